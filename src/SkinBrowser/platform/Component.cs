@@ -1,0 +1,156 @@
+using System.Collections;
+
+namespace SkinBrowser.Platform;
+
+internal enum ComponentState
+{
+    /// <summary>Added while the scene is being built; created once the build is complete.</summary>
+    New,
+    Created,
+    Started,
+    Destroyed,
+}
+
+/// <summary>
+/// A piece of behaviour on a scene object. The engine calls, in this order over a component's life:
+/// <list type="number">
+/// <item><see cref="OnCreate"/> once, when it is added (or, for a scene being built, when the build is complete
+/// and the settings are applied; every creation of a scene load comes before any start);</item>
+/// <item><see cref="OnActivate"/> each time its object becomes active in the hierarchy, the first time right after creation;</item>
+/// <item><see cref="OnStart"/> once, in the first frame in which it is active, before any per-frame step of that frame;</item>
+/// <item><see cref="OnFrame"/> every frame while active;</item>
+/// <item><see cref="OnDeactivate"/> when its object is hidden (its tasks end then);</item>
+/// <item><see cref="OnDestroyed"/> once, when its object is destroyed.</item>
+/// </list>
+/// Each frame runs: input (UI taps, then presses on colliders through <see cref="OnPress"/>) → clock → starts →
+/// per-frame steps → timers → tasks waiting for a frame, seconds, a request or a condition → delayed
+/// destructions → drawing → tasks waiting for the end of the frame.
+/// </summary>
+public abstract class Component
+{
+    private SceneObject? _owner;
+
+    internal ComponentState State { get; set; }
+
+    internal bool ActivationNotified { get; set; }
+
+    public SceneObject Owner => _owner ?? throw new InvalidOperationException("The component is not attached.");
+
+    public Scene Scene => Owner.Scene;
+
+    /// <summary>True once the component's object is destroyed; such a reference counts as none.</summary>
+    public bool IsDestroyed => State == ComponentState.Destroyed;
+
+    /// <summary>True while the object is active in the hierarchy and the component alive.</summary>
+    public bool IsActive => !IsDestroyed && _owner is not null && _owner.ActiveInHierarchy;
+
+    protected EngineServices Services => Scene.Services;
+
+    protected IClock Clock => Scene.Services.Clock;
+
+    protected InputState Input => Scene.Services.Input;
+
+    protected DebugLog Log => Scene.Services.Log;
+
+    protected virtual void OnCreate()
+    {
+    }
+
+    protected virtual void OnActivate()
+    {
+    }
+
+    protected virtual void OnStart()
+    {
+    }
+
+    protected virtual void OnFrame()
+    {
+    }
+
+    protected virtual void OnDeactivate()
+    {
+    }
+
+    protected virtual void OnDestroyed()
+    {
+    }
+
+    /// <summary>The app gained (true) or lost (false) focus.</summary>
+    protected internal virtual void OnFocus(bool hasFocus)
+    {
+    }
+
+    /// <summary>The app was paused (true) or resumed (false).</summary>
+    protected internal virtual void OnPause(bool paused)
+    {
+    }
+
+    /// <summary>The user pressed on this object's collider through a 3D viewport.</summary>
+    protected internal virtual void OnPress()
+    {
+    }
+
+    /// <summary>
+    /// Starts a task. Its first step runs at once, up to its first wait, before this call returns.
+    /// The task belongs to this component and ends when the component's object is hidden or destroyed.
+    /// </summary>
+    public TaskHandle StartTask(IEnumerator routine) => Scene.Tasks.Start(this, routine);
+
+    public void StopTask(TaskHandle? handle) => handle?.Stop();
+
+    public void StopAllTasks() => Scene.Tasks.StopAll(this);
+
+    /// <summary>Calls the operation named <paramref name="operation"/> once after <paramref name="delay"/> seconds of game time.</summary>
+    public void Invoke(string operation, float delay) => Scene.Timers.Add(this, operation, delay, -1);
+
+    /// <summary>Calls the operation after <paramref name="delay"/> seconds and then every <paramref name="interval"/> seconds.</summary>
+    public void InvokeRepeating(string operation, float delay, float interval) => Scene.Timers.Add(this, operation, delay, interval);
+
+    public void CancelInvoke(string operation) => Scene.Timers.Cancel(this, operation);
+
+    public void CancelInvoke() => Scene.Timers.Cancel(this, null);
+
+    public bool IsInvoking(string operation) => Scene.Timers.IsPending(this, operation);
+
+    /// <summary>Destroys an object with its subtree, at once or after <paramref name="delay"/> seconds of game time.</summary>
+    public void Destroy(SceneObject target, float delay = 0) => Scene.Destroy(target, delay);
+
+    internal void Attach(SceneObject owner) => _owner = owner;
+
+    internal void RunCreate() => OnCreate();
+
+    internal void RunActivate() => OnActivate();
+
+    internal void RunStart() => OnStart();
+
+    internal void RunFrame() => OnFrame();
+
+    internal void RunDeactivate() => OnDeactivate();
+
+    internal void RunDestroyed() => OnDestroyed();
+
+    /// <summary>Called on the copy after <see cref="Scene.Instantiate"/> cloned this component's fields.</summary>
+    protected internal virtual void OnCloned(Component original, IReadOnlyDictionary<object, object> map)
+    {
+    }
+
+    internal Component CloneShallow() => (Component)MemberwiseClone();
+}
+
+/// <summary>The rule for components held in a static instance reference: a destroyed one counts as none.</summary>
+public static class SingleInstance
+{
+    public static bool IsLive<T>(T? instance) where T : Component => instance is not null && !instance.IsDestroyed;
+
+    /// <summary>Registers <paramref name="candidate"/> when no live instance is held; returns whether it was registered.</summary>
+    public static bool TryRegister<T>(ref T? slot, T candidate) where T : Component
+    {
+        if (IsLive(slot))
+        {
+            return false;
+        }
+        slot = candidate;
+        return true;
+    }
+}

@@ -1,0 +1,36 @@
+using System.Numerics;
+
+namespace SkinBrowser.Platform.UI;
+
+/// <summary>
+/// The root of a UI tree. It scales its reference resolution to fit the window: the shorter side (relative
+/// to the reference) matches, and the other side grows, so stretched panels fill any window shape.
+/// </summary>
+public sealed class Canvas : Component
+{
+    public Vector2 ReferenceSize = new(540, 960);
+
+    /// <summary>Canvas units to window pixels.</summary>
+    public float Scale
+    {
+        get
+        {
+            var px = Services.Screen.PixelSize;
+            return MathF.Max(1e-3f, MathF.Min(px.X / ReferenceSize.X, px.Y / ReferenceSize.Y));
+        }
+    }
+
+    /// <summary>The canvas size in canvas units.</summary>
+    public Vector2 Size => Services.Screen.PixelSize / Scale;
+
+    /// <summary>The screen's safe area in canvas units.</summary>
+    public RectF SafeArea
+    {
+        get
+        {
+            var s = Scale;
+            var a = Services.Screen.SafeArea;
+            return new RectF(a.X / s, a.Y / s, a.Width / s, a.Height / s);
+        }
+    }
+}

@@ -1,0 +1,40 @@
+using System.Numerics;
+
+namespace SkinBrowser.Platform.UI;
+
+/// <summary>
+/// A window into a small 3D world: the object's children are 3D objects, drawn with this viewport's own
+/// camera inside its rectangle. Presses inside the rectangle are cast as rays into that world.
+/// </summary>
+public sealed class Viewport3D : UiElement
+{
+    public Vector3 CameraPosition = new(0, 16, 60);
+    public Vector3 CameraTarget = new(0, 16, 0);
+
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView = 30;
+    public Rgba Background = Rgba.Clear;
+
+    protected override void OnCreate() => Owner.IsWorldRoot = true;
+
+    /// <summary>The ray through a canvas point, in this viewport's world space; none when the point is outside.</summary>
+    public bool TryGetRay(Vector2 canvasPoint, out Vector3 origin, out Vector3 direction)
+    {
+        var r = ScreenRect;
+        origin = CameraPosition;
+        direction = default;
+        if (!r.Contains(canvasPoint) || r.Width <= 0 || r.Height <= 0)
+        {
+            return false;
+        }
+        var ndcX = (canvasPoint.X - r.X) / r.Width * 2 - 1;
+        var ndcY = 1 - (canvasPoint.Y - r.Y) / r.Height * 2;
+        var forward = Vector3.Normalize(CameraTarget - CameraPosition);
+        var right = Vector3.Normalize(Vector3.Cross(forward, Vector3.UnitY));
+        var up = Vector3.Cross(right, forward);
+        var tan = MathF.Tan(FieldOfView * MathF.PI / 360f);
+        var aspect = r.Width / r.Height;
+        direction = Vector3.Normalize(forward + right * (ndcX * tan * aspect) + up * (ndcY * tan));
+        return true;
+    }
+}
