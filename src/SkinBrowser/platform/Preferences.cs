@@ -1,0 +1,195 @@
+using System.Buffers;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+namespace SkinBrowser.Platform;
+
+/// <summary>
+/// A durable key-value store of ints and strings in one JSON file. Each key holds one value, an int or a
+/// string; a get of the other kind sees the default. Every write is on disk before it returns: the new
+/// content goes to a temporary file in the same folder, is flushed to the device, then renamed over the old
+/// file, so a crash or kill leaves either the old or the new file whole. A file that cannot be read is set
+/// aside under another name, reported once, and the store starts empty.
+/// </summary>
+public sealed class Preferences
+{
+    private static readonly JsonWriterOptions WriterOptions = new()
+    {
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        Indented = true,
+    };
+
+    private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
+    private readonly string _path;
+    private readonly string _temporaryPath;
+    private readonly DebugLog _log;
+
+    public Preferences(string filePath, DebugLog log)
+    {
+        ArgumentNullException.ThrowIfNull(filePath);
+        ArgumentNullException.ThrowIfNull(log);
+        _path = Path.GetFullPath(filePath);
+        _temporaryPath = _path + ".tmp";
+        _log = log;
+        Load();
+    }
+
+    public string FilePath => _path;
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        _values.TryGetValue(key, out var value) && value is int number ? number : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") =>
+        _values.TryGetValue(key, out var value) && value is string text ? text : defaultValue;
+
+    public bool HasKey(string key) => _values.ContainsKey(key);
+
+    public void SetInt(string key, int value) => Set(key, value);
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Set(key, value);
+    }
+
+    public void DeleteKey(string key)
+    {
+        if (_values.Remove(key))
+        {
+            Save();
+        }
+    }
+
+    public void DeleteAll()
+    {
+        _values.Clear();
+        Save();
+    }
+
+    private void Set(string key, object value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        // An unchanged value is already on disk.
+        if (_values.TryGetValue(key, out var old) && old.Equals(value))
+        {
+            return;
+        }
+        _values[key] = value;
+        Save();
+    }
+
+    private void Load()
+    {
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(_path))
+            {
+                return;
+            }
+            bytes = File.ReadAllBytes(_path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"Preferences could not be read from {_path}: {e.Message}");
+            return;
+        }
+        if (!TryParse(bytes, _values, out var problem))
+        {
+            _values.Clear();
+            SetAside(problem);
+        }
+    }
+
+    private static bool TryParse(byte[] bytes, Dictionary<string, object> into, out string problem)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(bytes);
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                problem = "it does not hold a JSON object";
+                return false;
+            }
+            foreach (var entry in document.RootElement.EnumerateObject())
+            {
+                switch (entry.Value.ValueKind)
+                {
+                    case JsonValueKind.String:
+                        into[entry.Name] = entry.Value.GetString()!;
+                        break;
+                    case JsonValueKind.Number when entry.Value.TryGetInt32(out var number):
+                        into[entry.Name] = number;
+                        break;
+                    default:
+                        problem = $"the value of \"{entry.Name}\" is neither an int nor a string";
+                        return false;
+                }
+            }
+            problem = "";
+            return true;
+        }
+        catch (JsonException e)
+        {
+            problem = e.Message;
+            return false;
+        }
+    }
+
+    private void SetAside(string problem)
+    {
+        for (var n = 1; ; n++)
+        {
+            var aside = $"{_path}.damaged-{n}";
+            if (File.Exists(aside))
+            {
+                continue;
+            }
+            try
+            {
+                File.Move(_path, aside);
+                _log.Error($"Preferences file {_path} is damaged ({problem}); set aside as {aside}, starting empty.");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _log.Error($"Preferences file {_path} is damaged ({problem}) and could not be set aside ({e.Message}); starting empty.");
+            }
+            return;
+        }
+    }
+
+    private void Save()
+    {
+        var buffer = new ArrayBufferWriter<byte>(1024);
+        using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
+        {
+            writer.WriteStartObject();
+            foreach (var (key, value) in _values)
+            {
+                if (value is int number)
+                {
+                    writer.WriteNumber(key, number);
+                }
+                else
+                {
+                    writer.WriteString(key, (string)value);
+                }
+            }
+            writer.WriteEndObject();
+        }
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
+            using (var file = new FileStream(_temporaryPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                file.Write(buffer.WrittenSpan);
+                file.Flush(flushToDisk: true);
+            }
+            File.Move(_temporaryPath, _path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"Preferences could not be saved to {_path}: {e.Message}");
+        }
+    }
+}
