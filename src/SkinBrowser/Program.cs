@@ -1,6 +1,182 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Invocation;
+using SkinBrowser.Platform;
+using SkinBrowser.Platform.Headless;
+using SkinBrowser.Platform.Scripting;
+using SkinBrowser.Scenes;
+
 namespace SkinBrowser;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    /// <summary>Bad input on the command line, in a settings file or in a script.</summary>
+    public const int UsageError = 2;
+
+    public static int Main(string[] args)
+    {
+        var headless = new Option<bool>("--headless") { Description = "Run without a window (scripted runs and tests)." };
+        var script = new Option<string?>("--script") { Description = "Drive the app with a script FILE, or - for standard input.", HelpName = "FILE|-" };
+        var fast = new Option<bool>("--fast") { Description = "With --script: run frames unpaced instead of at 60 per second." };
+        var settingsFile = new Option<string?>("--settings") { Description = "Settings file (default: $XDG_CONFIG_HOME/skinbrowser/settings.json).", HelpName = "FILE" };
+        var set = new Option<string[]>("--set") { Description = "Override one setting: Component.field=value (repeatable).", HelpName = "Component.field=value", AllowMultipleArgumentsPerToken = false };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Persistent data folder (default: $XDG_DATA_HOME/skinbrowser).", HelpName = "DIR" };
+        var logLevel = new Option<LogLevel>("--log-level") { Description = "Lowest level of debug lines printed to the console.", DefaultValueFactory = _ => LogLevel.Info };
+        var developer = new Option<bool>("--developer") { Description = "Show the developer panel (catalogue upload, skin file batch tool)." };
+        var demo = new Option<bool>("--demo") { Description = "Show the engine's demo scene instead of the app." };
+
+        var root = new RootCommand("A skin browser: page through a catalogue of player skins on 3D figures, keep favourites and put a skin to use.")
+        {
+            headless, script, fast, settingsFile, set, dataDir, logLevel, developer, demo,
+        };
+        foreach (var option in root.Options)
+        {
+            if (option is HelpOption help)
+            {
+                help.Action = new HelpWithSettings((HelpAction)help.Action!);
+            }
+        }
+        root.SetAction(parse => Run(new RunOptions(
+            parse.GetValue(headless),
+            parse.GetValue(script),
+            parse.GetValue(fast),
+            parse.GetValue(settingsFile),
+            parse.GetValue(set) ?? [],
+            parse.GetValue(dataDir),
+            parse.GetValue(logLevel),
+            parse.GetValue(developer),
+            parse.GetValue(demo))));
+        var result = root.Parse(args);
+        return result.Errors.Count > 0 ? ReportParseErrors(result) : result.Invoke();
+    }
+
+    private static int ReportParseErrors(ParseResult result)
+    {
+        foreach (var error in result.Errors)
+        {
+            Console.Error.WriteLine(error.Message);
+        }
+        Console.Error.WriteLine("Try --help.");
+        return UsageError;
+    }
+
+    private static int Run(RunOptions options)
+    {
+        ComponentSettings settings;
+        IReadOnlyList<ScriptCommand>? commands = null;
+        try
+        {
+            settings = LoadSettings(options);
+            if (options.Script is not null)
+            {
+                var source = options.Script == "-" ? Console.In.ReadToEnd() : File.ReadAllText(options.Script);
+                commands = Script.Parse(source);
+            }
+        }
+        catch (Exception e) when (e is SettingsException or ScriptException or IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine(e.Message);
+            return UsageError;
+        }
+
+        var dataDir = options.DataDir ?? DefaultDataDir();
+        Directory.CreateDirectory(dataDir);
+        var log = new DebugLog(Console.Out, options.LogLevel, capture: commands is not null);
+
+        IBackend backend;
+        try
+        {
+            backend = options.Headless ? new HeadlessBackend() : WindowBackend.Create();
+        }
+        catch (NoDisplayException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return UsageError;
+        }
+
+        IClock clock = commands is not null || options.Headless ? new StepClock() : new RealClock();
+        var services = new EngineServices(clock, log) { Settings = settings };
+        WindowBackend.Configure(services, backend);
+        Action<Scene> builder = DemoScene.Build;
+        var engine = new Engine(services, backend, builder);
+        using (backend)
+        {
+            engine.Start();
+            if (commands is not null)
+            {
+                var runner = new ScriptRunner(engine, Console.Out) { Fast = options.Fast, BackendPaces = backend.HasWindow && !options.Fast };
+                return runner.Run(commands);
+            }
+            if (!backend.HasWindow)
+            {
+                Console.Error.WriteLine("--headless without --script has nothing to do.");
+                return UsageError;
+            }
+            while (!backend.CloseRequested)
+            {
+                engine.Frame();
+            }
+        }
+        return 0;
+    }
+
+    private static ComponentSettings LoadSettings(RunOptions options)
+    {
+        var settings = new ComponentSettings(ComponentSettings.ComponentTypesOf(typeof(Program).Assembly));
+        var file = options.SettingsFile ?? DefaultSettingsFile();
+        if (options.SettingsFile is not null && !File.Exists(file))
+        {
+            throw new SettingsException($"Settings file {file} does not exist.");
+        }
+        if (File.Exists(file))
+        {
+            settings.LoadFile(file);
+        }
+        foreach (var assignment in options.Set)
+        {
+            settings.Set(assignment);
+        }
+        return settings;
+    }
+
+    private static string DefaultSettingsFile()
+    {
+        var config = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+        if (string.IsNullOrEmpty(config))
+        {
+            config = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
+        }
+        return Path.Combine(config, "skinbrowser", "settings.json");
+    }
+
+    private static string DefaultDataDir()
+    {
+        var data = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (string.IsNullOrEmpty(data))
+        {
+            data = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        }
+        return Path.Combine(data, "skinbrowser");
+    }
+
+    private sealed record RunOptions(bool Headless, string? Script, bool Fast, string? SettingsFile, string[] Set, string? DataDir, LogLevel LogLevel, bool Developer, bool Demo);
+
+    /// <summary>The standard help, followed by every setting with its default.</summary>
+    private sealed class HelpWithSettings(HelpAction standard) : SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            standard.Invoke(parseResult);
+            var output = parseResult.InvocationConfiguration.Output;
+            output.WriteLine("Settings (--set Component.field=value, or a settings file {\"Component\": {\"field\": value}}):");
+            foreach (var line in new ComponentSettings(ComponentSettings.ComponentTypesOf(typeof(Program).Assembly)).Describe())
+            {
+                output.WriteLine("  " + line);
+            }
+            output.WriteLine();
+            output.WriteLine("Script commands (--script FILE, one a line): wait SECONDS, frames N, until TEXT [SECONDS], tap X Y, click NAME,");
+            output.WriteLine("  key KEY, type TEXT, dump, stats, screenshot FILE, quit.");
+            return 0;
+        }
+    }
 }

@@ -1,0 +1,91 @@
+using SkinBrowser.Platform;
+using SkinBrowser.Platform.Scripting;
+
+namespace SkinBrowser.Tests.Platform;
+
+public sealed class ScriptAndSettingsTests
+{
+    [Theory]
+    [InlineData("wait 1.5", ScriptCommandKind.Wait, "", 1.5f)]
+    [InlineData("frames 3", ScriptCommandKind.Frames, "", 3f)]
+    [InlineData("until Please Tap to Continue", ScriptCommandKind.Until, "Please Tap to Continue", 10f)]
+    [InlineData("until Please Tap 4", ScriptCommandKind.Until, "Please Tap", 4f)]
+    [InlineData("until \"LOADING . . 50 %\" 3", ScriptCommandKind.Until, "LOADING . . 50 %", 3f)]
+    [InlineData("click NextPage", ScriptCommandKind.Click, "NextPage", 0f)]
+    [InlineData("type Steve Builder", ScriptCommandKind.Type, "Steve Builder", 0f)]
+    [InlineData("screenshot /tmp/a b.png", ScriptCommandKind.Screenshot, "/tmp/a b.png", 0f)]
+    [InlineData("  # a comment\nquit", ScriptCommandKind.Quit, "", 0f)]
+    public void Script_lines_parse(string source, ScriptCommandKind kind, string text, float number)
+    {
+        var command = Assert.Single(Script.Parse(source));
+        Assert.Equal(kind, command.Kind);
+        Assert.Equal(text, command.Text);
+        Assert.Equal(number, command.Number);
+    }
+
+    [Theory]
+    [InlineData("wait", "wait SECONDS")]
+    [InlineData("wait -1", "wait SECONDS")]
+    [InlineData("frames 2.5", "frames N")]
+    [InlineData("tap 10", "tap X Y")]
+    [InlineData("key Banana", "key KEY")]
+    [InlineData("click two words", "click NAME")]
+    [InlineData("dump now", "dump with nothing after it")]
+    [InlineData("jump 3", "one of wait")]
+    public void A_bad_line_is_named_with_what_was_expected(string line, string expected)
+    {
+        var e = Assert.Throws<ScriptException>(() => Script.Parse("wait 1\n\n" + line));
+        Assert.Contains("line 3", e.Message);
+        Assert.Contains(expected, e.Message);
+    }
+
+    public sealed class Tuned : Component
+    {
+        public string address = "http://a";
+        public int pageSize = 9;
+        public float seconds = 2;
+        public bool enabled;
+    }
+
+    private static ComponentSettings Settings() => new([typeof(Tuned)]);
+
+    [Fact]
+    public void Command_line_values_override_the_file_and_reach_the_component()
+    {
+        var file = Path.GetTempFileName();
+        File.WriteAllText(file, """{ "Tuned": { "address": "http://file", "pageSize": 12, "enabled": true } }""");
+        var settings = Settings();
+        settings.LoadFile(file);
+        settings.Set("Tuned.pageSize=16");
+        settings.Set("Tuned.seconds=0.5");
+        var component = new Tuned();
+        settings.Apply(component);
+        Assert.Equal(("http://file", 16, 0.5f, true), (component.address, component.pageSize, component.seconds, component.enabled));
+        File.Delete(file);
+    }
+
+    [Theory]
+    [InlineData("{ \"Tuned\": { \"pageSize\": \"nine\" } }", "Tuned.pageSize")]
+    [InlineData("{ \"Missing\": { \"x\": 1 } }", "Missing.x")]
+    [InlineData("{ \"Tuned\": { \"nothing\": 1 } }", "Tuned.nothing")]
+    [InlineData("{ \"Tuned\": ", "not readable JSON")]
+    public void A_bad_settings_file_names_the_key(string json, string named)
+    {
+        var file = Path.GetTempFileName();
+        File.WriteAllText(file, json);
+        var e = Assert.Throws<SettingsException>(() => Settings().LoadFile(file));
+        Assert.Contains(named, e.Message);
+        File.Delete(file);
+    }
+
+    [Theory]
+    [InlineData("Tuned.pageSize=lots", "Tuned.pageSize")]
+    [InlineData("Tuned.enabled=maybe", "Tuned.enabled")]
+    [InlineData("Tuned=3", "Component.field")]
+    [InlineData("NoSuch.field=1", "NoSuch.field")]
+    public void A_bad_command_line_value_names_the_key(string assignment, string named)
+    {
+        var e = Assert.Throws<SettingsException>(() => Settings().Set(assignment));
+        Assert.Contains(named, e.Message);
+    }
+}
