@@ -79,7 +79,7 @@ public static class Program
             return UsageError;
         }
 
-        var dataDir = options.DataDir ?? DefaultDataDir();
+        var dataDir = options.DataDir ?? DataFiles.DefaultRoot();
         Directory.CreateDirectory(dataDir);
         var log = new DebugLog(Console.Out, options.LogLevel, capture: commands is not null);
 
@@ -95,7 +95,12 @@ public static class Program
         }
 
         IClock clock = commands is not null || options.Headless ? new StepClock() : new RealClock();
-        var services = new EngineServices(clock, log) { Settings = settings };
+        var services = new EngineServices(clock, log)
+        {
+            Settings = settings,
+            Files = new DataFiles(dataDir),
+            DeveloperMode = options.Developer,
+        };
         WindowBackend.Configure(services, backend);
         Action<Scene> builder = DemoScene.Build;
         var engine = new Engine(services, backend, builder);
@@ -147,16 +152,6 @@ public static class Program
             config = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
         }
         return Path.Combine(config, "skinbrowser", "settings.json");
-    }
-
-    private static string DefaultDataDir()
-    {
-        var data = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (string.IsNullOrEmpty(data))
-        {
-            data = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        }
-        return Path.Combine(data, "skinbrowser");
     }
 
     private sealed record RunOptions(bool Headless, string? Script, bool Fast, string? SettingsFile, string[] Set, string? DataDir, LogLevel LogLevel, bool Developer, bool Demo);

@@ -50,6 +50,25 @@ public sealed class EngineServices
 
     /// <summary>Overrides for component fields from the settings file and the command line.</summary>
     public ComponentSettings? Settings { get; set; }
+
+    /// <summary>The app's persistent data folder.</summary>
+    public DataFiles Files { get; set; } = new(DataFiles.DefaultRoot());
+
+    /// <summary>The durable preferences store, kept in the data folder.</summary>
+    public Preferences Prefs
+    {
+        get => _prefs ??= new Preferences(Path.Combine(Files.Root, PreferencesFileName), Log);
+        set => _prefs = value;
+    }
+
+    public RandomSource Random { get; set; } = new();
+
+    /// <summary>Developer builds show extra controls (catalogue upload, skin file batch tool).</summary>
+    public bool DeveloperMode { get; set; }
+
+    public const string PreferencesFileName = "preferences.json";
+
+    private Preferences? _prefs;
 }
 
 /// <summary>The audio of a run without a sound device: remembers what would have played.</summary>

@@ -28,6 +28,8 @@ public sealed class HeadlessHost : IDisposable
             DataDir = options.DataDir;
         }
         Directory.CreateDirectory(DataDir);
+        Services.Files = new DataFiles(DataDir);
+        Services.Random = new RandomSource(options.Seed);
         options.Configure?.Invoke(Services, DataDir);
         Backend = options.Backend ?? new HeadlessBackend();
         Engine = new Engine(Services, Backend, builder);
@@ -146,6 +148,9 @@ public sealed class HeadlessHostOptions
     public TextWriter? Console { get; set; }
 
     public ComponentSettings? Settings { get; set; }
+
+    /// <summary>Seed of the random source, so runs repeat.</summary>
+    public int Seed { get; set; } = 12345;
 
     public Vector2 ScreenSize { get; set; } = new(540, 960);
 
