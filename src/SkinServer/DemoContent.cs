@@ -1,0 +1,172 @@
+using System.Globalization;
+using SkinServer.Generation;
+using SkinServer.Serving;
+
+namespace SkinServer;
+
+/// <summary>What <see cref="DemoContent.Generate"/> wrote.</summary>
+/// <param name="SkinCount">Catalogue skins, ids 0 to SkinCount − 1.</param>
+/// <param name="LockedCount">How many of them the catalogue marks locked.</param>
+/// <param name="Players">The player names that the by-name service knows.</param>
+/// <param name="PromotedApps">Entries of the promotion catalogue under <see cref="DemoContent.PromoCategoryId"/>.</param>
+/// <param name="VideosWritten">False when the ffmpeg program was not found or failed: the videos are then missing.</param>
+public sealed record DemoContentResult(int SkinCount, int LockedCount, IReadOnlyList<string> Players, int PromotedApps, bool VideosWritten);
+
+/// <summary>
+/// The demo content: original skins drawn by code, their catalogue, a few named players and a promotion
+/// catalogue with its media. The same seed and count always give the same files.
+/// </summary>
+public static class DemoContent
+{
+    /// <summary>The skin count of the default content.</summary>
+    public const int DefaultSkinCount = 240;
+
+    /// <summary>The seed of the default content.</summary>
+    public const int DefaultSeed = 20240;
+
+    /// <summary>The largest skin count that <see cref="Generate"/> accepts.</summary>
+    public const int MaxSkinCount = 100_000;
+
+    /// <summary>The "cat_id" under which the promotion catalogue lists the demo apps.</summary>
+    public const string PromoCategoryId = "1";
+
+    /// <summary>The named players of the by-name service.</summary>
+    public static IReadOnlyList<string> PlayerNames { get; } = ["PixelQueen", "Blocky_Bob", "Captain_Cube", "lava_lily", "Zed9000", "NightOwl_7"];
+
+    private static readonly PromotedApp[] Apps =
+    [
+        new("Brick Racer", "brickracer", "Race the blocks!", "Kart racing on tracks you build yourself, brick by brick.", "1,000,000+", "1",
+            Rgba.Of(96, 170, 236), Rgba.Of(92, 176, 74), Rgba.Of(240, 120, 36)),
+        new("Pixel Farm Tales", "pixelfarm", "Grow your farm", "Plant, harvest and trade in a cosy pixel valley.", "500,000+", "1",
+            Rgba.Of(150, 210, 240), Rgba.Of(120, 190, 70), Rgba.Of(236, 196, 52)),
+        new("Cavern Dash", "caverndash", "Run. Jump. Dig.", "An endless runner through glowing caves full of gems.", "100,000+", "1",
+            Rgba.Of(58, 40, 96), Rgba.Of(90, 80, 110), Rgba.Of(120, 230, 210)),
+        new("Sky Islands", "skyislands", "Build in the clouds", "Float your own island and link it to your friends' by bridges.", "250,000+", "1",
+            Rgba.Of(130, 200, 250), Rgba.Of(236, 236, 240), Rgba.Of(110, 90, 200)),
+        new("Tiny Town Builder", "tinytown", "Plan your town", "Lay out streets, parks and shops for a town of tiny people.", "50,000+", "2",
+            Rgba.Of(250, 190, 150), Rgba.Of(70, 160, 150), Rgba.Of(214, 60, 70)),
+    ];
+
+    /// <summary>
+    /// Writes the demo content into <paramref name="folder"/> (created if missing; files of an earlier run are
+    /// replaced). The catalogue is written last, so a folder with a catalogue is complete.
+    /// </summary>
+    /// <param name="folder">The content folder.</param>
+    /// <param name="skins">How many catalogue skins to draw, 1 to <see cref="MaxSkinCount"/>.</param>
+    /// <param name="seed">The seed; the same seed and count give byte-identical files.</param>
+    /// <param name="log">Receives progress and the notice when ffmpeg is missing; null: nothing is printed.</param>
+    public static DemoContentResult Generate(string folder, int skins = DefaultSkinCount, int seed = DefaultSeed, Action<string>? log = null)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(skins, 1);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(skins, MaxSkinCount);
+        log ??= _ => { };
+        var layout = new ContentLayout(folder);
+        Directory.CreateDirectory(layout.SkinsFolder);
+        Directory.CreateDirectory(layout.PlayersFolder);
+        Directory.CreateDirectory(layout.PromoMediaFolder);
+
+        var rng = new Rng(seed, "catalogue");
+        var entries = new List<CatalogueDocument.Entry>(skins);
+        for (var id = 0; id < skins; id++)
+        {
+            var skinRng = rng.Fork("skin");
+            File.WriteAllBytes(layout.SkinFile(id), DrawSkin(skinRng));
+            var locked = rng.Chance(0.2);
+            entries.Add(new(id.ToString(CultureInfo.InvariantCulture), locked ? "1" : "0"));
+        }
+
+        log($"Drew {skins} skins.");
+        foreach (var name in PlayerNames)
+        {
+            File.WriteAllBytes(Path.Combine(layout.PlayersFolder, name + ".png"), DrawSkin(new Rng(seed, "player:" + name)));
+        }
+
+        var videos = WritePromotion(layout, seed, log);
+        AtomicFile.Write(layout.CatalogueFile, CatalogueDocument.Write("Demo Skins", CatalogueDocument.FoundMessage, entries));
+        return new DemoContentResult(skins, entries.Count(e => e.SkinType == "1"), PlayerNames, Apps.Length, videos);
+    }
+
+    /// <summary>
+    /// Generates the default content into <paramref name="folder"/> unless it already holds a catalogue (an
+    /// interrupted run leaves none, so it is redone). Returns true when it generated.
+    /// </summary>
+    public static bool EnsureGenerated(string folder, Action<string>? log = null)
+    {
+        if (File.Exists(new ContentLayout(folder).CatalogueFile))
+        {
+            return false;
+        }
+
+        Generate(folder, DefaultSkinCount, DefaultSeed, log);
+        return true;
+    }
+
+    private static byte[] DrawSkin(Rng rng)
+    {
+        var roll = rng.Next(20);
+        var model = roll < 4 ? SkinModel.Legacy : roll < 13 ? SkinModel.Classic : SkinModel.Slim;
+        var design = SkinDesigner.Create(rng, model);
+        return SkinPainter.Paint(design, rng.Fork("noise"));
+    }
+
+    private static bool WritePromotion(ContentLayout layout, int seed, Action<string> log)
+    {
+        var ffmpeg = FindOnPath("ffmpeg");
+        if (ffmpeg is null)
+        {
+            log("The ffmpeg program was not found on PATH, so no promotion videos were written (install Debian's ffmpeg package and generate again).");
+        }
+
+        var videos = ffmpeg is not null;
+        var entries = new List<Dictionary<string, string>>();
+        for (var i = 0; i < Apps.Length; i++)
+        {
+            var app = Apps[i];
+            var rng = new Rng(seed, "promo:" + app.Slug);
+            var icon = $"{app.Slug}_icon.jpg";
+            var banner = $"{app.Slug}_banner.jpg";
+            var video = $"{app.Slug}_video.mp4";
+            File.WriteAllBytes(Path.Combine(layout.PromoMediaFolder, banner), PromoArt.Banner(app, rng.Fork("banner")));
+            // Real promotion servers hand out some PNG icons under ".jpg" names; one demo icon does the same so
+            // that clients are shown to decode by content.
+            File.WriteAllBytes(Path.Combine(layout.PromoMediaFolder, icon), PromoArt.Icon(app, asPng: i == 2));
+            if (ffmpeg is not null)
+            {
+                videos &= PromoArt.Video(app, rng.Fork("video"), ffmpeg, Path.Combine(layout.PromoMediaFolder, video), log);
+            }
+
+            entries.Add(new()
+            {
+                ["id"] = (i + 1).ToString(CultureInfo.InvariantCulture),
+                ["cat_id"] = PromoCategoryId,
+                ["appname"] = app.Name,
+                ["appstoreid"] = "org.example." + app.Slug,
+                ["appiconname"] = "icon",
+                ["appiconurl"] = icon,
+                ["appbannername"] = "banner",
+                ["appbannerurl"] = banner,
+                ["appdownloads"] = app.Downloads,
+                ["appbannervideourl"] = "",
+                ["appvideoname"] = "video",
+                ["appvideourl"] = video,
+                ["appvideotype"] = app.VideoType,
+                ["appdescription"] = app.Description,
+                ["appstoreindex"] = (i + 1).ToString(CultureInfo.InvariantCulture),
+                ["device_type"] = "android",
+                ["created_at"] = $"2024-0{i + 1}-15 10:00:00",
+                ["is_active"] = "1",
+                ["cat_name"] = "Demo games",
+            });
+        }
+
+        File.WriteAllBytes(layout.PromoCatalogueFile, PromoDocument.WriteStored(entries));
+        log($"Wrote {Apps.Length} promoted apps{(videos ? " with videos" : "")}.");
+        return videos;
+    }
+
+    private static string? FindOnPath(string program) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "")
+            .Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
+            .Select(folder => Path.Combine(folder, program))
+            .FirstOrDefault(File.Exists);
+}

@@ -1,0 +1,188 @@
+using System.Net;
+using System.Security.Cryptography;
+using System.Text;
+using Microsoft.AspNetCore.StaticFiles;
+using Microsoft.Net.Http.Headers;
+
+namespace SkinServer.Serving;
+
+/// <summary>The six routes over one content folder.</summary>
+internal sealed class Endpoints
+{
+    private const long SmallFormBytes = 16 * 1024;
+    private const string Json = "application/json; charset=utf-8";
+
+    private static readonly FileExtensionContentTypeProvider ContentTypes = new();
+
+    private readonly ContentLayout _layout;
+    private readonly SkinServerOptions _options;
+    private readonly byte[]? _accessCodeHash;
+    private readonly SemaphoreSlim _uploadLock = new(1, 1);
+
+    private Endpoints(ContentLayout layout, SkinServerOptions options)
+    {
+        _layout = layout;
+        _options = options;
+        _accessCodeHash = string.IsNullOrEmpty(options.AccessCode) ? null : SHA256.HashData(Encoding.UTF8.GetBytes(options.AccessCode));
+    }
+
+    public static void Map(WebApplication app, ContentLayout layout, SkinServerOptions options)
+    {
+        var endpoints = new Endpoints(layout, options);
+        app.MapPost("/skins/catalogue", (Delegate)endpoints.CatalogueAsync);
+        app.MapGet("/skins/{id}.png", endpoints.SkinImage);
+        app.MapPost("/skins/upload", (Delegate)endpoints.UploadAsync);
+        app.MapGet("/skin/{name}.png", endpoints.PlayerSkin);
+        app.MapPost("/promo/catalogue", (Delegate)endpoints.PromoCatalogueAsync);
+        app.MapGet("/promo/media/{file}", endpoints.PromoMedia);
+    }
+
+    private async Task<IResult> CatalogueAsync(HttpContext context)
+    {
+        var password = await FormInput.ReadAsync(context, "password", SmallFormBytes).ConfigureAwait(false);
+        if (password.Error is not null)
+        {
+            return password.Error;
+        }
+
+        if (!AccessCodeMatches(password.Value!))
+        {
+            return FormInput.Text(StatusCodes.Status403Forbidden, "Wrong access code.");
+        }
+
+        var stored = await ReadIfExistsAsync(_layout.CatalogueFile, context.RequestAborted).ConfigureAwait(false);
+        return Results.Bytes(stored ?? CatalogueDocument.Write("", CatalogueDocument.NotFoundMessage, []), Json);
+    }
+
+    // Hashing first makes the comparison take the same time whatever the length of the guess.
+    private bool AccessCodeMatches(string password) =>
+        _accessCodeHash is null
+        || CryptographicOperations.FixedTimeEquals(_accessCodeHash, SHA256.HashData(Encoding.UTF8.GetBytes(password)));
+
+    private IResult SkinImage(string id, HttpContext context) =>
+        IsCanonicalId(id) ? FileOr404(_layout.SkinFile(int.Parse(id, System.Globalization.CultureInfo.InvariantCulture)), "image/png") : NotFound();
+
+    private static bool IsCanonicalId(string id) =>
+        id.Length is > 0 and <= 9 && id.All(char.IsAsciiDigit) && (id.Length == 1 || id[0] != '0');
+
+    private async Task<IResult> UploadAsync(HttpContext context)
+    {
+        if (!_options.AllowUpload)
+        {
+            return FormInput.Text(StatusCodes.Status403Forbidden, "Uploads are turned off on this server.");
+        }
+
+        if (context.Connection.RemoteIpAddress is not { } peer || !IPAddress.IsLoopback(peer))
+        {
+            return FormInput.Text(StatusCodes.Status403Forbidden, "Uploads are accepted only from this machine.");
+        }
+
+        var data = await FormInput.ReadAsync(context, "data", _options.MaxUploadBytes).ConfigureAwait(false);
+        if (data.Error is not null)
+        {
+            return data.Error;
+        }
+
+        var entries = CatalogueDocument.ParseUpload(data.Value!);
+        if (entries is null)
+        {
+            return FormInput.Text(StatusCodes.Status400BadRequest, "Field \"data\" must be a JSON array of objects with text \"skinid\" and \"skintype\".");
+        }
+
+        await _uploadLock.WaitAsync(context.RequestAborted).ConfigureAwait(false);
+        try
+        {
+            var old = await ReadIfExistsAsync(_layout.CatalogueFile, CancellationToken.None).ConfigureAwait(false);
+            var name = (old is null ? null : CatalogueDocument.ReadPackName(old)) ?? "Uploaded skins";
+            await AtomicFile.WriteAsync(_layout.CatalogueFile, CatalogueDocument.Write(name, CatalogueDocument.FoundMessage, entries)).ConfigureAwait(false);
+        }
+        finally
+        {
+            _uploadLock.Release();
+        }
+
+        return FormInput.Text(StatusCodes.Status200OK, $"Stored a catalogue of {entries.Count} skins.");
+    }
+
+    private IResult PlayerSkin(string name, HttpContext context)
+    {
+        if (!IsPlayerName(name))
+        {
+            return NotFound();
+        }
+
+        var exact = Path.Combine(_layout.PlayersFolder, name + ".png");
+        if (File.Exists(exact))
+        {
+            return FileOr404(exact, "image/png");
+        }
+
+        // Player names are not case-sensitive in the game, while the folder's file names are.
+        var folder = new DirectoryInfo(_layout.PlayersFolder);
+        var match = folder.Exists
+            ? folder.EnumerateFiles("*.png").FirstOrDefault(f => string.Equals(Path.GetFileNameWithoutExtension(f.Name), name, StringComparison.OrdinalIgnoreCase))
+            : null;
+        return match is null ? NotFound() : FileOr404(match.FullName, "image/png");
+    }
+
+    private static bool IsPlayerName(string name) =>
+        name.Length is >= 1 and <= 16 && name.All(c => char.IsAsciiLetterOrDigit(c) || c == '_');
+
+    private async Task<IResult> PromoCatalogueAsync(HttpContext context)
+    {
+        var category = await FormInput.ReadAsync(context, "cat_id", SmallFormBytes).ConfigureAwait(false);
+        if (category.Error is not null)
+        {
+            return category.Error;
+        }
+
+        var stored = await ReadIfExistsAsync(_layout.PromoCatalogueFile, context.RequestAborted).ConfigureAwait(false);
+        var request = context.Request;
+        var baseAddress = _options.PublicBaseAddress ?? new Uri($"{request.Scheme}://{request.Host.ToUriComponent()}/");
+        return Results.Bytes(PromoDocument.Answer(stored, category.Value!, new Uri(baseAddress, SkinServerPaths.PromoMediaPrefix)), Json);
+    }
+
+    private IResult PromoMedia(string file, HttpContext context)
+    {
+        if (!IsMediaFileName(file))
+        {
+            return NotFound();
+        }
+
+        var path = Path.Combine(_layout.PromoMediaFolder, file);
+        var type = ContentTypes.TryGetContentType(file, out var known) ? known : "application/octet-stream";
+        return FileOr404(path, type);
+    }
+
+    // A plain name of the media folder itself: no separators, no leading dot, nothing that walks upward.
+    private static bool IsMediaFileName(string file) =>
+        file.Length is >= 1 and <= 128 && file[0] != '.' && !file.Contains("..", StringComparison.Ordinal)
+        && file.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-' or '.');
+
+    private static IResult FileOr404(string path, string contentType)
+    {
+        var info = new FileInfo(path);
+        if (!info.Exists)
+        {
+            return NotFound();
+        }
+
+        var lastModified = info.LastWriteTimeUtc;
+        var tag = new EntityTagHeaderValue($"\"{info.Length:x}-{lastModified.Ticks:x}\"");
+        return Results.File(info.FullName, contentType, lastModified: lastModified, entityTag: tag, enableRangeProcessing: true);
+    }
+
+    private static IResult NotFound() => FormInput.Text(StatusCodes.Status404NotFound, "Not found.");
+
+    private static async Task<byte[]?> ReadIfExistsAsync(string path, CancellationToken cancellationToken)
+    {
+        try
+        {
+            return await File.ReadAllBytesAsync(path, cancellationToken).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return null;
+        }
+    }
+}

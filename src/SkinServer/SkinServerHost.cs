@@ -1,0 +1,97 @@
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using SkinServer.Serving;
+
+namespace SkinServer;
+
+/// <summary>
+/// The skin server, the skin-by-player-name service and the promotion server over one content folder, running
+/// in the calling process. Start it with <see cref="StartAsync"/>; dispose it (or call <see cref="StopAsync"/>)
+/// to stop listening.
+/// </summary>
+public sealed class SkinServerHost : IAsyncDisposable
+{
+    private readonly WebApplication _app;
+    private readonly RequestLog _log;
+    private int _stopped;
+
+    private SkinServerHost(WebApplication app, RequestLog log, Uri baseAddress)
+    {
+        _app = app;
+        _log = log;
+        BaseAddress = baseAddress;
+    }
+
+    /// <summary>The address the server answers on, ending in "/", such as "http://127.0.0.1:41234/".</summary>
+    public Uri BaseAddress { get; }
+
+    /// <summary>Starts listening; returns once the port is bound.</summary>
+    /// <exception cref="DirectoryNotFoundException">The content folder does not exist.</exception>
+    public static async Task<SkinServerHost> StartAsync(SkinServerOptions options, CancellationToken cancellationToken = default)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var layout = new ContentLayout(options.ContentFolder);
+        if (!Directory.Exists(layout.Root))
+        {
+            throw new DirectoryNotFoundException($"Content folder not found: {layout.Root}");
+        }
+
+        var log = new RequestLog(options.Log ?? Console.Out.WriteLine);
+        // The empty builder reads no configuration files or environment variables, so nothing on the machine
+        // can change what a library caller asked for, and it installs no console lifetime that would take the
+        // host process's Ctrl+C.
+        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = layout.Root });
+        builder.Services.AddRoutingCore();
+        builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
+        builder.WebHost.UseKestrelCore();
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Limits.MaxRequestBodySize = options.MaxUploadBytes;
+            kestrel.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
+        });
+        builder.WebHost.UseUrls(options.Url);
+
+        var app = builder.Build();
+        app.Use(log.Middleware);
+        app.UseStatusCodePages(ShortStatusText.WriteAsync);
+        Endpoints.Map(app, layout, options);
+
+        try
+        {
+            await app.StartAsync(cancellationToken).ConfigureAwait(false);
+        }
+        catch
+        {
+            await app.DisposeAsync().ConfigureAwait(false);
+            await log.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
+
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        return new SkinServerHost(app, log, new Uri(address.TrimEnd('/') + "/"));
+    }
+
+    /// <summary>Stops listening, lets requests in flight finish, and flushes the request log.</summary>
+    public async Task StopAsync(CancellationToken cancellationToken = default)
+    {
+        if (Interlocked.Exchange(ref _stopped, 1) != 0)
+        {
+            return;
+        }
+
+        await _app.StopAsync(cancellationToken).ConfigureAwait(false);
+        await _app.DisposeAsync().ConfigureAwait(false);
+        await _log.DisposeAsync().ConfigureAwait(false);
+    }
+
+    /// <inheritdoc/>
+    public async ValueTask DisposeAsync() => await StopAsync().ConfigureAwait(false);
+
+    private sealed class EmbeddedLifetime : IHostLifetime
+    {
+        public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+        public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    }
+}

@@ -1,0 +1,38 @@
+namespace SkinServer;
+
+/// <summary>How a <see cref="SkinServerHost"/> is started.</summary>
+public sealed class SkinServerOptions
+{
+    /// <summary>The content folder, laid out as <see cref="DemoContent.Generate"/> writes it.</summary>
+    public required string ContentFolder { get; init; }
+
+    /// <summary>
+    /// The address to listen on, such as "http://127.0.0.1:5080" or "http://0.0.0.0:8080". Port 0 picks a free
+    /// port; read the one chosen from <see cref="SkinServerHost.BaseAddress"/>.
+    /// </summary>
+    public string Url { get; init; } = "http://127.0.0.1:0";
+
+    /// <summary>
+    /// The access code that the catalogue request must send as "password". Null or empty: any password is
+    /// accepted, which suits a server that only listens on loopback for demo content.
+    /// </summary>
+    public string? AccessCode { get; init; }
+
+    /// <summary>Whether POST /skins/upload may replace the catalogue; even then only loopback peers may.</summary>
+    public bool AllowUpload { get; init; }
+
+    /// <summary>Upload bodies longer than this are answered with 413.</summary>
+    public long MaxUploadBytes { get; init; } = 8 * 1024 * 1024;
+
+    /// <summary>
+    /// Receives one line per request (method, path, status, milliseconds) from a background writer, so a slow
+    /// sink never holds up a response. Null: standard output.
+    /// </summary>
+    public Action<string>? Log { get; init; }
+
+    /// <summary>
+    /// The public address used in the absolute media addresses of the promotion catalogue, for a server behind a
+    /// proxy. Null: the scheme and host that the request itself used.
+    /// </summary>
+    public Uri? PublicBaseAddress { get; init; }
+}

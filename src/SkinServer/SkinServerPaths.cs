@@ -1,0 +1,23 @@
+namespace SkinServer;
+
+/// <summary>The routes of the server, relative to <see cref="SkinServerHost.BaseAddress"/>.</summary>
+public static class SkinServerPaths
+{
+    /// <summary>POST, form field "password": the skin catalogue.</summary>
+    public const string Catalogue = "skins/catalogue";
+
+    /// <summary>GET this prefix + decimal id + ".png": a skin image.</summary>
+    public const string SkinImagePrefix = "skins/";
+
+    /// <summary>POST, form field "data": replaces the catalogue (uploads on, loopback only).</summary>
+    public const string Upload = "skins/upload";
+
+    /// <summary>GET this prefix + player name + ".png": a player's skin.</summary>
+    public const string PlayerSkinPrefix = "skin/";
+
+    /// <summary>POST, form field "cat_id": the promotion catalogue.</summary>
+    public const string PromoCatalogue = "promo/catalogue";
+
+    /// <summary>GET this prefix + file name: a promotion medium.</summary>
+    public const string PromoMediaPrefix = "promo/media/";
+}
