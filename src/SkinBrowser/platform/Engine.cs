@@ -79,6 +79,8 @@ public sealed class Engine
         _frameMs.Add(_frameWatch.Elapsed.TotalMilliseconds);
     }
 
+    public void ResetFrameTimes() => _frameMs.Clear();
+
     public double[] TakeFrameTimes()
     {
         var times = _frameMs.ToArray();
@@ -88,8 +90,10 @@ public sealed class Engine
 
     public Canvas? MainCanvas()
     {
-        foreach (var root in Scene.Roots)
+        var roots = Scene.Roots;
+        for (var i = 0; i < roots.Count; i++)
         {
+            var root = roots[i];
             if (root.ActiveInHierarchy && root.GetComponent<Canvas>() is { } canvas)
             {
                 return canvas;
@@ -101,8 +105,10 @@ public sealed class Engine
     /// <summary>Resolves every UI rectangle for this frame.</summary>
     public void Layout()
     {
-        foreach (var root in Scene.Roots)
+        var roots = Scene.Roots;
+        for (var i = 0; i < roots.Count; i++)
         {
+            var root = roots[i];
             var canvas = root.GetComponent<Canvas>();
             if (canvas is null || canvas.IsDestroyed)
             {
