@@ -55,7 +55,11 @@ public static class DemoContent
     /// <param name="skins">How many catalogue skins to draw, 1 to <see cref="MaxSkinCount"/>.</param>
     /// <param name="seed">The seed; the same seed and count give byte-identical files.</param>
     /// <param name="log">Receives progress and the notice when ffmpeg is missing; null: nothing is printed.</param>
-    public static DemoContentResult Generate(string folder, int skins = DefaultSkinCount, int seed = DefaultSeed, Action<string>? log = null)
+    public static DemoContentResult Generate(string folder, int skins = DefaultSkinCount, int seed = DefaultSeed, Action<string>? log = null) =>
+        GenerateSearching(Environment.GetEnvironmentVariable("PATH") ?? "", folder, skins, seed, log);
+
+    // programPath: the folders, separated as in PATH, in which ffmpeg is looked for.
+    internal static DemoContentResult GenerateSearching(string programPath, string folder, int skins, int seed, Action<string>? log)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(skins, 1);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(skins, MaxSkinCount);
@@ -81,7 +85,7 @@ public static class DemoContent
             File.WriteAllBytes(Path.Combine(layout.PlayersFolder, name + ".png"), DrawSkin(new Rng(seed, "player:" + name)));
         }
 
-        var videos = WritePromotion(layout, seed, log);
+        var videos = WritePromotion(layout, seed, log, FindProgram("ffmpeg", programPath));
         AtomicFile.Write(layout.CatalogueFile, CatalogueDocument.Write("Demo Skins", CatalogueDocument.FoundMessage, entries));
         return new DemoContentResult(skins, entries.Count(e => e.SkinType == "1"), PlayerNames, Apps.Length, videos);
     }
@@ -109,9 +113,8 @@ public static class DemoContent
         return SkinPainter.Paint(design, rng.Fork("noise"));
     }
 
-    private static bool WritePromotion(ContentLayout layout, int seed, Action<string> log)
+    private static bool WritePromotion(ContentLayout layout, int seed, Action<string> log, string? ffmpeg)
     {
-        var ffmpeg = FindOnPath("ffmpeg");
         if (ffmpeg is null)
         {
             log("The ffmpeg program was not found on PATH, so no promotion videos were written (install Debian's ffmpeg package and generate again).");
@@ -164,8 +167,8 @@ public static class DemoContent
         return videos;
     }
 
-    private static string? FindOnPath(string program) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "")
+    private static string? FindProgram(string program, string searchPath) =>
+        searchPath
             .Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
             .Select(folder => Path.Combine(folder, program))
             .FirstOrDefault(File.Exists);

@@ -82,7 +82,8 @@ internal sealed class Picture(int width, int height)
     {
         if (shadow is { } s)
         {
-            PixelFont.Draw(this, left + scale, top + scale, scale, text, s);
+            var offset = Math.Max(1, scale / 3);
+            PixelFont.Draw(this, left + offset, top + offset, scale, text, s);
         }
 
         PixelFont.Draw(this, left, top, scale, text, colour);

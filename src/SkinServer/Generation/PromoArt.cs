@@ -156,7 +156,7 @@ internal static class PromoArt
 
         var bounce = Math.Abs(Math.Sin(phase * Math.PI * 2));
         var hero = block * 2;
-        picture.Block((width * 2 / 3) - (hero / 2), height - (5 * block) - hero - (int)(bounce * block * 2), hero, app.Accent);
+        picture.Block(width - (2 * hero) - (width / 12), height - (5 * block) - hero - (int)(bounce * block * 2), hero, app.Accent);
         return picture;
     }
 
