@@ -336,7 +336,8 @@ internal static class JsonCodecs
             var element = type.GetGenericArguments()[0];
             return (JsonCodec)Instantiate(typeof(ListCodec<>).MakeGenericType(element), Get(element));
         }
-        if (type.IsClass && !type.IsAbstract && !type.IsGenericTypeDefinition && type.GetConstructor(Type.EmptyTypes) is not null)
+        if (type.IsClass && !type.IsAbstract && !type.IsGenericTypeDefinition && !typeof(System.Collections.IEnumerable).IsAssignableFrom(type)
+            && type.GetConstructor(Type.EmptyTypes) is not null)
         {
             var record = (IRecordCodec)Instantiate(typeof(RecordCodec<>).MakeGenericType(type));
             Building(type, (JsonCodec)record);

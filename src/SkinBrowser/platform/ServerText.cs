@@ -29,28 +29,25 @@ public static class ServerText
         try
         {
             var source = text.AsSpan();
-            var length = 0;
-            var position = 0;
-            var next = first;
-            while (true)
+            var output = buffer.AsSpan(0, text.Length);
+            source[..first].CopyTo(output);
+            var length = first;
+            var position = first;
+            // Server text is dense with escapes (every quote of a document), so a plain loop beats searching.
+            while (position < source.Length)
             {
-                source[position..next].CopyTo(buffer.AsSpan(length));
-                length += next - position;
-                position = next + 1;
+                var c = source[position++];
+                if (c != '\\')
+                {
+                    output[length++] = c;
+                    continue;
+                }
                 if (!TryReadEscape(source, ref position, out var character))
                 {
                     result = "";
                     return false;
                 }
-                buffer[length++] = character;
-                var found = source[position..].IndexOf('\\');
-                if (found < 0)
-                {
-                    source[position..].CopyTo(buffer.AsSpan(length));
-                    length += source.Length - position;
-                    break;
-                }
-                next = position + found;
+                output[length++] = character;
             }
             result = new string(buffer, 0, length);
             return true;
