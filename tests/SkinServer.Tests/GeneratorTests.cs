@@ -1,0 +1,169 @@
+using System.Text.Json;
+using SkiaSharp;
+
+namespace SkinServer.Tests;
+
+/// <summary>Content of the default count and seed, generated once for the class.</summary>
+public sealed class DefaultContentFixture : IDisposable
+{
+    private readonly TempFolder _folder = new();
+
+    public DefaultContentFixture()
+    {
+        Result = DemoContent.Generate(Folder, DemoContent.DefaultSkinCount, DemoContent.DefaultSeed, Log.Add);
+    }
+
+    public string Folder => _folder.Sub("content");
+
+    public DemoContentResult Result { get; }
+
+    public List<string> Log { get; } = [];
+
+    public void Dispose() => _folder.Dispose();
+}
+
+public sealed class GeneratorTests(DefaultContentFixture content) : IClassFixture<DefaultContentFixture>
+{
+    private static readonly string[] Layouts = ["64x32", "64x64 classic", "64x64 slim"];
+
+    [Fact]
+    public void Same_seed_gives_the_same_bytes_and_another_seed_other_skins()
+    {
+        using var folder = new TempFolder();
+        DemoContent.Generate(folder.Sub("again"), DemoContent.DefaultSkinCount, DemoContent.DefaultSeed);
+        DemoContent.Generate(folder.Sub("other"), 40, DemoContent.DefaultSeed + 1);
+
+        var first = Files(content.Folder);
+        var again = Files(folder.Sub("again"));
+        Assert.Equal(first.Keys.Order(), again.Keys.Order());
+        Assert.All(first, file => Assert.True(file.Value.SequenceEqual(again[file.Key]), $"{file.Key} differs"));
+        var other = Directory.GetFiles(Path.Combine(folder.Sub("other"), "skins"));
+        Assert.True(other.Count(f => !File.ReadAllBytes(f).SequenceEqual(first[Path.Combine("skins", Path.GetFileName(f))])) > 35);
+    }
+
+    [Fact]
+    public void Every_skin_decodes_at_its_layout_size_with_every_inner_face_opaque_and_the_model_pixel_telling_slim_apart()
+    {
+        var seen = new Dictionary<string, int>();
+        var skins = Directory.GetFiles(Path.Combine(content.Folder, "skins"), "*.png")
+            .Concat(Directory.GetFiles(Path.Combine(content.Folder, "players"), "*.png"));
+        foreach (var file in skins)
+        {
+            using var bitmap = SKBitmap.Decode(file);
+            Assert.NotNull(bitmap);
+            Assert.Equal(64, bitmap.Width);
+            Assert.Contains(bitmap.Height, new[] { 32, 64 });
+            byte Alpha(int x, int y) => bitmap.GetPixel(x, y).Alpha;
+
+            // A slim skin is one whose arm texture leaves the fourth column unused; the generator must then
+            // leave the model-choice pixel (x 50, y 44 from the bottom: column 50, row 19) clear, and only then.
+            var slim = bitmap.Height == 64 && SkinLayout.OutsideSlimRightArm().All(p => Alpha(p.X, p.Y) == 0);
+            var layout = bitmap.Height == 32 ? Layouts[0] : slim ? Layouts[2] : Layouts[1];
+            seen[layout] = seen.GetValueOrDefault(layout) + 1;
+            if (bitmap.Height == 64)
+            {
+                Assert.True((Alpha(50, 64 - 44 - 1) == 0) == slim, $"{file}: model pixel does not match the arm width");
+            }
+
+            var holes = SkinLayout.InnerFaces(bitmap.Height, slim).SelectMany(SkinLayout.Pixels).Where(p => Alpha(p.X, p.Y) != 255).ToList();
+            Assert.True(holes.Count == 0, $"{file} ({layout}): {holes.Count} see-through inner pixels, first at {holes.FirstOrDefault()}");
+        }
+
+        Assert.All(Layouts, layout => Assert.True(seen.GetValueOrDefault(layout) >= 20, $"only {seen.GetValueOrDefault(layout)} {layout} skins"));
+    }
+
+    [Fact]
+    public void Outer_layer_pixels_are_opaque_or_fully_clear()
+    {
+        foreach (var file in Directory.GetFiles(Path.Combine(content.Folder, "skins"), "*.png"))
+        {
+            using var bitmap = SKBitmap.Decode(file);
+            Assert.All(bitmap.Pixels, p => Assert.True(p.Alpha is 0 or 255, $"{file}: alpha {p.Alpha}"));
+        }
+    }
+
+    [Fact]
+    public void Catalogue_lists_every_skin_in_order_with_about_one_in_five_locked()
+    {
+        using var document = JsonDocument.Parse(File.ReadAllText(Path.Combine(content.Folder, "catalogue.json")));
+        var skins = document.RootElement.GetProperty("skins").EnumerateArray().ToList();
+
+        Assert.Equal(DemoContent.DefaultSkinCount, skins.Count);
+        Assert.Equal(skins.Count, Directory.GetFiles(Path.Combine(content.Folder, "skins"), "*.png").Length);
+        Assert.All(skins.Select((s, i) => (s, i)), e => Assert.Equal(e.i.ToString(System.Globalization.CultureInfo.InvariantCulture), e.s.GetProperty("skinid").GetString()));
+        var locked = skins.Count(s => s.GetProperty("skintype").GetString() == "1");
+        Assert.Equal(content.Result.LockedCount, locked);
+        Assert.InRange(locked / (double)skins.Count, 0.12, 0.28);
+        Assert.All(skins, s => Assert.Contains(s.GetProperty("skintype").GetString(), new[] { "0", "1" }));
+    }
+
+    [Fact]
+    public void Catalogue_skins_look_different_from_each_other()
+    {
+        var distinct = Directory.GetFiles(Path.Combine(content.Folder, "skins")).Select(f => Convert.ToHexString(File.ReadAllBytes(f))).Distinct().Count();
+        var fronts = Directory.GetFiles(Path.Combine(content.Folder, "skins")).Select(f =>
+        {
+            using var bitmap = SKBitmap.Decode(f);
+            return string.Concat(SkinLayout.Pixels((8, 8, 8, 8)).Select(p => bitmap.GetPixel(p.X, p.Y).ToString()));
+        }).Distinct().Count();
+
+        Assert.Equal(DemoContent.DefaultSkinCount, distinct);
+        Assert.Equal(DemoContent.DefaultSkinCount, fronts);
+    }
+
+    [Fact]
+    public void Promotion_media_are_what_their_names_and_the_catalogue_say()
+    {
+        var media = Path.Combine(content.Folder, "promo", "media");
+        using var document = JsonDocument.Parse(File.ReadAllText(Path.Combine(content.Folder, "promo", "catalogue.json")));
+        var entries = document.RootElement.EnumerateArray().ToList();
+
+        Assert.Equal(content.Result.PromotedApps, entries.Count);
+        var icons = entries.Select(e => File.ReadAllBytes(Path.Combine(media, e.GetProperty("appiconurl").GetString()!))).ToList();
+        Assert.Single(icons, bytes => bytes.AsSpan().StartsWith((byte[])[0x89, (byte)'P', (byte)'N', (byte)'G']));
+        Assert.All(entries, e => Assert.EndsWith(".jpg", e.GetProperty("appiconurl").GetString(), StringComparison.Ordinal));
+        foreach (var entry in entries)
+        {
+            var banner = File.ReadAllBytes(Path.Combine(media, entry.GetProperty("appbannerurl").GetString()!));
+            Assert.True(banner.AsSpan().StartsWith((byte[])[0xFF, 0xD8, 0xFF]), "banner is not JPEG");
+            using var decoded = SKBitmap.Decode(banner);
+            Assert.True(decoded.Width > decoded.Height);
+            var video = File.ReadAllBytes(Path.Combine(media, entry.GetProperty("appvideourl").GetString()!));
+            Assert.Equal("ftyp", System.Text.Encoding.ASCII.GetString(video, 4, 4));
+        }
+
+        Assert.True(content.Result.VideosWritten);
+    }
+
+    [Fact]
+    public void Without_ffmpeg_the_generator_says_so_and_writes_no_video()
+    {
+        using var folder = new TempFolder();
+        var log = new List<string>();
+
+        var result = DemoContent.GenerateSearching(folder.Path, folder.Sub("content"), 3, 1, log.Add);
+
+        Assert.False(result.VideosWritten);
+        Assert.Contains(log, line => line.Contains("ffmpeg", StringComparison.Ordinal));
+        Assert.Empty(Directory.GetFiles(Path.Combine(folder.Sub("content"), "promo", "media"), "*.mp4"));
+        Assert.True(File.Exists(Path.Combine(folder.Sub("content"), "catalogue.json")));
+    }
+
+    [Fact]
+    public void Ensure_generated_leaves_existing_content_alone_and_redoes_an_unfinished_one()
+    {
+        using var folder = new TempFolder();
+        var target = folder.Sub("content");
+        Directory.CreateDirectory(Path.Combine(target, "skins"));
+
+        Assert.True(DemoContent.EnsureGenerated(target));
+        var catalogue = Path.Combine(target, "catalogue.json");
+        File.WriteAllText(catalogue, "{\"skins\":[]}");
+
+        Assert.False(DemoContent.EnsureGenerated(target));
+        Assert.Equal("{\"skins\":[]}", File.ReadAllText(catalogue));
+    }
+
+    private static Dictionary<string, byte[]> Files(string root) =>
+        Directory.GetFiles(root, "*", SearchOption.AllDirectories).ToDictionary(f => Path.GetRelativePath(root, f), File.ReadAllBytes);
+}
