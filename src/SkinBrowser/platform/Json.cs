@@ -13,7 +13,8 @@ namespace SkinBrowser.Platform;
 /// JSON over plain records: classes whose public instance fields are the keys. Reading is lenient (missing keys
 /// keep the field's default, unknown keys and nulls are skipped, a number read into a text field gives the
 /// number's text, a value of the wrong kind leaves the default, raw control characters inside strings are
-/// accepted and so are comments and trailing commas; the text must still be one JSON value). Writing is compact, fields in declaration order, base class fields first.
+/// accepted and so are comments and trailing commas; the text must still be one JSON value). Writing is
+/// compact, fields in declaration order, base class fields first.
 /// Supported field types: string, int, long, float, double, bool, records, and List or arrays of these.
 /// </summary>
 public static class Json
