@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.Runtime.InteropServices;
 using SkinServer;
 
 var content = new Option<DirectoryInfo>("--content") { Description = "The content folder to serve (as 'generate' writes it).", Required = true };
@@ -9,7 +10,7 @@ var serve = new Command("serve", "Serve the skin catalogue, the skins by player 
 {
     content, urls, accessCode, allowUpload,
 };
-serve.SetAction(async (parsed, cancellationToken) =>
+serve.SetAction(async parsed =>
 {
     var options = new SkinServerOptions
     {
@@ -24,11 +25,32 @@ serve.SetAction(async (parsed, cancellationToken) =>
         return 2;
     }
 
-    await using var host = await SkinServerHost.StartAsync(options, cancellationToken).ConfigureAwait(false);
+    // Ctrl+C and SIGTERM stop the server gracefully: requests in flight finish and the log is flushed.
+    using var stop = new CancellationTokenSource();
+    using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+    using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+    void Stop(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        stop.Cancel();
+    }
+
+    SkinServerHost host;
+    try
+    {
+        host = await SkinServerHost.StartAsync(options).ConfigureAwait(false);
+    }
+    catch (Exception e) when (e is IOException or InvalidOperationException or FormatException or ArgumentException)
+    {
+        await Console.Error.WriteLineAsync($"Could not listen on {options.Url}: {e.Message}").ConfigureAwait(false);
+        return 1;
+    }
+
+    await using var running = host.ConfigureAwait(false);
     Console.WriteLine($"Serving {options.ContentFolder} at {host.BaseAddress} (access code {(string.IsNullOrEmpty(options.AccessCode) ? "off" : "on")}, uploads {(options.AllowUpload ? "on" : "off")}). Ctrl+C stops.");
     try
     {
-        await Task.Delay(Timeout.Infinite, cancellationToken).ConfigureAwait(false);
+        await Task.Delay(Timeout.Infinite, stop.Token).ConfigureAwait(false);
     }
     catch (OperationCanceledException)
     {
@@ -61,4 +83,5 @@ generate.SetAction(parsed =>
 });
 
 var root = new RootCommand("The maker's servers for the skin browser, and their demo content.") { serve, generate };
-return await root.Parse(args).InvokeAsync().ConfigureAwait(false);
+// The serve command handles its own signals so that it can shut down in order.
+return await root.Parse(args).InvokeAsync(new InvocationConfiguration { ProcessTerminationTimeout = null }).ConfigureAwait(false);

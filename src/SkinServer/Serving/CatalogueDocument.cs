@@ -17,7 +17,7 @@ internal static class CatalogueDocument
     public static byte[] Write(string packName, string message, IReadOnlyList<Entry> entries)
     {
         using var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer))
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             json.WriteStartObject();
             json.WriteString("maxskin", entries.Count.ToString(CultureInfo.InvariantCulture));
