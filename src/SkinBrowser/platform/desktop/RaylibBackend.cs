@@ -1,0 +1,394 @@
+using System.Numerics;
+using Raylib_cs;
+using SkinBrowser.Platform.Graphics3D;
+using SkinBrowser.Platform.UI;
+
+namespace SkinBrowser.Platform.Desktop;
+
+/// <summary>
+/// The desktop window: a resizable, phone-shaped raylib window that reads the mouse and keyboard, draws every
+/// canvas in tree order (later siblings on top) and the 3D viewports inside them, and owns every GPU resource.
+/// Everything here runs on the thread that created it, which is the only thread that may touch GL.
+/// </summary>
+public sealed class RaylibBackend : IBackend
+{
+    private static readonly Color ClearColour = new(12, 12, 16, 255);
+
+    private static readonly (KeyboardKey Raylib, Key Key, bool Repeats)[] KeyMap =
+    [
+        (KeyboardKey.Escape, Key.Escape, false),
+        (KeyboardKey.Enter, Key.Enter, false),
+        (KeyboardKey.KpEnter, Key.Enter, false),
+        (KeyboardKey.Backspace, Key.Backspace, true),
+        (KeyboardKey.Tab, Key.Tab, false),
+        (KeyboardKey.Left, Key.Left, true),
+        (KeyboardKey.Right, Key.Right, true),
+        (KeyboardKey.Up, Key.Up, true),
+        (KeyboardKey.Down, Key.Down, true),
+        (KeyboardKey.Space, Key.Space, false),
+        (KeyboardKey.Delete, Key.Delete, true),
+        (KeyboardKey.Home, Key.Home, false),
+        (KeyboardKey.End, Key.End, false),
+        (KeyboardKey.PageUp, Key.PageUp, false),
+        (KeyboardKey.PageDown, Key.PageDown, false),
+        (KeyboardKey.F1, Key.F1, false),
+        (KeyboardKey.F12, Key.F12, false),
+        (KeyboardKey.T, Key.T, false),
+        (KeyboardKey.V, Key.V, false),
+        (KeyboardKey.C, Key.C, false),
+        (KeyboardKey.D, Key.D, false),
+    ];
+
+    private readonly TextureCache _textures;
+    private readonly TextRenderer _text;
+    private readonly ViewportRenderer _viewports;
+    private readonly List<UiElement> _hits = [];
+    private readonly System.Text.StringBuilder _typed = new();
+    private Scene? _scene;
+    private UiElement? _pointed;
+    private bool _pointerDown;
+    private bool? _focused;
+    private bool? _minimised;
+    private long _drawnFrames;
+    private bool _disposed;
+
+    /// <summary>Opens the window.</summary>
+    /// <exception cref="NoDisplayException">There is no display to open it on.</exception>
+    public RaylibBackend(RaylibBackendOptions? options = null)
+    {
+        options ??= new RaylibBackendOptions();
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            throw new NoDisplayException("No display to open a window on (neither DISPLAY nor WAYLAND_DISPLAY is set). Run with --headless, or under `xvfb-run -a`.");
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // No multisampling: it would blend neighbouring skin pixels along box edges.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new NoDisplayException($"The window could not be opened on display '{Environment.GetEnvironmentVariable("DISPLAY")}'. Run with --headless, or under `xvfb-run -a`.");
+        }
+        // Escape is the app's back key, not a way to close the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(270, 480);
+        Raylib.SetTargetFPS(options.TargetFps);
+        _textures = new TextureCache();
+        _text = new TextRenderer(Path.Combine(options.AssetsFolder, "fonts", FontFile), options.Log);
+        _viewports = new ViewportRenderer(_textures, options.Log);
+    }
+
+    /// <summary>The bundled font, under the assets folder's <c>fonts/</c>.</summary>
+    public const string FontFile = "ProggyTiny.ttf";
+
+    public bool HasWindow => true;
+
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    public int LiveTextures => _textures.Count;
+
+    /// <summary>Render textures held for 3D viewports.</summary>
+    public int LiveRenderTargets => _viewports.LiveTargets;
+
+    public void PollInput(EngineServices services, float canvasScale)
+    {
+        var input = services.Input;
+        var pixelWidth = Raylib.GetRenderWidth();
+        var pixelHeight = Raylib.GetRenderHeight();
+        services.Screen.PixelSize = new Vector2(pixelWidth, pixelHeight);
+
+        // Mouse positions are in window coordinates, which differ from pixels on scaled displays.
+        var toPixels = Raylib.GetScreenWidth() > 0 ? (float)pixelWidth / Raylib.GetScreenWidth() : 1f;
+        var toCanvas = toPixels / canvasScale;
+        var pointer = Raylib.GetMousePosition() * toCanvas;
+        input.PointerPosition = pointer;
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        {
+            input.Tap(pointer);
+        }
+        _pointerDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        input.PointerDown = _pointerDown;
+        if (_pointerDown)
+        {
+            input.DragDelta = Raylib.GetMouseDelta() * toCanvas;
+        }
+        input.Wheel = Raylib.GetMouseWheelMove();
+
+        var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        input.CtrlHeld = ctrl;
+        foreach (var (raylibKey, key, repeats) in KeyMap)
+        {
+            if (Raylib.IsKeyPressed(raylibKey) || (repeats && Raylib.IsKeyPressedRepeat(raylibKey)))
+            {
+                input.PressKey(key);
+            }
+        }
+        _typed.Clear();
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            _typed.Append(char.ConvertFromUtf32(c));
+        }
+        if (ctrl && Raylib.IsKeyPressed(KeyboardKey.V) && Raylib.GetClipboardText_() is { Length: > 0 } clipboard)
+        {
+            _typed.Append(clipboard);
+        }
+        if (_typed.Length > 0)
+        {
+            input.Type(_typed.ToString());
+        }
+
+        NotifyWindowState();
+    }
+
+    public void Draw(Scene scene)
+    {
+        _scene = scene;
+        Raylib.BeginDrawing();
+        DrawScene(scene);
+        Raylib.EndDrawing();
+        _drawnFrames++;
+        _textures.Sweep();
+        _viewports.Sweep();
+    }
+
+    public PixelImage? CaptureScreen()
+    {
+        // What was presented is gone after the buffer swap, so the last frame is drawn again and read back
+        // before it is presented.
+        Raylib.BeginDrawing();
+        if (_scene is not null)
+        {
+            DrawScene(_scene);
+        }
+        else
+        {
+            Raylib.ClearBackground(ClearColour);
+        }
+        Rlgl.DrawRenderBatchActive();
+        var shot = Raylib.LoadImageFromScreen();
+        Raylib.EndDrawing();
+        try
+        {
+            return ToPixelImage(shot);
+        }
+        finally
+        {
+            Raylib.UnloadImage(shot);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
+        _viewports.Dispose();
+        _textures.Dispose();
+        _text.Dispose();
+        Raylib.CloseWindow();
+    }
+
+    private static unsafe PixelImage ToPixelImage(Image shot)
+    {
+        var image = new PixelImage(shot.Width, shot.Height);
+        var rowBytes = shot.Width * 4;
+        var source = new ReadOnlySpan<byte>(shot.Data, rowBytes * shot.Height);
+        // The screen image runs top row first; a PixelImage runs bottom row first.
+        for (var row = 0; row < shot.Height; row++)
+        {
+            source.Slice(row * rowBytes, rowBytes).CopyTo(image.Pixels.AsSpan((shot.Height - 1 - row) * rowBytes, rowBytes));
+        }
+        image.Apply();
+        return image;
+    }
+
+    private void NotifyWindowState()
+    {
+        if (_scene is null)
+        {
+            return;
+        }
+        // Only changes are passed on: a window manager may never report focus at all (Xvfb has none), and the
+        // app must not think it lost focus because of that.
+        var focused = Raylib.IsWindowFocused();
+        if (_focused is { } wasFocused && wasFocused != focused)
+        {
+            _scene.NotifyFocus(focused);
+        }
+        _focused = focused;
+        var minimised = Raylib.IsWindowMinimized();
+        if (_minimised is { } wasMinimised && wasMinimised != minimised)
+        {
+            _scene.NotifyPause(minimised);
+        }
+        _minimised = minimised;
+    }
+
+    private void DrawScene(Scene scene)
+    {
+        Raylib.ClearBackground(ClearColour);
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            var root = roots[i];
+            if (!root.ActiveInHierarchy || root.GetComponent<Canvas>() is not { IsDestroyed: false } canvas)
+            {
+                continue;
+            }
+            var pointer = scene.Services.Input.PointerPosition;
+            _pointed = null;
+            if (Raylib.IsCursorOnScreen())
+            {
+                scene.RaycastUi(pointer, _hits);
+                _pointed = _hits.Count > 0 ? _hits[0] : null;
+            }
+            DrawObject(root, canvas.Scale);
+        }
+    }
+
+    private void DrawObject(SceneObject obj, float scale)
+    {
+        if (!obj.ActiveInHierarchy)
+        {
+            return;
+        }
+        var r = obj.LayoutRect;
+        var pixels = new Rectangle(r.X * scale, r.Y * scale, r.Width * scale, r.Height * scale);
+        var components = obj.Components;
+        var look = ButtonLook(components);
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case { IsDestroyed: true }:
+                    break;
+                case PanelElement panel:
+                    DrawPanel(panel, pixels, scale, look);
+                    break;
+                case ImageElement image:
+                    DrawImage(image, pixels, look);
+                    break;
+                case ProgressFill progress:
+                    DrawProgress(progress, pixels, scale);
+                    break;
+                case TextElement text:
+                    _text.Draw(text.Text, pixels, text.FontSize * scale, text.Align, text.VerticalAlign, text.Wrap, text.Color.ToColor(), text.Shadow);
+                    break;
+                case TextInputElement field:
+                    DrawCaret(field, scale);
+                    break;
+                case Viewport3D viewport:
+                    _viewports.Draw(viewport, pixels);
+                    break;
+                default:
+                    break;
+            }
+        }
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            // Children without a rectangle are 3D objects, drawn by their viewport.
+            if (children[i].Rect is not null)
+            {
+                DrawObject(children[i], scale);
+            }
+        }
+    }
+
+    /// <summary>How a button on this object is shown: lighter under the pointer, darker while pressed.</summary>
+    private float ButtonLook(IReadOnlyList<Component> components)
+    {
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is ButtonElement { Interactable: true } button && button == _pointed)
+            {
+                return _pointerDown ? -0.18f : 0.08f;
+            }
+        }
+        return 0;
+    }
+
+    private static Color Tinted(Rgba colour, float look) => look switch
+    {
+        < 0 => colour.Scaled(1 + look),
+        > 0 => colour.Lightened(look),
+        _ => colour.ToColor(),
+    };
+
+    private static void DrawPanel(PanelElement panel, Rectangle pixels, float scale, float look)
+    {
+        var radius = panel.CornerRadius * scale;
+        var border = panel.BorderWidth * scale;
+        if (border > 0 && panel.BorderColor.A > 0)
+        {
+            Rounded(pixels, radius, panel.BorderColor.ToColor());
+            var inner = new Rectangle(pixels.X + border, pixels.Y + border, pixels.Width - 2 * border, pixels.Height - 2 * border);
+            Rounded(inner, MathF.Max(0, radius - border), Tinted(panel.Color, look));
+            return;
+        }
+        Rounded(pixels, radius, Tinted(panel.Color, look));
+    }
+
+    private static void Rounded(Rectangle rect, float radius, Color colour)
+    {
+        if (rect.Width <= 0 || rect.Height <= 0 || colour.A == 0)
+        {
+            return;
+        }
+        var shorter = MathF.Min(rect.Width, rect.Height);
+        if (radius < 0.5f)
+        {
+            Raylib.DrawRectangleRec(rect, colour);
+            return;
+        }
+        Raylib.DrawRectangleRounded(rect, MathF.Min(1, 2 * radius / shorter), 0, colour);
+    }
+
+    private void DrawImage(ImageElement element, Rectangle pixels, float look)
+    {
+        if (element.Image is not { } image || pixels.Width <= 0 || pixels.Height <= 0)
+        {
+            return;
+        }
+        var texture = _textures.Get(image);
+        var dest = pixels;
+        if (element.PreserveAspect)
+        {
+            var fit = MathF.Min(pixels.Width / image.Width, pixels.Height / image.Height);
+            var w = image.Width * fit;
+            var h = image.Height * fit;
+            dest = new Rectangle(pixels.X + (pixels.Width - w) / 2, pixels.Y + (pixels.Height - h) / 2, w, h);
+        }
+        // The image's first row is its bottom row: a negative source height turns it upright on screen.
+        var source = new Rectangle(0, 0, image.Width, -image.Height);
+        Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0, Tinted(element.Color, look));
+    }
+
+    private static void DrawProgress(ProgressFill progress, Rectangle pixels, float scale)
+    {
+        var radius = progress.CornerRadius * scale;
+        Rounded(pixels, radius, progress.BackColor.ToColor());
+        if (progress.Fill > 0)
+        {
+            var filled = pixels with { Width = pixels.Width * progress.Fill };
+            Rounded(filled, MathF.Min(radius, filled.Width / 2), progress.Color.ToColor());
+        }
+    }
+
+    private void DrawCaret(TextInputElement field, float scale)
+    {
+        // Half a second on, half a second off, counted in drawn frames so that scripted screenshots repeat.
+        if (!field.IsFocused || field.Display is not { IsDestroyed: false } display || _drawnFrames / 30 % 2 == 1)
+        {
+            return;
+        }
+        var r = display.Owner.LayoutRect;
+        var rect = new Rectangle(r.X * scale, r.Y * scale, r.Width * scale, r.Height * scale);
+        var size = display.FontSize * scale;
+        var at = _text.CaretPosition(field.Text, rect, size, display.Align, display.VerticalAlign, display.Wrap);
+        var width = MathF.Max(1, MathF.Round(2 * scale));
+        Raylib.DrawRectangleRec(new Rectangle(MathF.Round(at.X + width / 2), at.Y, width, size), field.TextColor.ToColor());
+    }
+}

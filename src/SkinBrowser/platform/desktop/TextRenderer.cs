@@ -1,0 +1,196 @@
+using System.Numerics;
+using Raylib_cs;
+using SkinBrowser.Platform.UI;
+
+namespace SkinBrowser.Platform.Desktop;
+
+/// <summary>
+/// Lays out and draws labels with one font atlas: word wrap inside a rectangle, horizontal and vertical
+/// alignment, and a drop shadow. Text is measured from the atlas's own advances and drawn glyph by glyph, so a
+/// frame of labels allocates nothing.
+/// </summary>
+internal sealed unsafe class TextRenderer : IDisposable
+{
+    /// <summary>Glyphs are rasterised once at this size and scaled down, which keeps large titles sharp.</summary>
+    public const int BaseSize = 64;
+
+    private const float LineSpacing = 1.15f;
+    private const int Fallback = '?';
+
+    private readonly Font _font;
+    private readonly bool _ownsFont;
+    private readonly float[] _advances = new float[256];
+    private readonly List<Line> _lines = [];
+
+    public TextRenderer(string fontPath, DebugLog? log)
+    {
+        var codepoints = new List<int>();
+        for (var c = 32; c < 127; c++)
+        {
+            codepoints.Add(c);
+        }
+        for (var c = 160; c < 256; c++)
+        {
+            codepoints.Add(c);
+        }
+        if (File.Exists(fontPath))
+        {
+            _font = Raylib.LoadFontEx(fontPath, BaseSize, [.. codepoints], codepoints.Count);
+        }
+        if (_font.GlyphCount > 0 && Raylib.IsFontValid(_font))
+        {
+            _ownsFont = true;
+            Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
+        }
+        else
+        {
+            log?.Error($"Font {fontPath} could not be loaded; labels use the built-in font.");
+            _font = Raylib.GetFontDefault();
+        }
+        for (var i = 0; i < _font.GlyphCount; i++)
+        {
+            var glyph = _font.Glyphs[i];
+            if (glyph.Value is >= 0 and < 256)
+            {
+                _advances[glyph.Value] = glyph.AdvanceX != 0 ? glyph.AdvanceX : _font.Recs[i].Width;
+            }
+        }
+    }
+
+    /// <summary>Draws a label inside <paramref name="rect"/> (pixels) at <paramref name="size"/> pixels.</summary>
+    public void Draw(string text, Rectangle rect, float size, TextAlign align, VerticalAlign verticalAlign, bool wrap, Color color, bool shadow)
+    {
+        if (text.Length == 0 || size <= 0 || color.A == 0)
+        {
+            return;
+        }
+        var origin = Layout(text, rect, size, verticalAlign, wrap);
+        if (shadow)
+        {
+            // One pixel of the blocky font's own grid, so the shadow reads the same at every size.
+            var offset = MathF.Max(1, MathF.Round(size / 16f));
+            var shade = new Color((byte)0, (byte)0, (byte)0, (byte)(color.A * 0.6f));
+            DrawLines(text, rect, origin + new Vector2(offset, offset), size, align, shade);
+        }
+        DrawLines(text, rect, origin, size, align, color);
+    }
+
+    /// <summary>Where a caret after the last character of <paramref name="text"/> sits (top of the line), in pixels.</summary>
+    public Vector2 CaretPosition(string text, Rectangle rect, float size, TextAlign align, VerticalAlign verticalAlign, bool wrap)
+    {
+        var origin = Layout(text, rect, size, verticalAlign, wrap);
+        var last = _lines[^1];
+        var x = LineStart(rect, last.Width, align);
+        return new Vector2(x + last.Width, origin.Y + (_lines.Count - 1) * size * LineSpacing);
+    }
+
+    public float Measure(ReadOnlySpan<char> text, float size)
+    {
+        var width = 0f;
+        foreach (var c in text)
+        {
+            width += Advance(c);
+        }
+        return width * size / _font.BaseSize;
+    }
+
+    public void Dispose()
+    {
+        if (_ownsFont)
+        {
+            Raylib.UnloadFont(_font);
+        }
+    }
+
+    /// <summary>Breaks the text into lines and returns the top-left of the block (x of the rectangle).</summary>
+    private Vector2 Layout(string text, Rectangle rect, float size, VerticalAlign verticalAlign, bool wrap)
+    {
+        BreakLines(text, size / _font.BaseSize, wrap ? rect.Width : float.PositiveInfinity);
+        var height = (_lines.Count - 1) * size * LineSpacing + size;
+        var y = verticalAlign switch
+        {
+            VerticalAlign.Top => rect.Y,
+            VerticalAlign.Bottom => rect.Y + rect.Height - height,
+            _ => rect.Y + (rect.Height - height) / 2,
+        };
+        return new Vector2(rect.X, MathF.Round(y));
+    }
+
+    private void DrawLines(string text, Rectangle rect, Vector2 origin, float size, TextAlign align, Color color)
+    {
+        var scale = size / _font.BaseSize;
+        var y = origin.Y;
+        foreach (var line in _lines)
+        {
+            var x = LineStart(rect, line.Width, align) + (origin.X - rect.X);
+            for (var i = line.Start; i < line.Start + line.Length; i++)
+            {
+                var c = text[i];
+                var codepoint = c < 256 && _advances[c] > 0 ? c : Fallback;
+                if (c != ' ')
+                {
+                    Raylib.DrawTextCodepoint(_font, codepoint, new Vector2(MathF.Round(x), y), size, color);
+                }
+                x += _advances[codepoint] * scale;
+            }
+            y = MathF.Round(y + size * LineSpacing);
+        }
+    }
+
+    private static float LineStart(Rectangle rect, float width, TextAlign align) => align switch
+    {
+        TextAlign.Left => rect.X,
+        TextAlign.Right => rect.X + rect.Width - width,
+        _ => rect.X + (rect.Width - width) / 2,
+    };
+
+    private float Advance(char c) => c < 256 && _advances[c] > 0 ? _advances[c] : _advances[Fallback];
+
+    private void BreakLines(string text, float scale, float maxWidth)
+    {
+        _lines.Clear();
+        var start = 0;
+        var width = 0f;
+        var lastSpace = -1;
+        var widthAtSpace = 0f;
+        for (var i = 0; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (c == '\n')
+            {
+                _lines.Add(new Line(start, i - start, width));
+                start = i + 1;
+                width = 0;
+                lastSpace = -1;
+                continue;
+            }
+            var advance = Advance(c) * scale;
+            if (c != ' ' && i > start && width + advance > maxWidth)
+            {
+                if (lastSpace >= start)
+                {
+                    _lines.Add(new Line(start, lastSpace - start, widthAtSpace));
+                    start = lastSpace + 1;
+                    width = Measure(text.AsSpan(start, i - start), scale * _font.BaseSize);
+                }
+                else
+                {
+                    // A word wider than the rectangle breaks between letters.
+                    _lines.Add(new Line(start, i - start, width));
+                    start = i;
+                    width = 0;
+                }
+                lastSpace = -1;
+            }
+            if (c == ' ')
+            {
+                lastSpace = i;
+                widthAtSpace = width;
+            }
+            width += advance;
+        }
+        _lines.Add(new Line(start, text.Length - start, width));
+    }
+
+    private readonly record struct Line(int Start, int Length, float Width);
+}
