@@ -86,7 +86,7 @@ public static class Program
         IBackend backend;
         try
         {
-            backend = options.Headless ? new HeadlessBackend() : WindowBackend.Create();
+            backend = options.Headless ? new HeadlessBackend() : WindowBackend.Create(log, options.Fast);
         }
         catch (NoDisplayException e)
         {
