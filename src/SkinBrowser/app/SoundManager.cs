@@ -1,0 +1,29 @@
+using SkinBrowser.Platform;
+
+namespace Managers;
+
+/// <summary>Plays the click of the app's buttons.</summary>
+public sealed class SoundManager : Component
+{
+    public const float ClickVolume = 0.5f;
+
+    public static SoundManager? instance;
+
+    public AudioSource? audioSource;
+
+    /// <summary>The click clip, a WAV file; a relative path is found beside the executable.</summary>
+    public string buttonSound = "assets/sounds/click.wav";
+
+    protected override void OnCreate()
+    {
+        if (SingleInstance.IsLive(instance))
+        {
+            Destroy(Owner);
+            return;
+        }
+        instance = this;
+    }
+
+    /// <summary>One-shots overlap: a new click never cuts a running one.</summary>
+    public void PlayButtonSound() => audioSource?.PlayOneShot(buttonSound, ClickVolume);
+}

@@ -1,0 +1,125 @@
+using System.Collections;
+using System.Globalization;
+using SkinBrowser.Platform;
+
+namespace SkinBrowser.Catalogue;
+
+/// <summary>
+/// The client of the skin server: fetches the catalogue once per scene, and carries the developer upload of
+/// a generated catalogue.
+/// </summary>
+public sealed class SkinPackManager : Component
+{
+    public const string NotFoundMessage = "Data Not Found!";
+    public const float UploadStepSeconds = 2;
+
+    public static SkinPackManager? Instance;
+
+    public string SkinPackApiUrl = "http://127.0.0.1:5080/skins/catalogue";
+    public string SkinPackTextureUrl = "http://127.0.0.1:5080/skins/";
+    public SkinPackClass? skinpackdata = new();
+    public bool skinPackDataArrived;
+    public string password = "";
+    public int totalSkins = 300;
+    public List<SkinPackdata> SendAlldata = [];
+    public string ServerUploadURL = "http://127.0.0.1:5080/skins/upload";
+
+    /// <summary>The image address of a skin id: <see cref="SkinPackTextureUrl"/>, the decimal id and ".png".</summary>
+    public string TextureUrl(int id) => SkinPackTextureUrl + id.ToString(CultureInfo.InvariantCulture) + ".png";
+
+    protected override void OnCreate() => SingleInstance.TryRegister(ref Instance, this);
+
+    protected override void OnStart()
+    {
+        Log.Error("data : " + Json.Write(skinpackdata));
+        StartTask(IEGetDataFromServer());
+    }
+
+    public IEnumerator IEGetDataFromServer()
+    {
+        if (!IsWebAddress(SkinPackApiUrl))
+        {
+            Log.Info("Catalogue address must be http or https: " + SkinPackApiUrl);
+            Log.Info("USer Craetion failed : ");
+            yield break;
+        }
+        var request = WebRequest.PostForm(SkinPackApiUrl, ("password", password ?? "")).Send();
+        yield return request;
+        if (request.Failed)
+        {
+            Log.Info(request.Error);
+            Log.Info("USer Craetion failed : " + request.Text);
+            yield break;
+        }
+        var body = request.Text;
+        Log.Info("data " + body);
+        if (!ServerText.TryUnescape(body, out var unescaped))
+        {
+            Log.Info("Catalogue text does not unescape.");
+            yield break;
+        }
+        if (!Json.TryRead<SkinPackClass>(unescaped, out var document, out var error))
+        {
+            // An empty body leaves no document at all, as a parse of nothing gives nothing.
+            if (string.IsNullOrWhiteSpace(unescaped))
+            {
+                skinpackdata = null;
+            }
+            Log.Info("Catalogue does not parse: " + error);
+            yield break;
+        }
+        skinpackdata = document;
+        Log.Info("data " + unescaped);
+        if (string.Equals(document!.message, NotFoundMessage, StringComparison.Ordinal))
+        {
+            Log.Error("No Record Found!");
+            yield break;
+        }
+        skinPackDataArrived = true;
+    }
+
+    public void UploadAllDataToServer()
+    {
+        SendAlldata.Clear();
+        for (var i = 0; i < totalSkins; i++)
+        {
+            SendAlldata.Add(new SkinPackdata { skinid = i.ToString(CultureInfo.InvariantCulture), skintype = "0" });
+        }
+        StartTask(IEUploadDataToDataBase());
+    }
+
+    public IEnumerator IEUploadDataToDataBase()
+    {
+        yield return new WaitSeconds(UploadStepSeconds);
+        var json = Json.Write(SendAlldata);
+        Log.Info("complete data : " + json);
+        var form = ("data", json);
+        yield return new WaitSeconds(UploadStepSeconds);
+        if (!IsWebAddress(ServerUploadURL))
+        {
+            Log.Info("Upload address must be http or https: " + ServerUploadURL);
+            Log.Info("USer Craetion failed : ");
+            yield break;
+        }
+        var request = WebRequest.PostForm(ServerUploadURL, form).Send();
+        yield return request;
+        if (request.Failed)
+        {
+            Log.Info(request.Error);
+            Log.Info("USer Craetion failed : " + request.Text);
+        }
+        else
+        {
+            Log.Info("data " + request.Text);
+        }
+        yield return new WaitSeconds(UploadStepSeconds);
+        if (!request.Failed)
+        {
+            Log.Error("All Data Sucessfully added");
+        }
+    }
+
+    /// <summary>Server addresses come from settings; only the web's own schemes may be used for them.</summary>
+    public static bool IsWebAddress(string? url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
+}

@@ -1,0 +1,46 @@
+using SkinBrowser.Platform;
+
+namespace SkinBrowser.Net;
+
+/// <summary>The app-wide reachability holder: a test every 10 seconds, its last answer in <see cref="isInternetAvilable"/>.</summary>
+public sealed class InternetCheckingManager : Component
+{
+    public const float CheckInterval = 10;
+
+    public static InternetCheckingManager? Instance;
+
+    public ConnectionTester? _connectionTester;
+    public bool isInternetAvilable;
+
+    protected override void OnCreate()
+    {
+        if (SingleInstance.IsLive(Instance))
+        {
+            Destroy(Owner);
+            return;
+        }
+        Instance = this;
+        checkInternetWithInterval();
+    }
+
+    protected override void OnStart() =>
+        _connectionTester = ConnectionTester.GetInstance(Owner).ipToTest(DefaultPingHost());
+
+    public void checkInternetWithInterval() => InvokeRepeating(nameof(CheckInternet), 0, CheckInterval);
+
+    public void CheckInternet()
+    {
+        var tester = SingleInstance.IsLive(Instance) ? Instance!._connectionTester : null;
+        if (!SingleInstance.IsLive(tester))
+        {
+            return;
+        }
+        tester!.StartTask(tester.CheckInternet(answer => isInternetAvilable = answer));
+    }
+
+    /// <summary>The configured ping host: the setting when one is given, the built-in host otherwise.</summary>
+    private string DefaultPingHost() =>
+        Services.Settings?.TryGet(nameof(ConnectionTester) + "." + nameof(ConnectionTester.INTERNET_TEST_PING_IP), out var value) == true && value is string host
+            ? host
+            : ConnectionTester.DefaultPingHost;
+}
