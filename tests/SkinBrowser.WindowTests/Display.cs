@@ -1,0 +1,119 @@
+using System.Diagnostics;
+
+namespace SkinBrowser.WindowTests;
+
+/// <summary>
+/// The X display the window tests draw on: the one in DISPLAY when set, otherwise an Xvfb server started here
+/// on a free display number and stopped when the tests are done.
+/// </summary>
+public sealed class Display : IDisposable
+{
+    private static readonly Lazy<Display> Shared = new(() => new Display());
+    private readonly Process? _server;
+
+    private Display()
+    {
+        var existing = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(existing))
+        {
+            Name = existing;
+            return;
+        }
+        (_server, Name) = StartXvfb();
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Dispose();
+    }
+
+    /// <summary>The display name to put in a child's DISPLAY, e.g. ":93".</summary>
+    public string Name { get; }
+
+    public static Display Instance => Shared.Value;
+
+    /// <summary>Whether a display can be had, and if not, why not.</summary>
+    public static bool IsPossible(out string reason)
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            reason = "";
+            return true;
+        }
+        if (FindOnPath("Xvfb") is not null)
+        {
+            reason = "";
+            return true;
+        }
+        reason = "No display: DISPLAY is not set and Xvfb is not installed (apt-get install xvfb).";
+        return false;
+    }
+
+    public void Dispose()
+    {
+        if (_server is null || _server.HasExited)
+        {
+            return;
+        }
+        _server.Kill();
+        _server.WaitForExit(5000);
+    }
+
+    private static (Process, string) StartXvfb()
+    {
+        var xvfb = FindOnPath("Xvfb") ?? throw new InvalidOperationException("Xvfb is not installed.");
+        for (var number = 90; number < 190; number++)
+        {
+            var socket = $"/tmp/.X11-unix/X{number}";
+            if (File.Exists($"/tmp/.X{number}-lock") || File.Exists(socket))
+            {
+                continue;
+            }
+            var start = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var argument in new[] { $":{number}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
+            {
+                start.ArgumentList.Add(argument);
+            }
+            var server = Process.Start(start)!;
+            server.BeginErrorReadLine();
+            server.BeginOutputReadLine();
+            var watch = Stopwatch.StartNew();
+            while (watch.Elapsed < TimeSpan.FromSeconds(10) && !server.HasExited && !File.Exists(socket))
+            {
+                Thread.Sleep(50);
+            }
+            if (!server.HasExited && File.Exists(socket))
+            {
+                return (server, $":{number}");
+            }
+            // Another server took the number first, or this one failed: try the next.
+            if (!server.HasExited)
+            {
+                server.Kill();
+            }
+            server.Dispose();
+        }
+        throw new InvalidOperationException("Xvfb could not be started on any display from :90 to :189.");
+    }
+
+    private static string? FindOnPath(string program)
+    {
+        foreach (var folder in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            var candidate = Path.Combine(folder, program);
+            if (File.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+        return null;
+    }
+}
+
+/// <summary>A test that needs a display: reported as skipped, with the reason, where none can be had.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (!Display.IsPossible(out var reason))
+        {
+            Skip = reason;
+        }
+    }
+}
