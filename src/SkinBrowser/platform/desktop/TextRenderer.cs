@@ -35,7 +35,10 @@ internal sealed unsafe class TextRenderer : IDisposable
         }
         if (File.Exists(fontPath))
         {
+            // The pixel font's few accented capitals overhang its em box; raylib warns about each, harmlessly.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             _font = Raylib.LoadFontEx(fontPath, BaseSize, [.. codepoints], codepoints.Count);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         }
         if (_font.GlyphCount > 0 && Raylib.IsFontValid(_font))
         {
