@@ -1,0 +1,279 @@
+using System.Collections;
+using Managers;
+using SkinBrowser.Catalogue;
+using SkinBrowser.Platform;
+using SkinBrowser.Platform.Graphics3D;
+using SkinBrowser.Platform.UI;
+
+namespace SkinBrowser.Skin;
+
+/// <summary>
+/// One 3D player figure. Given a skin id it sets its lock mark, downloads the skin's image, picks the model
+/// that fits the image's layout and shows the image on it; a press on it opens the unlock offer or hands the
+/// image to a registered callback. Given an image directly it shows that image the same way.
+/// </summary>
+public sealed class Character : Component
+{
+    /// <summary>The preferences key of an unlocked skin is this followed by the skin's decimal id.</summary>
+    public const string UnlockKeyPrefix = "SkinUnlockedPack";
+
+    /// <summary>Largest skin picture accepted from the server, in pixels: room for high-resolution skins,
+    /// but far below what ten figures could hold in memory at the decoder's general limit.</summary>
+    public const int MaxSkinPixels = 1024 * 1024;
+
+    /// <summary>What a press on a free figure calls: the figure's image and its skin id.</summary>
+    public delegate void Clicked(PixelImage? skin, int id);
+
+    public SceneObject? player64x32;
+    public SceneObject? player64x64;
+    public SceneObject? playerSlim;
+    public PixelImage? skin;
+    public bool isSkinLocked;
+    public bool isSkinLoaded;
+    public int currentskinIndex;
+
+    /// <summary>Yaw in degrees that <see cref="ResetDefaultRotation"/> restores.</summary>
+    public float defaultRotation;
+
+    public Clicked? clicked;
+    public SceneObject? LockedObject;
+    public int id;
+    public TaskHandle? LoadSkinResourceTask;
+
+    private List<UiElement> _hits = [];
+    private WebRequest? _download;
+
+    /// <summary>The model that was shown last, or none before the first image.</summary>
+    public SceneObject? ShownModel { get; private set; }
+
+    /// <summary>
+    /// The model for an image: the 64x32 one for any height but 64; for height 64, the one with 4-pixel arms
+    /// when the pixel at (50, 44) is not fully transparent (it lies in that arm's bottom face), else the slim
+    /// one. An image too narrow to have that pixel counts as transparent there.
+    /// </summary>
+    public static PlayerModelKind ChooseModel(PixelImage image)
+    {
+        ArgumentNullException.ThrowIfNull(image);
+        if (image.Height != SkinLayout.Height)
+        {
+            return PlayerModelKind.Legacy64x32;
+        }
+        if (image.Width <= 50)
+        {
+            return PlayerModelKind.Slim;
+        }
+        return image.GetPixel(50, 44).A != 0 ? PlayerModelKind.Classic64x64 : PlayerModelKind.Slim;
+    }
+
+    public SceneObject? Model(PlayerModelKind kind) => kind switch
+    {
+        PlayerModelKind.Legacy64x32 => player64x32,
+        PlayerModelKind.Classic64x64 => player64x64,
+        _ => playerSlim,
+    };
+
+    /// <summary>Sets the lock mark of skin <paramref name="id"/> and starts downloading its image; a download
+    /// still running for this figure is abandoned.</summary>
+    public void LoadSkinResource(string skinName, int id)
+    {
+        currentskinIndex = id;
+        var catalogue = SkinPackManager.Instance;
+        var skins = catalogue?.skinpackdata?.skins;
+        if (catalogue is null || skins is null || id < 0 || id >= skins.Count)
+        {
+            // A cell past the end of the catalogue: nothing to download, nothing to lock, and no stale image
+            // of an earlier page under this id.
+            Log.Error($"Skin {skinName} is not in the catalogue ({skins?.Count ?? 0} skins).");
+            SetLocked(false);
+            CancelDownload();
+            isSkinLoaded = false;
+            LoadSkin(BlankSkin.Image);
+            return;
+        }
+        var entry = skins[id];
+        SetLocked(entry?.skintype == SkinPackdata.LockedType && Services.Prefs.GetInt(UnlockKeyPrefix + skinName, 0) == 0);
+        CancelDownload();
+        LoadSkinResourceTask = StartTask(IELoadSkinResource(skinName));
+    }
+
+    /// <summary>Downloads the image of skin <paramref name="skinName"/> and shows it.</summary>
+    public IEnumerator IELoadSkinResource(string skinName)
+    {
+        Log.Info("Skinname : " + skinName);
+        isSkinLoaded = false;
+        var url = (SkinPackManager.Instance?.SkinPackTextureUrl ?? "") + skinName + ".png";
+        var request = WebRequest.Get(url);
+        _download = request;
+        yield return request.Send();
+        _download = null;
+        Log.Error(url);
+        if (request.Failed || !ImageCodec.TryDecode(request.Bytes, out var image, out _, MaxSkinPixels) || image is null)
+        {
+            // Not an image, or one too large, is as useless to the figure as no answer at all.
+            Log.Info("Username invalid or not found!");
+            yield break;
+        }
+        skin = image;
+        skin.Filter = ImageFilter.Point;
+        ShowOnModel(skin);
+        isSkinLoaded = true;
+    }
+
+    public void RegisterClickedEvent(Clicked? clicked, PixelImage? skin, int id)
+    {
+        this.clicked = clicked;
+        this.skin = skin;
+        this.id = id;
+    }
+
+    /// <summary>Shows <paramref name="image"/> and keeps it as the image a press hands on.</summary>
+    public void LoadSkinDirect(PixelImage? image)
+    {
+        skin = image;
+        ShowOnModel(skin);
+    }
+
+    /// <summary>Shows <paramref name="image"/> without keeping it as the figure's image.</summary>
+    public void LoadSkin(PixelImage? image) => ShowOnModel(image);
+
+    public void ResetDefaultRotation() => Owner.Transform.EulerAngles = new System.Numerics.Vector3(0, defaultRotation, 0);
+
+    /// <summary>True when a UI element that stops the pointer lies under the pointer.</summary>
+    public bool IsPointerOverUIObject()
+    {
+        Scene.RaycastUi(Input.PointerPosition, _hits);
+        return _hits.Count > 0;
+    }
+
+    /// <summary>Makes this figure's image the controller's current skin.</summary>
+    public void ClickOnThecharacter()
+    {
+        if (SceneManager.instance is { } controller)
+        {
+            controller.currentskin = skin;
+        }
+    }
+
+    protected internal override void OnPress()
+    {
+        if (IsPointerOverUIObject())
+        {
+            return;
+        }
+        if (clicked is null && !isSkinLoaded)
+        {
+            Log.Info("Clicked is not registered");
+            return;
+        }
+        var controller = SceneManager.instance;
+        if (isSkinLocked)
+        {
+            if (controller is null)
+            {
+                Log.Error("No controller to show the unlock offer.");
+                return;
+            }
+            controller.UnlockSkinIndex = currentskinIndex;
+            controller.UnlockScreen?.SetActive(true);
+            return;
+        }
+        if (!isSkinLoaded)
+        {
+            // The image of this id has not arrived: passing the press on would open the detail view with no
+            // image, or with the image of another skin under this skin's number.
+            ToastManager.Instance?.ShowDataLoading();
+            return;
+        }
+        if (clicked is null)
+        {
+            return;
+        }
+        if (controller is not null)
+        {
+            controller.currentskin = null;
+        }
+        clicked(skin, id);
+        if (controller is not null)
+        {
+            controller.currentskin = skin;
+        }
+    }
+
+    protected override void OnDeactivate() => AbortDownload();
+
+    protected override void OnDestroyed() => AbortDownload();
+
+    protected internal override void OnCloned(Component original, IReadOnlyDictionary<object, object> map)
+    {
+        // A copy owns no task or request of the original's.
+        _hits = [];
+        _download = null;
+        LoadSkinResourceTask = null;
+    }
+
+    private void SetLocked(bool locked)
+    {
+        isSkinLocked = locked;
+        LockedObject?.SetActive(locked);
+    }
+
+    private void CancelDownload()
+    {
+        StopTask(LoadSkinResourceTask);
+        LoadSkinResourceTask = null;
+        AbortDownload();
+    }
+
+    // The task's end already keeps the image from being applied; aborting also frees the connection.
+    private void AbortDownload()
+    {
+        _download?.Abort();
+        _download = null;
+    }
+
+    private void ShowOnModel(PixelImage? image)
+    {
+        if (image is null)
+        {
+            Log.Error("No skin image to show.");
+            return;
+        }
+        var chosen = Model(ChooseModel(image));
+        if (chosen is not null)
+        {
+            for (var i = 0; i < 6; i++)
+            {
+                if (chosen.GetChild(i) is { } part)
+                {
+                    SetImage(part, image);
+                }
+            }
+            chosen.SetActive(true);
+        }
+        foreach (var other in (ReadOnlySpan<SceneObject?>)[player64x32, player64x64, playerSlim])
+        {
+            if (other is not null && other != chosen)
+            {
+                other.SetActive(false);
+            }
+        }
+        ShownModel = chosen;
+    }
+
+    /// <summary>Gives the image to a part's renderer and to those of its outer layer, which sits on the part's own children.</summary>
+    private static void SetImage(SceneObject part, PixelImage image)
+    {
+        if (part.GetComponent<MeshRenderer>() is { } renderer)
+        {
+            renderer.Material.MainImage = image;
+        }
+        var layers = part.Children;
+        for (var i = 0; i < layers.Count; i++)
+        {
+            if (layers[i].GetComponent<MeshRenderer>() is { } layer)
+            {
+                layer.Material.MainImage = image;
+            }
+        }
+    }
+}
