@@ -102,7 +102,7 @@ public static class Program
             DeveloperMode = options.Developer,
         };
         WindowBackend.Configure(services, backend);
-        Action<Scene> builder = DemoScene.Build;
+        Action<Scene> builder = options.Demo ? DemoScene.Build : AppScene.Build;
         var engine = new Engine(services, backend, builder);
         using (backend)
         {

@@ -1,0 +1,303 @@
+using System.Numerics;
+using Managers;
+using SkinBrowser.Catalogue;
+using SkinBrowser.Net;
+using SkinBrowser.Platform;
+using SkinBrowser.Platform.UI;
+
+namespace SkinBrowser.Scenes;
+
+/// <summary>What the screen builders share: the scene, its canvas and the app-wide components.</summary>
+public sealed class AppSceneContext(Scene scene, SceneObject canvas, SceneObject managers)
+{
+    public Scene Scene { get; } = scene;
+
+    public SceneObject Canvas { get; } = canvas;
+
+    /// <summary>The root that holds the app's components (no rectangle, not drawn).</summary>
+    public SceneObject Managers { get; } = managers;
+
+    public SceneManager Controller { get; set; } = null!;
+
+    public StorageManager Storage { get; set; } = null!;
+
+    public SkinPackManager Catalogue { get; set; } = null!;
+
+    public InternetCheckingManager Internet { get; set; } = null!;
+
+    public ToastManager Toasts { get; set; } = null!;
+
+    public SoundManager Sounds { get; set; } = null!;
+
+    public RenameAndDownload BatchTool { get; set; } = null!;
+}
+
+/// <summary>
+/// Builds the app's one scene, portrait 540x960: the welcome screen, the grid screen and detail view
+/// containers, the overlays (export, player name, unlock offer, alert, rating, waiting, no connection), the
+/// toasts and, in developer mode, the developer panel. Objects carry the names of the controller's fields;
+/// buttons are named after the operation they call. Drawing order is creation order, so overlays come last.
+/// </summary>
+public static class AppScene
+{
+    public const float TopBarHeight = 88;
+
+    public static void Build(Scene scene)
+    {
+        var managers = scene.CreateObject("managers");
+        var canvas = scene.CreateObject("canvas", null, RectNode.Fill());
+        canvas.AddComponent<Canvas>();
+        var context = new AppSceneContext(scene, canvas, managers);
+
+        BuildManagers(context);
+        BuildGround(context);
+        BuildTopBar(context);
+        BuildGridScreen(context);
+        BuildDetailView(context);
+        BuildWelcome(context);
+        BuildExportPanel(context);
+        BuildStealPanel(context);
+        BuildUnlockScreen(context);
+        BuildAlertPanel(context);
+        BuildRatingPanel(context);
+        BuildWaitingPanel(context);
+        BuildConnectionNotice(context);
+        BuildDeveloperPanel(context);
+        BuildToasts(context);
+    }
+
+    public static void BuildManagers(AppSceneContext c)
+    {
+        var scene = c.Scene;
+        var controllerObject = scene.CreateObject("SceneManager", c.Managers);
+        c.Storage = controllerObject.AddComponent<StorageManager>();
+        c.Controller = controllerObject.AddComponent<SceneManager>();
+        c.Controller.storageManager = c.Storage;
+
+        var catalogueObject = scene.CreateObject("SkinPackManager", c.Managers);
+        c.Catalogue = catalogueObject.AddComponent<SkinPackManager>();
+        c.BatchTool = catalogueObject.AddComponent<RenameAndDownload>();
+
+        c.Internet = scene.CreateObject("InternetCheckingManager", c.Managers).AddComponent<InternetCheckingManager>();
+        c.Toasts = scene.CreateObject("ToastManager", c.Managers).AddComponent<ToastManager>();
+
+        var soundObject = scene.CreateObject("SoundManager", c.Managers);
+        c.Sounds = soundObject.AddComponent<SoundManager>();
+        c.Sounds.audioSource = soundObject.AddComponent<AudioSource>();
+    }
+
+    public static void BuildGround(AppSceneContext c)
+    {
+        var ground = c.Scene.CreateObject("background", c.Canvas, RectNode.Fill());
+        UiKit.Panel(ground, Palette.Ground, 0);
+        var art = ground.AddComponent<ImageElement>();
+        art.Image = PixelArt.SlateGround();
+    }
+
+    public static void BuildTopBar(AppSceneContext c)
+    {
+        var scene = c.Scene;
+        var bar = scene.CreateObject("topBar", c.Canvas, RectNode.Band(0, TopBarHeight));
+        UiKit.Panel(bar, Palette.Bar, 0);
+        var grassLine = scene.CreateObject("topBarGrass", bar, RectNode.Band(0, 6, fromBottom: true));
+        UiKit.Panel(grassLine, Palette.Grass, 0);
+        c.Controller.header = UiKit.Label(scene, bar, "header", RectNode.Fill(110, 0, 110, 6), "Browse Skins", 34, shadow: true);
+        c.Controller.indexStealButton = UiKit.Node(scene, bar, "indexStealButton",
+            RectNode.At(new Vector2(0, 0.5f), new Vector2(14, -3), new Vector2(84, 60)), active: false);
+        c.Controller.indexFavButton = UiKit.Node(scene, bar, "indexFavButton",
+            RectNode.At(new Vector2(1, 0.5f), new Vector2(-14, -3), new Vector2(84, 60)), active: false);
+        c.Controller.indexFavActive = UiKit.Node(scene, c.Controller.indexFavButton, "indexFavActive", RectNode.Fill(), active: false);
+    }
+
+    /// <summary>The grid screen's containers; the grid itself (figures, captions, stars, paging) goes inside them.</summary>
+    public static void BuildGridScreen(AppSceneContext c)
+    {
+        var scene = c.Scene;
+        var controller = c.Controller;
+        var panel = UiKit.Node(scene, c.Canvas, "indexPanel", RectNode.Fill(0, TopBarHeight, 0, 0), active: false);
+        controller.indexPanel = panel;
+        controller.charactersGrid = UiKit.Node(scene, panel, "charactersGrid", RectNode.Fill(12, 12, 12, 178));
+        controller.indexGrid = UiKit.Node(scene, panel, "indexGrid", RectNode.Fill(12, 12, 12, 178));
+        controller.pageText = UiKit.Label(scene, panel, "pageText", RectNode.Band(142, 36, fromBottom: true), "PAGE 1", 26, Palette.Muted, shadow: true);
+        UiKit.Node(scene, panel, "pageControls", RectNode.Band(70, 68, fromBottom: true, sideMargin: 16));
+        controller.privacyButton = UiKit.Node(scene, c.Canvas, "privacyButton",
+            RectNode.At(new Vector2(0, 1), new Vector2(16, -14), new Vector2(150, 44)), active: false);
+        controller.ShareButton = UiKit.Node(scene, c.Canvas, "ShareButton",
+            RectNode.At(new Vector2(1, 1), new Vector2(-16, -14), new Vector2(150, 44)), active: false);
+    }
+
+    /// <summary>The detail view's containers; the large figure and the favourite and export controls go inside.</summary>
+    public static void BuildDetailView(AppSceneContext c)
+    {
+        var scene = c.Scene;
+        var controller = c.Controller;
+        var panel = UiKit.Node(scene, c.Canvas, "showPanel", RectNode.Fill(0, TopBarHeight, 0, 0), active: false);
+        controller.showPanel = panel;
+        UiKit.Node(scene, panel, "characterShowArea", RectNode.Fill(40, 24, 40, 250));
+        controller.showNumberText = UiKit.Label(scene, panel, "showNumberText", RectNode.Band(200, 44, fromBottom: true), "", 34, shadow: true);
+        controller.favIcon = UiKit.Node(scene, panel, "favIcon",
+            RectNode.At(new Vector2(1, 0), new Vector2(-40, 30), new Vector2(56, 56)), active: false);
+        UiKit.Image(scene, controller.favIcon, "favIconStar", RectNode.Fill(), PixelArt.Star());
+        controller.showFavButton = UiKit.Node(scene, panel, "showFavButton",
+            RectNode.At(new Vector2(0, 1), new Vector2(24, -110), new Vector2(150, 64)), active: false);
+        UiKit.Node(scene, panel, "showControls", RectNode.Band(24, 72, fromBottom: true, sideMargin: 24));
+    }
+
+    public static void BuildWelcome(AppSceneContext c)
+    {
+        var scene = c.Scene;
+        var controller = c.Controller;
+        var panel = UiKit.Node(scene, c.Canvas, "welcomePanel", RectNode.Fill(), active: false);
+        controller.welcomePanel = panel;
+        UiKit.Panel(panel, Palette.Ground, 0).RaycastTarget = true;
+        panel.AddComponent<ImageElement>().Image = PixelArt.SlateGround();
+
+        var glow = scene.CreateObject("logoBack", panel, RectNode.At(new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(196, 196)));
+        UiKit.Panel(glow, Palette.PanelInset, 14, 4);
+        UiKit.Image(scene, glow, "logo", RectNode.Fill(18, 18, 18, 18), PixelArt.GrassBlock());
+        UiKit.Label(scene, panel, "title", RectNode.Band(380, 70), "BLOCK SKINS", 64, shadow: true);
+        UiKit.Label(scene, panel, "subtitle", RectNode.Band(452, 32), "Skins for your blocky hero", 24, Palette.Muted);
+
+        var frame = scene.CreateObject("loadingFrame", panel, RectNode.Band(640, 40, sideMargin: 70));
+        UiKit.Panel(frame, Palette.PanelInset, 6, 3);
+        var fill = scene.CreateObject("loadingImage", frame, RectNode.Fill(5, 5, 5, 5)).AddComponent<ProgressFill>();
+        fill.Color = Palette.Grass;
+        fill.BackColor = Rgba.Clear;
+        fill.CornerRadius = 3;
+        controller.loadingImage = fill;
+        controller.loadingText = UiKit.Label(scene, panel, "loadingText", RectNode.Band(694, 36), "LOADING . . 0 %", 26, shadow: true);
+
+        var reload = UiKit.Button(scene, panel, "ReloadButton", RectNode.At(new Vector2(0.5f, 0), new Vector2(0, 770), new Vector2(240, 68)),
+            "RELOAD", onPress: controller.Reload);
+        reload.Owner.SetActive(false);
+        controller.ReloadButton = reload.Owner;
+        UiKit.Label(scene, panel, "welcomeFooter", RectNode.Band(20, 28, fromBottom: true), "Tap anywhere once loading is done", 20, Palette.Muted);
+    }
+
+    public static void BuildExportPanel(AppSceneContext c)
+    {
+        var layer = UiKit.Modal(c.Scene, c.Canvas, "exportPanel", new Vector2(460, 420), out var card);
+        UiKit.Label(c.Scene, card, "exportTitle", RectNode.Band(20, 44), "Use this skin", 34, shadow: true);
+        UiKit.Node(c.Scene, card, "exportChoices", RectNode.Fill(24, 80, 24, 24));
+        c.Controller.exportPanel = layer;
+    }
+
+    public static void BuildStealPanel(AppSceneContext c)
+    {
+        var scene = c.Scene;
+        var layer = UiKit.Modal(scene, c.Canvas, "stealPanel", new Vector2(470, 340), out var card);
+        UiKit.Label(scene, card, "stealTitle", RectNode.Band(20, 44), "Skin by player name", 32, shadow: true);
+        UiKit.Label(scene, card, "stealHint", RectNode.Band(68, 30, sideMargin: 24), "Type a player's name to fetch their skin", 20, Palette.Muted);
+        var field = scene.CreateObject("stealField", card, RectNode.Band(116, 64, sideMargin: 28));
+        UiKit.Panel(field, Palette.PanelInset, 6, 3);
+        var input = field.AddComponent<TextInputElement>();
+        var display = UiKit.Label(scene, field, "stealInput", RectNode.Fill(14, 0, 14, 0), "", 28, align: TextAlign.Left);
+        input.Display = display;
+        input.Placeholder = "Player name";
+        input.MaxLength = 16;
+        UiKit.Node(scene, card, "stealControls", RectNode.Band(24, 72, fromBottom: true, sideMargin: 28));
+        c.Controller.stealPanel = layer;
+        c.Controller.stealInput = display;
+    }
+
+    public static void BuildUnlockScreen(AppSceneContext c)
+    {
+        var scene = c.Scene;
+        var layer = UiKit.Modal(scene, c.Canvas, "UnlockScreen", new Vector2(460, 400), out var card);
+        UiKit.Image(scene, card, "unlockStar", RectNode.At(new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(72, 72)), PixelArt.Star());
+        UiKit.Label(scene, card, "unlockTitle", RectNode.Band(108, 44), "Locked skin", 34, shadow: true);
+        UiKit.Label(scene, card, "unlockText", RectNode.Band(156, 70, sideMargin: 30), "Watch a short video to unlock this skin for good.", 22, Palette.Muted);
+        UiKit.Node(scene, card, "unlockControls", RectNode.Band(24, 72, fromBottom: true, sideMargin: 28));
+        c.Controller.UnlockScreen = layer;
+    }
+
+    public static void BuildAlertPanel(AppSceneContext c)
+    {
+        var scene = c.Scene;
+        var controller = c.Controller;
+        // A light card, so that the message reads in both of its colours (red and black).
+        var layer = UiKit.Modal(scene, c.Canvas, "alertPanel", new Vector2(440, 330), out var card, Palette.Paper);
+        controller.alertMessage = UiKit.Label(scene, card, "alertMessage", RectNode.Fill(26, 28, 26, 190), "", 30, Rgba.Black);
+        UiKit.Button(scene, card, "HideAlertPanel", RectNode.At(new Vector2(0.5f, 1), new Vector2(0, -104), new Vector2(200, 64)), "OK",
+            onPress: controller.HideAlertPanel);
+        var minecraft = UiKit.Button(scene, card, "minecraftButton", RectNode.At(new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(300, 64)),
+            "OPEN MCPE", ButtonStyle.Secondary);
+        minecraft.Owner.SetActive(false);
+        controller.minecraftButton = minecraft.Owner;
+        controller.alertPanel = layer;
+    }
+
+    public static void BuildRatingPanel(AppSceneContext c)
+    {
+        var scene = c.Scene;
+        var controller = c.Controller;
+        var layer = UiKit.Modal(scene, c.Canvas, "ratingPanel", new Vector2(460, 420), out var card);
+        UiKit.Label(scene, card, "ratingTitle", RectNode.Band(26, 44), "Enjoying the skins?", 34, shadow: true);
+        var stars = scene.CreateObject("ratingStars", card, RectNode.Band(88, 56, sideMargin: 80));
+        for (var i = 0; i < 5; i++)
+        {
+            UiKit.Image(scene, stars, "ratingStar" + i, new RectNode
+            {
+                AnchorMin = new Vector2(i / 5f, 0),
+                AnchorMax = new Vector2((i + 1) / 5f, 1),
+                Pivot = new Vector2(0.5f, 0.5f),
+                Size = new Vector2(-8, 0),
+            }, PixelArt.Star());
+        }
+        UiKit.Label(scene, card, "ratingText", RectNode.Band(160, 64, sideMargin: 30), "A rating on the store helps us add more skins.", 22, Palette.Muted);
+        UiKit.Button(scene, card, "Rate", RectNode.At(new Vector2(0.5f, 1), new Vector2(0, -108), new Vector2(300, 68)), "RATE NOW",
+            onPress: controller.Rate);
+        UiKit.Button(scene, card, "CloseRatingPanel", RectNode.At(new Vector2(0.5f, 1), new Vector2(0, -28), new Vector2(300, 60)), "LATER",
+            ButtonStyle.Secondary, controller.CloseRatingPanel, 24);
+        controller.ratingPanel = layer;
+    }
+
+    public static void BuildWaitingPanel(AppSceneContext c)
+    {
+        var layer = UiKit.Modal(c.Scene, c.Canvas, "waitingPanel", new Vector2(360, 150), out var card);
+        UiKit.Label(c.Scene, card, "waitingText", RectNode.Fill(), "Please wait...", 30, shadow: true);
+        c.Controller.waitingPanel = layer;
+    }
+
+    /// <summary>A banner over the top of whatever screen is on show; it follows the reachability flag.</summary>
+    public static void BuildConnectionNotice(AppSceneContext c)
+    {
+        var scene = c.Scene;
+        var notice = UiKit.Node(scene, c.Canvas, "internetconnectionPopup", RectNode.Band(TopBarHeight + 10, 118, sideMargin: 16), active: false);
+        UiKit.Panel(notice, Palette.DangerEdge, 10, 3);
+        UiKit.Label(scene, notice, "internetconnectionTitle", RectNode.Fill(18, 10, 150, 62), "No internet connection", 26, align: TextAlign.Left, shadow: true);
+        UiKit.Label(scene, notice, "internetconnectionText", RectNode.Fill(18, 54, 150, 14), "Skins load again once you are back online.", 19,
+            Palette.Paper, TextAlign.Left);
+        UiKit.Button(scene, notice, "CheckInternet", RectNode.At(new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(120, 60)), "RETRY",
+            ButtonStyle.Secondary, c.Internet.CheckInternet, 22);
+        c.Controller.internetconnectionPopup = notice;
+    }
+
+    /// <summary>Controls of a developer build: the catalogue upload and the skin file batch tool.</summary>
+    public static void BuildDeveloperPanel(AppSceneContext c)
+    {
+        if (!c.Scene.Services.DeveloperMode)
+        {
+            return;
+        }
+        var scene = c.Scene;
+        var panel = scene.CreateObject("developerPanel", c.Canvas, RectNode.Band(64, 118, fromBottom: true, sideMargin: 16));
+        UiKit.Panel(panel, Palette.PanelInset.WithAlpha(0.95f), 8, 3, Palette.Gold);
+        UiKit.Label(scene, panel, "developerTitle", RectNode.Band(6, 26), "DEVELOPER", 20, Palette.Gold);
+        UiKit.Button(scene, panel, "UploadAllDataToServer", RectNode.At(new Vector2(0, 1), new Vector2(14, -12), new Vector2(238, 62)),
+            "UPLOAD CATALOGUE", ButtonStyle.Secondary, c.Catalogue.UploadAllDataToServer, 20);
+        UiKit.Button(scene, panel, "RenameAndReallocate", RectNode.At(new Vector2(1, 1), new Vector2(-14, -12), new Vector2(238, 62)),
+            "RENAME SKIN FILES", ButtonStyle.Secondary, c.BatchTool.RenameAndReallocate, 20);
+    }
+
+    public static void BuildToasts(AppSceneContext c)
+    {
+        var scene = c.Scene;
+        var layer = scene.CreateObject("toasts", c.Canvas, RectNode.Fill());
+        var template = UiKit.Node(scene, layer, "toast", RectNode.At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(440, 66)), active: false);
+        UiKit.Panel(template, Palette.Bar.WithAlpha(0.94f), 10, 3, Palette.Grass);
+        UiKit.Label(scene, template, "toastText", RectNode.Fill(16, 4, 16, 4), "", 24, shadow: true);
+        c.Toasts.tostObject = template;
+        c.Toasts.tostParent = layer;
+    }
+}

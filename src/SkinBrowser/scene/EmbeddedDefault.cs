@@ -1,0 +1,81 @@
+using SkinBrowser.Platform;
+using SkinServer;
+
+namespace SkinBrowser.Scenes;
+
+/// <summary>The maker's servers running inside the app, serving the demo content on a loopback port.</summary>
+public sealed class EmbeddedServer(SkinServerHost host, string contentFolder) : IAsyncDisposable
+{
+    /// <summary>Where the servers answer, ending in "/".</summary>
+    public Uri BaseAddress => host.BaseAddress;
+
+    public string ContentFolder { get; } = contentFolder;
+
+    public ValueTask DisposeAsync() => host.DisposeAsync();
+}
+
+/// <summary>
+/// With no skin server address configured, the app serves itself: the demo content is generated into the
+/// data folder on first use, the servers start in process on a free loopback port, and the settings of the
+/// catalogue, the skin images, the upload, the skin-by-name service and the ping host point there. With an
+/// address configured nothing is started.
+/// </summary>
+public static class EmbeddedDefault
+{
+    public const string ContentFolderName = "demo-content";
+    public const string LoopbackHost = "127.0.0.1";
+
+    private const string CatalogueAddressKey = "SkinPackManager.SkinPackApiUrl";
+    private const string PasswordKey = "SkinPackManager.password";
+    private const string PingHostKey = "ConnectionTester.INTERNET_TEST_PING_IP";
+
+    /// <summary>
+    /// Starts the embedded servers unless the catalogue address is configured; returns them (dispose to
+    /// stop) or none. A failure is logged and leaves the settings as they were.
+    /// </summary>
+    /// <param name="allowUpload">Accept the developer upload of a generated catalogue (from this machine only).</param>
+    public static async Task<EmbeddedServer?> StartIfUnconfiguredAsync(ComponentSettings settings, string dataDir, DebugLog log, bool allowUpload = false)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        ArgumentNullException.ThrowIfNull(log);
+        if (settings.TryGet(CatalogueAddressKey, out _))
+        {
+            return null;
+        }
+        var content = Path.Combine(Path.GetFullPath(dataDir), ContentFolderName);
+        SkinServerHost host;
+        try
+        {
+            if (await Task.Run(() => DemoContent.EnsureGenerated(content, log.Info)).ConfigureAwait(false))
+            {
+                log.Info("Demo content written to " + content);
+            }
+            host = await SkinServerHost.StartAsync(new SkinServerOptions
+            {
+                ContentFolder = content,
+                Url = "http://" + LoopbackHost + ":0",
+                AccessCode = settings.TryGet(PasswordKey, out var code) ? code as string : null,
+                AllowUpload = allowUpload,
+                Log = _ => { },
+            }).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or System.Net.Sockets.SocketException)
+        {
+            log.Error("The embedded skin server could not start: " + e.Message);
+            return null;
+        }
+        var address = host.BaseAddress.ToString();
+        settings.Set(CatalogueAddressKey + "=" + address + SkinServerPaths.Catalogue);
+        settings.Set("SkinPackManager.SkinPackTextureUrl=" + address + SkinServerPaths.SkinImagePrefix);
+        settings.Set("SkinPackManager.ServerUploadURL=" + address + SkinServerPaths.Upload);
+        settings.Set("SceneManager.skinUrl=" + address + SkinServerPaths.PlayerSkinPrefix);
+        if (!settings.TryGet(PingHostKey, out _))
+        {
+            settings.Set(PingHostKey + "=" + LoopbackHost);
+        }
+        // The servers that matter are on this machine, so a machine without any other network still reaches them.
+        PlatformNetwork.Interfaces.LoopbackCounts = true;
+        log.Info("Serving the demo content at " + address);
+        return new EmbeddedServer(host, content);
+    }
+}

@@ -1,0 +1,134 @@
+using System.Numerics;
+using SkinBrowser.Platform;
+using SkinBrowser.Platform.UI;
+
+namespace SkinBrowser.Scenes;
+
+/// <summary>The app's look: a dark slate ground, rounded dark panels with a hard outline, a grass-green accent.</summary>
+public static class Palette
+{
+    public static readonly Rgba Ground = Rgba.FromHex(0x1B2129);
+    public static readonly Rgba Bar = Rgba.FromHex(0x141920);
+    public static readonly Rgba Panel = Rgba.FromHex(0x27303B);
+    public static readonly Rgba PanelInset = Rgba.FromHex(0x1E252E);
+    public static readonly Rgba Outline = Rgba.FromHex(0x0C0F13);
+    public static readonly Rgba Paper = Rgba.FromHex(0xECE6D6);
+    public static readonly Rgba Text = Rgba.FromHex(0xF4F6F8);
+    public static readonly Rgba Muted = Rgba.FromHex(0x9AA6B4);
+    public static readonly Rgba Grass = Rgba.FromHex(0x5DAE3A);
+    public static readonly Rgba GrassEdge = Rgba.FromHex(0x3A7423);
+    public static readonly Rgba Stone = Rgba.FromHex(0x6B7785);
+    public static readonly Rgba StoneEdge = Rgba.FromHex(0x434C57);
+    public static readonly Rgba Danger = Rgba.FromHex(0xD9483B);
+    public static readonly Rgba DangerEdge = Rgba.FromHex(0x8E2A22);
+    public static readonly Rgba Gold = Rgba.FromHex(0xF2B632);
+    public static readonly Rgba Backdrop = new(0.02f, 0.03f, 0.05f, 0.72f);
+}
+
+public enum ButtonStyle
+{
+    Primary,
+    Secondary,
+    Danger,
+}
+
+/// <summary>Small builders for the app's panels, labels and chunky buttons.</summary>
+public static class UiKit
+{
+    /// <summary>Height of a button's darker bottom lip, in canvas units.</summary>
+    public const float ButtonLip = 6;
+
+    public static SceneObject Node(Scene scene, SceneObject parent, string name, RectNode rect, bool active = true)
+    {
+        var node = scene.CreateObject(name, parent, rect);
+        if (!active)
+        {
+            node.SetActive(false);
+        }
+        return node;
+    }
+
+    public static PanelElement Panel(SceneObject target, Rgba colour, float radius = 8, float border = 0, Rgba? borderColour = null)
+    {
+        var panel = target.AddComponent<PanelElement>();
+        panel.Color = colour;
+        panel.CornerRadius = radius;
+        panel.BorderWidth = border;
+        panel.BorderColor = borderColour ?? Palette.Outline;
+        return panel;
+    }
+
+    public static TextElement Label(Scene scene, SceneObject parent, string name, RectNode rect, string text, float size, Rgba? colour = null,
+        TextAlign align = TextAlign.Center, bool shadow = false)
+    {
+        var label = scene.CreateObject(name, parent, rect).AddComponent<TextElement>();
+        label.Text = text;
+        label.FontSize = size;
+        label.Color = colour ?? Palette.Text;
+        label.Align = align;
+        label.Shadow = shadow;
+        return label;
+    }
+
+    /// <summary>A dark rounded card with a hard outline.</summary>
+    public static SceneObject Card(Scene scene, SceneObject parent, string name, RectNode rect, Rgba? colour = null)
+    {
+        var card = scene.CreateObject(name, parent, rect);
+        Panel(card, colour ?? Palette.Panel, 10, 3);
+        return card;
+    }
+
+    /// <summary>
+    /// A full-screen layer that dims what is under it and stops the pointer, with a card centred on it. The
+    /// layer is the object that is shown and hidden; the card is returned for its contents.
+    /// </summary>
+    public static SceneObject Modal(Scene scene, SceneObject parent, string name, Vector2 cardSize, out SceneObject card, Rgba? cardColour = null)
+    {
+        var layer = Node(scene, parent, name, RectNode.Fill(), active: false);
+        Panel(layer, Palette.Backdrop, 0).RaycastTarget = true;
+        card = Card(scene, layer, name + "Card", RectNode.At(new Vector2(0.5f, 0.5f), Vector2.Zero, cardSize), cardColour);
+        return layer;
+    }
+
+    /// <summary>
+    /// A chunky button: a face with a darker lip along its bottom edge and a centred caption. The returned
+    /// object carries the button and is named after what it does.
+    /// </summary>
+    public static ButtonElement Button(Scene scene, SceneObject parent, string name, RectNode rect, string caption,
+        ButtonStyle style = ButtonStyle.Primary, Action? onPress = null, float fontSize = 26)
+    {
+        var (face, lip, text) = style switch
+        {
+            ButtonStyle.Secondary => (Palette.Stone, Palette.StoneEdge, Palette.Text),
+            ButtonStyle.Danger => (Palette.Danger, Palette.DangerEdge, Palette.Text),
+            _ => (Palette.Grass, Palette.GrassEdge, Palette.Text),
+        };
+        var obj = scene.CreateObject(name, parent, rect);
+        Panel(obj, face, 6, 3);
+        // The lip is drawn over the face's lower edge, so the face reads as a block standing on it.
+        var edge = scene.CreateObject(name + "Lip", obj, new RectNode
+        {
+            AnchorMin = new Vector2(0, 1),
+            AnchorMax = new Vector2(1, 1),
+            Pivot = new Vector2(0.5f, 1),
+            Position = new Vector2(0, -3),
+            Size = new Vector2(-6, ButtonLip),
+        });
+        Panel(edge, lip, 2);
+        Label(scene, obj, name + "Text", RectNode.Fill(8, 0, 8, ButtonLip), caption, fontSize, text, shadow: true);
+        var button = obj.AddComponent<ButtonElement>();
+        if (onPress is not null)
+        {
+            button.AddHandler(onPress);
+        }
+        return button;
+    }
+
+    public static ImageElement Image(Scene scene, SceneObject parent, string name, RectNode rect, PixelImage image)
+    {
+        var element = scene.CreateObject(name, parent, rect).AddComponent<ImageElement>();
+        element.Image = image;
+        element.PreserveAspect = true;
+        return element;
+    }
+}
