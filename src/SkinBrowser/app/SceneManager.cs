@@ -3,6 +3,7 @@ using SkinBrowser.Catalogue;
 using SkinBrowser.Net;
 using SkinBrowser.Platform;
 using SkinBrowser.Platform.UI;
+using SkinBrowser.Skin;
 
 namespace Managers;
 
@@ -36,7 +37,10 @@ public sealed partial class SceneManager : Component
     public string skinSuffix = ".png";
     public SceneObject? charactersGrid;
     public SceneObject? indexGrid;
+    public Character[] characters = [];
+    public Label[] labels = [];
     public SceneObject[] stars = [];
+    public Character? characterShow;
     public SceneObject? favIcon;
     public TextElement? pageText;
     public TextElement? header;
@@ -299,6 +303,10 @@ public sealed partial class SceneManager : Component
     private void SetShowViews(bool on)
     {
         SetActive(showPanel, on);
+        if (characterShow is not null && !characterShow.IsDestroyed)
+        {
+            characterShow.Owner.SetActive(on);
+        }
     }
 
     private void SetTopControls(bool on)
