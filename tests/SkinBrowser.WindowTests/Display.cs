@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Net.Sockets;
+using System.Runtime.InteropServices;
 
 namespace SkinBrowser.WindowTests;
 
@@ -51,8 +53,13 @@ public sealed class Display : IDisposable
         {
             return;
         }
-        _server.Kill();
-        _server.WaitForExit(5000);
+        // A terminated server removes its lock file and socket; a killed one leaves them behind.
+        _ = Terminate(_server.Id, SignalTerminate);
+        if (!_server.WaitForExit(5000))
+        {
+            _server.Kill();
+            _server.WaitForExit(5000);
+        }
     }
 
     private static (Process, string) StartXvfb()
@@ -61,7 +68,7 @@ public sealed class Display : IDisposable
         for (var number = 90; number < 190; number++)
         {
             var socket = $"/tmp/.X11-unix/X{number}";
-            if (File.Exists($"/tmp/.X{number}-lock") || File.Exists(socket))
+            if (InUse(number))
             {
                 continue;
             }
@@ -74,11 +81,11 @@ public sealed class Display : IDisposable
             server.BeginErrorReadLine();
             server.BeginOutputReadLine();
             var watch = Stopwatch.StartNew();
-            while (watch.Elapsed < TimeSpan.FromSeconds(10) && !server.HasExited && !File.Exists(socket))
+            while (watch.Elapsed < TimeSpan.FromSeconds(10) && !server.HasExited && !Accepts(socket))
             {
                 Thread.Sleep(50);
             }
-            if (!server.HasExited && File.Exists(socket))
+            if (!server.HasExited && Accepts(socket))
             {
                 return (server, $":{number}");
             }
@@ -91,6 +98,51 @@ public sealed class Display : IDisposable
         }
         throw new InvalidOperationException("Xvfb could not be started on any display from :90 to :189.");
     }
+
+    /// <summary>A display number is taken while its lock file names a live process (stale locks are reused by Xvfb).</summary>
+    private static bool InUse(int number)
+    {
+        var lockFile = $"/tmp/.X{number}-lock";
+        if (!File.Exists(lockFile))
+        {
+            return false;
+        }
+        try
+        {
+            return !int.TryParse(File.ReadAllText(lockFile).Trim(), out var pid) || Terminate(pid, 0) == 0;
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return true;
+        }
+    }
+
+    private static bool Accepts(string socketPath)
+    {
+        if (!File.Exists(socketPath))
+        {
+            return false;
+        }
+        try
+        {
+            using var probe = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+            probe.Connect(new UnixDomainSocketEndPoint(socketPath));
+            return true;
+        }
+        catch (SocketException)
+        {
+            return false;
+        }
+    }
+
+    private const int SignalTerminate = 15;
+
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Terminate(int pid, int signal);
 
     private static string? FindOnPath(string program)
     {

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using SkinBrowser.Platform.Graphics3D;
 using SkinBrowser.Platform.UI;
 
 namespace SkinBrowser.Platform.Desktop;
@@ -229,22 +228,20 @@ public sealed class RaylibBackend : IBackend
     private void DrawScene(Scene scene)
     {
         Raylib.ClearBackground(ClearColour);
+        _pointed = null;
+        if (Raylib.IsCursorOnScreen())
+        {
+            scene.RaycastUi(scene.Services.Input.PointerPosition, _hits);
+            _pointed = _hits.Count > 0 ? _hits[0] : null;
+        }
         var roots = scene.Roots;
         for (var i = 0; i < roots.Count; i++)
         {
             var root = roots[i];
-            if (!root.ActiveInHierarchy || root.GetComponent<Canvas>() is not { IsDestroyed: false } canvas)
+            if (root.ActiveInHierarchy && root.GetComponent<Canvas>() is { IsDestroyed: false } canvas)
             {
-                continue;
+                DrawObject(root, canvas.Scale);
             }
-            var pointer = scene.Services.Input.PointerPosition;
-            _pointed = null;
-            if (Raylib.IsCursorOnScreen())
-            {
-                scene.RaycastUi(pointer, _hits);
-                _pointed = _hits.Count > 0 ? _hits[0] : null;
-            }
-            DrawObject(root, canvas.Scale);
         }
     }
 
