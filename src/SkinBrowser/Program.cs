@@ -106,23 +106,30 @@ public static class Program
         var engine = new Engine(services, backend, builder);
         using (backend)
         {
-            engine.Start();
-            if (commands is not null)
+            try
             {
-                var runner = new ScriptRunner(engine, Console.Out) { Fast = options.Fast, BackendPaces = backend.HasWindow && !options.Fast };
-                return runner.Run(commands);
+                engine.Start();
+                if (commands is not null)
+                {
+                    var runner = new ScriptRunner(engine, Console.Out) { Fast = options.Fast, BackendPaces = backend.HasWindow && !options.Fast };
+                    return runner.Run(commands);
+                }
+                if (!backend.HasWindow)
+                {
+                    Console.Error.WriteLine("--headless without --script has nothing to do.");
+                    return UsageError;
+                }
+                while (!backend.CloseRequested)
+                {
+                    engine.Frame();
+                }
+                return 0;
             }
-            if (!backend.HasWindow)
+            finally
             {
-                Console.Error.WriteLine("--headless without --script has nothing to do.");
-                return UsageError;
-            }
-            while (!backend.CloseRequested)
-            {
-                engine.Frame();
+                (services.Audio as IDisposable)?.Dispose();
             }
         }
-        return 0;
     }
 
     private static ComponentSettings LoadSettings(RunOptions options)
