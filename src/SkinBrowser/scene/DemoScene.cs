@@ -2,12 +2,14 @@ using System.Numerics;
 using SkinBrowser.Platform;
 using SkinBrowser.Platform.Graphics3D;
 using SkinBrowser.Platform.UI;
+using SkinBrowser.Skin;
 
 namespace SkinBrowser.Scenes;
 
 /// <summary>
 /// A small scene that exercises every layer of the engine: a panel with a label, a button that changes the
-/// label, a progress bar that fills over two seconds, and a 3D viewport with a turning textured box.
+/// label, a progress bar that fills over two seconds, three turning player figures (one per skin layout), and a
+/// 3D viewport with a turning textured box.
 /// </summary>
 public static class DemoScene
 {
@@ -43,6 +45,9 @@ public static class DemoScene
         var bar = scene.CreateObject("demoProgress", panel, RectNode.At(new Vector2(0.5f, 0), new Vector2(0, 220), new Vector2(400, 28)));
         var fill = bar.AddComponent<ProgressFill>();
         demo.progress = fill;
+
+        // One figure per skin layout, wearing the bundled demo skins, in the band between the panel and the box.
+        FigureShowcase.Build(scene, root, RectNode.At(new Vector2(0.5f, 0), new Vector2(0, 345), new Vector2(540, 90)));
 
         var viewportObject = scene.CreateObject("demoViewport", root, RectNode.At(new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(460, 460)));
         var viewport = viewportObject.AddComponent<Viewport3D>();
