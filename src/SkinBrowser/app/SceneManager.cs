@@ -220,20 +220,6 @@ public sealed partial class SceneManager : Component
 
     public void HideWaitingPanel() => SetActive(waitingPanel, false);
 
-    /// <summary>
-    /// Composes the grid screen from its panel groups. The grid issue (6) replaces this with the full grid
-    /// screen, which also fills the cells and the page number.
-    /// </summary>
-    public void IndexSkins()
-    {
-        SetText(header, favMode ? "Favorited Skins" : "Browse Skins");
-        HideAllPanels();
-        ShowTopControls();
-        HideShowViews();
-        ShowIndexViews();
-        PlayClick();
-    }
-
     /// <summary>The welcome screen's progress in whole percent, from the time since creation alone.</summary>
     private int WelcomeProgress()
     {

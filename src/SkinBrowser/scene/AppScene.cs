@@ -62,6 +62,9 @@ public static class AppScene
         BuildRatingPanel(context);
         BuildWaitingPanel(context);
         BuildConnectionNotice(context);
+        GridScreen.Build(context);
+        DetailScreen.Build(context);
+        StealScreen.Build(context);
         BuildDeveloperPanel(context);
         BuildToasts(context);
     }

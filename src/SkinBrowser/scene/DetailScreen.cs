@@ -1,0 +1,112 @@
+using System.Numerics;
+using Helper;
+using SkinBrowser.Platform;
+using SkinBrowser.Platform.UI;
+using SkinBrowser.Skin;
+
+namespace SkinBrowser.Scenes;
+
+/// <summary>
+/// The detail view inside its containers: the large figure (turned by a drag, zoomed by the wheel), the
+/// favourite toggle, the back and export buttons, the export choices and the unlock offer's controls.
+/// </summary>
+public static class DetailScreen
+{
+    public const float FigureTurnSpeed = 24;
+    public const float FigureYaw = 20;
+
+    public static void Build(AppSceneContext c)
+    {
+        BuildFigure(c);
+        BuildControls(c);
+        BuildExportChoices(c);
+        BuildUnlockControls(c);
+    }
+
+    private static void BuildFigure(AppSceneContext c)
+    {
+        var scene = c.Scene;
+        var controller = c.Controller;
+        var area = controller.showPanel?.Find("characterShowArea");
+        if (area is null)
+        {
+            return;
+        }
+        UiKit.Panel(area, Palette.PanelInset, 12, 3);
+        var viewportObject = scene.CreateObject("characterShowViewport", area, RectNode.Fill(6, 6, 6, 6));
+        var viewport = viewportObject.AddComponent<Viewport3D>();
+        viewport.CameraPosition = new Vector3(0, 17, 82);
+        viewport.CameraTarget = new Vector3(0, 16, 0);
+        viewport.FieldOfView = 28;
+        var figure = FigureFactory.Create(scene, viewportObject, "characterShow");
+        figure.defaultRotation = FigureYaw;
+        figure.ResetDefaultRotation();
+        figure.Owner.AddComponent<Rotator>().rotateSpeed = FigureTurnSpeed;
+        var drag = viewportObject.AddComponent<DragToTurn>();
+        drag.Viewport = viewport;
+        drag.Target = figure.Owner;
+        controller.characterShow = figure;
+        UiKit.Label(scene, area, "characterShowHint", RectNode.Band(8, 24, fromBottom: true), "Drag to turn, scroll to zoom", 18, Palette.Muted);
+    }
+
+    private static void BuildControls(AppSceneContext c)
+    {
+        var scene = c.Scene;
+        var controller = c.Controller;
+        if (controller.showFavButton is { } favourite)
+        {
+            GridScreen.DressButton(scene, favourite, "FAVORITE", ButtonStyle.Secondary, controller.FavCurrentSkinOnShow, 24);
+        }
+        var row = controller.showPanel?.Find("showControls");
+        if (row is null)
+        {
+            return;
+        }
+        UiKit.Button(scene, row, nameof(controller.IndexSkins), Half(0), "BACK", ButtonStyle.Secondary, controller.IndexSkins);
+        UiKit.Button(scene, row, nameof(controller.ShowExportPanel), Half(1), "USE SKIN", ButtonStyle.Primary, controller.ShowExportPanel);
+    }
+
+    /// <summary>
+    /// The export actions come with the export issue; until then both choices only close the panel, so they
+    /// never look as if they had done something.
+    /// </summary>
+    private static void BuildExportChoices(AppSceneContext c)
+    {
+        var scene = c.Scene;
+        var controller = c.Controller;
+        var choices = controller.exportPanel?.Find("exportChoices");
+        if (choices is null)
+        {
+            return;
+        }
+        UiKit.Button(scene, choices, "ExportMCPE", Stacked(0), "SET AS MCPE SKIN", ButtonStyle.Primary, controller.HideExportPanel, 26);
+        UiKit.Button(scene, choices, "ExportGallery", Stacked(1), "SAVE TO GALLERY", ButtonStyle.Primary, controller.HideExportPanel, 26);
+        UiKit.Button(scene, choices, nameof(controller.HideExportPanel), Stacked(2), "CANCEL", ButtonStyle.Secondary, controller.HideExportPanel, 24);
+    }
+
+    private static void BuildUnlockControls(AppSceneContext c)
+    {
+        var scene = c.Scene;
+        var controller = c.Controller;
+        var row = controller.UnlockScreen?.Find("unlockControls");
+        if (row is null)
+        {
+            return;
+        }
+        var screen = controller.UnlockScreen!;
+        // No operation of the controller closes the offer, so its close control acts on the overlay itself.
+        UiKit.Button(scene, row, "CloseUnlockScreen", Half(0), "LATER", ButtonStyle.Secondary, () => screen.SetActive(false), 24);
+        UiKit.Button(scene, row, nameof(controller.ShowrewardAd), Half(1), "WATCH VIDEO", ButtonStyle.Primary, controller.ShowrewardAd, 24);
+    }
+
+    /// <summary>One of two side-by-side buttons across a row.</summary>
+    internal static RectNode Half(int index) => new()
+    {
+        AnchorMin = new Vector2(index * 0.5f, 0),
+        AnchorMax = new Vector2((index + 1) * 0.5f, 1),
+        Pivot = new Vector2(0.5f, 0.5f),
+        Size = new Vector2(-14, 0),
+    };
+
+    private static RectNode Stacked(int index) => RectNode.Band(index * 96, 78);
+}
