@@ -1,0 +1,123 @@
+using KestrelSdk;
+using Managers;
+using SkinBrowser.Catalogue;
+using SkinBrowser.Net;
+using SkinBrowser.Platform;
+using SkinBrowser.Platform.Android;
+using SkinBrowser.Platform.Headless;
+using SkinBrowser.Platform.UI;
+using SkinBrowser.Scenes;
+using SkinBrowser.Skin;
+using SkinBrowser.Tests.Net;
+
+namespace SkinBrowser.Tests.Scenes;
+
+/// <summary>
+/// The app's whole scene on the headless host with a manual 60 Hz clock, a controlled network (reachable, pings
+/// answered at once unless a test says otherwise) and settings pointed at a catalogue address. The static
+/// instances of an earlier test's scene are cleared first, since that scene is never destroyed.
+/// </summary>
+public sealed class AppTestHost : IDisposable
+{
+    private readonly IDisposable _network;
+
+    public AppTestHost(string catalogueUrl, string? textureUrl = null, string? dataDir = null, bool developer = false,
+        Action<ComponentSettings>? configure = null, ControlledNetwork? network = null)
+    {
+        ResetStatics();
+        Network = network ?? new ControlledNetwork { AnswerAtOnce = true };
+        _network = Network.Install();
+        Settings = NewSettings();
+        Settings.Set("SkinPackManager.SkinPackApiUrl=" + catalogueUrl);
+        if (textureUrl is not null)
+        {
+            Settings.Set("SkinPackManager.SkinPackTextureUrl=" + textureUrl);
+        }
+        configure?.Invoke(Settings);
+        Host = new HeadlessHost(AppScene.Build, new HeadlessHostOptions
+        {
+            DataDir = dataDir,
+            Settings = Settings,
+            Configure = (services, _) => services.DeveloperMode = developer,
+        });
+    }
+
+    public HeadlessHost Host { get; }
+
+    public ControlledNetwork Network { get; }
+
+    public ComponentSettings Settings { get; }
+
+    public SceneManager Controller => SceneManager.instance ?? throw new InvalidOperationException("No controller.");
+
+    public SkinPackManager Catalogue => SkinPackManager.Instance ?? throw new InvalidOperationException("No catalogue client.");
+
+    public DebugLog Log => Host.Log;
+
+    public float Time => Host.Clock.Time;
+
+    /// <summary>The texts of the toasts on screen, oldest first.</summary>
+    public List<string> Toasts =>
+    [
+        .. Host.Find("toasts").Children
+            .Where(t => t.ActiveSelf && !t.IsDestroyed)
+            .Select(t => t.GetComponentInChildren<TextElement>()!.Text),
+    ];
+
+    public bool Shown(string name) => Host.Find(name).ActiveInHierarchy;
+
+    /// <summary>Waits for the catalogue with game time stopped, so that timed checks still see time 0 after it.</summary>
+    public void WaitForCatalogue()
+    {
+        var clock = Host.Clock;
+        var scale = clock.TimeScale;
+        clock.TimeScale = 0;
+        Assert.True(Host.RunUntil(() => SkinPackManager.Instance?.skinPackDataArrived == true), "The catalogue did not arrive.");
+        clock.TimeScale = scale;
+    }
+
+    /// <summary>Runs frames until game time reaches <paramref name="seconds"/>.</summary>
+    public void RunTo(float seconds)
+    {
+        while (Host.Clock.Time < seconds - 1e-4f)
+        {
+            Host.Frame();
+        }
+    }
+
+    public void Tap() => Host.Tap(270, 520);
+
+    /// <summary>Waits for the catalogue, lets the loading time pass and taps into the browser.</summary>
+    public void EnterBrowser()
+    {
+        WaitForCatalogue();
+        Host.Frame();
+        var controller = Controller;
+        RunTo(controller.startTime + controller.loadingTime);
+        Tap();
+        Assert.False(controller.onWelcome, "The tap did not enter the browser.");
+    }
+
+    public static ComponentSettings NewSettings() => new(ComponentSettings.ComponentTypesOf(typeof(SceneManager).Assembly));
+
+    public static void ResetStatics()
+    {
+        SceneManager.instance = null;
+        SkinPackManager.Instance = null;
+        ToastManager.Instance = null;
+        SoundManager.instance = null;
+        InternetCheckingManager.Instance = null;
+        ConnectionTester.instance = null;
+        PlatformIdentity.IsAndroid = false;
+        AndroidBridge.Runtime = new DesktopAndroidRuntime();
+        PlatformNetwork.UseSystem();
+        PlatformNetwork.Interfaces.LoopbackCounts = false;
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        _network.Dispose();
+        ResetStatics();
+    }
+}
