@@ -93,16 +93,17 @@ public static class SkinLayout
         return new PixelRect(x, imageHeight - top - height, width, height);
     }
 
+    /// <summary>The parts in the order of <see cref="Body.bodyParts"/> (without the outer layers).
+    /// Declared before <see cref="BodyFaceRects"/>, which is built from it when the type is initialised.</summary>
+    public static IReadOnlyList<SkinPart> BodyPartOrder { get; } =
+        [SkinPart.Head, SkinPart.Body, SkinPart.LeftArm, SkinPart.RightArm, SkinPart.LeftLeg, SkinPart.RightLeg];
+
     /// <summary>
     /// The 72 face rectangles of the face-by-face figure in a 64x64 skin with 4-pixel arms: the parts in the
     /// order head, body, left arm, right arm, left leg, right leg, then their outer layers in the same order;
     /// each part's faces in the order front, back, left, right, top, bottom.
     /// </summary>
     public static IReadOnlyList<PixelRect> BodyFaceRects { get; } = BuildBodyFaceRects();
-
-    /// <summary>The parts in the order of <see cref="Body.bodyParts"/> (without the outer layers).</summary>
-    public static IReadOnlyList<SkinPart> BodyPartOrder { get; } =
-        [SkinPart.Head, SkinPart.Body, SkinPart.LeftArm, SkinPart.RightArm, SkinPart.LeftLeg, SkinPart.RightLeg];
 
     private static PixelRect[] BuildBodyFaceRects()
     {
