@@ -83,6 +83,20 @@ public static class Program
         Directory.CreateDirectory(dataDir);
         var log = new DebugLog(Console.Out, options.LogLevel, capture: commands is not null);
 
+        // Start-up, before the first frame: the only place the main thread may wait for the servers to come up.
+        var embedded = options.Demo ? null : EmbeddedDefault.StartIfUnconfiguredAsync(settings, dataDir, log, allowUpload: options.Developer).GetAwaiter().GetResult();
+        try
+        {
+            return RunEngine(options, settings, commands, dataDir, log);
+        }
+        finally
+        {
+            embedded?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+    }
+
+    private static int RunEngine(RunOptions options, ComponentSettings settings, IReadOnlyList<ScriptCommand>? commands, string dataDir, DebugLog log)
+    {
         IBackend backend;
         try
         {
