@@ -1,0 +1,173 @@
+using System.Reflection;
+using Managers;
+using SkinBrowser.Catalogue;
+using SkinBrowser.Platform;
+using SkinBrowser.Platform.UI;
+using SkinBrowser.Scenes;
+using SkinBrowser.Tests.Platform;
+
+namespace SkinBrowser.Tests.Scenes;
+
+/// <summary>The scene's wiring: named objects behind the controller's fields, overlays, the developer panel, and the embedded servers.</summary>
+[Collection("Scene")]
+public sealed class AppSceneTests : IDisposable
+{
+    private readonly LoopbackResponder _silent = new(_ => null);
+
+    public void Dispose() => _silent.Dispose();
+
+    /// <summary>Fields that the grid, the detail view and the figure issues fill in with their parts.</summary>
+    private static readonly HashSet<string> FilledLater = ["characterShow", "currentskin", "onlineskin", "stolenName", "favIds"];
+
+    [Fact]
+    public void Every_object_field_of_the_controller_names_an_object_of_the_scene()
+    {
+        using var app = new AppTestHost(_silent.Url("/c"));
+        app.Host.Frame();
+        var controller = app.Controller;
+
+        foreach (var field in typeof(SceneManager).GetFields(BindingFlags.Instance | BindingFlags.Public))
+        {
+            var value = field.GetValue(controller);
+            var owner = value switch
+            {
+                SceneObject o => o,
+                Component c => c.Owner,
+                _ => null,
+            };
+            if (FilledLater.Contains(field.Name) || (value is not null && owner is null))
+            {
+                continue;
+            }
+            Assert.True(owner is not null, field.Name + " is not set by the scene.");
+            if (value is SceneObject or UiElement)
+            {
+                Assert.Equal(field.Name, owner.Name);
+            }
+        }
+        Assert.Same(controller.storageManager, app.Host.Find("SceneManager").GetComponent<StorageManager>());
+    }
+
+    [Fact]
+    public void The_welcome_screen_is_composed_at_start_with_every_overlay_hidden()
+    {
+        using var app = new AppTestHost(_silent.Url("/c"));
+        app.Host.Frame();
+
+        Assert.True(app.Shown("welcomePanel"));
+        string[] hidden =
+        [
+            "indexPanel", "showPanel", "exportPanel", "alertPanel", "stealPanel", "waitingPanel", "ratingPanel", "UnlockScreen",
+            "internetconnectionPopup", "ReloadButton", "privacyButton", "ShareButton", "toast", "developerPanel",
+        ];
+        Assert.All(hidden.Where(n => app.Host.Scene.Find(n) is not null), n => Assert.False(app.Shown(n), n));
+        Assert.Null(app.Host.Scene.Find("developerPanel"));
+    }
+
+    [Theory]
+    [InlineData("No Favorited Skins", true)]
+    [InlineData("Success! Please restart MCPE.", false)]
+    public void The_alert_shows_its_message_in_red_or_black_and_its_button_hides_it(string message, bool danger)
+    {
+        using var app = new AppTestHost(_silent.Url("/c"));
+        app.Host.Frame();
+
+        app.Controller.ShowAlertPanel(message, danger);
+        app.Host.Frame();
+
+        Assert.True(app.Shown("alertPanel"));
+        Assert.Equal(message, app.Controller.alertMessage!.Text);
+        Assert.Equal(danger ? new Rgba(1, 0, 0, 1) : new Rgba(0, 0, 0, 1), app.Controller.alertMessage.Color);
+        app.Host.Click("HideAlertPanel");
+        Assert.False(app.Shown("alertPanel"));
+
+        app.Controller.ShowWaitingPanel();
+        Assert.True(app.Shown("waitingPanel"));
+        app.Controller.HideWaitingPanel();
+        Assert.False(app.Shown("waitingPanel"));
+        Assert.Empty(((SilentAudio)app.Host.Services.Audio).Played);
+    }
+
+    [Fact]
+    public void The_developer_panel_runs_the_upload_and_the_batch_tool()
+    {
+        var source = Directory.CreateTempSubdirectory("skinbrowser-dev-").FullName;
+        try
+        {
+            File.WriteAllBytes(Path.Combine(source, "x.png"), [7]);
+            var received = 0;
+            using var uploads = new LoopbackResponder(_ =>
+            {
+                Interlocked.Increment(ref received);
+                return LoopbackResponder.Response(200, "OK", "ok");
+            });
+            using var app = new AppTestHost(_silent.Url("/c"), developer: true, configure: s =>
+            {
+                s.Set("SkinPackManager.ServerUploadURL=" + uploads.Url("/skins/upload"));
+                s.Set("SkinPackManager.totalSkins=2");
+                s.Set("RenameAndDownload.SourceDir=" + source);
+                s.Set("RenameAndDownload.Destinationdirectory=" + Path.Combine(source, "copy-"));
+            });
+            app.Host.Frame();
+            Assert.True(app.Shown("developerPanel"));
+
+            app.Host.Click("RenameAndReallocate");
+            app.Host.Click("UploadAllDataToServer");
+            app.Host.Seconds(4.2f);
+
+            Assert.True(app.Host.RunUntil(() => Volatile.Read(ref received) == 1 && File.Exists(Path.Combine(source, "copy-0.png"))));
+            Assert.Equal([7], File.ReadAllBytes(Path.Combine(source, "copy-0.png")));
+        }
+        finally
+        {
+            Directory.Delete(source, recursive: true);
+        }
+    }
+
+    [Fact]
+    public async Task Unconfigured_runs_serve_the_demo_content_themselves_and_configured_runs_start_nothing()
+    {
+        var data = Directory.CreateTempSubdirectory("skinbrowser-embedded-").FullName;
+        try
+        {
+            var log = new DebugLog();
+            var configured = AppTestHost.NewSettings();
+            configured.Set("SkinPackManager.SkinPackApiUrl=http://127.0.0.1:9/skins/catalogue");
+            Assert.Null(await EmbeddedDefault.StartIfUnconfiguredAsync(configured, data, log));
+            Assert.False(Directory.Exists(Path.Combine(data, EmbeddedDefault.ContentFolderName)));
+            Assert.False(configured.TryGet("SceneManager.skinUrl", out _));
+
+            var settings = AppTestHost.NewSettings();
+            await using var server = await EmbeddedDefault.StartIfUnconfiguredAsync(settings, data, log);
+            Assert.NotNull(server);
+            var address = server.BaseAddress.ToString();
+            Assert.StartsWith("http://127.0.0.1:", address, StringComparison.Ordinal);
+            Assert.True(settings.TryGet("SkinPackManager.SkinPackTextureUrl", out var textures));
+            Assert.Equal(address + "skins/", textures);
+            Assert.True(settings.TryGet("SceneManager.skinUrl", out var byName));
+            Assert.Equal(address + "skin/", byName);
+            Assert.True(settings.TryGet("ConnectionTester.INTERNET_TEST_PING_IP", out var ping));
+            Assert.Equal("127.0.0.1", ping);
+
+            settings.TryGet("SkinPackManager.SkinPackApiUrl", out var catalogueUrl);
+            using var app = new AppTestHost((string)catalogueUrl!, configure: s =>
+            {
+                foreach (var key in settings.Keys)
+                {
+                    settings.TryGet(key, out var value);
+                    s.Set(key + "=" + value);
+                }
+            });
+            app.EnterBrowser();
+            Assert.True(app.Catalogue.skinpackdata!.skins.Count > 100);
+            var image = SkinBrowser.Platform.WebRequest.Get(app.Catalogue.TextureUrl(0)).Send();
+            Assert.True(app.Host.RunUntil(() => image.IsDone));
+            Assert.True(image.TryGetImage(out var skin, out var error), error);
+            Assert.Equal(64, skin!.Width);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+}
