@@ -55,8 +55,8 @@ public static class GridScreen
             UiKit.Image(scene, favourites, "indexFavIcon", RectNode.Fill(20, 10, 20, 10 + UiKit.ButtonLip), PixelArt.Star(filled: false));
             if (controller.indexFavActive is { } active)
             {
-                // The mark lights the whole control in gold with a filled star, drawn over the grey one.
-                UiKit.Panel(active, Palette.Gold.WithAlpha(0.28f), 6, 3, Palette.Gold);
+                // The mark rims the control in gold and fills its star, drawn over the grey one.
+                UiKit.Panel(active, Palette.Bar, 6, 3, Palette.Gold);
                 UiKit.Image(scene, active, "indexFavActiveStar", RectNode.Fill(20, 10, 20, 10 + UiKit.ButtonLip), PixelArt.Star());
                 active.SetAsLastSibling();
             }

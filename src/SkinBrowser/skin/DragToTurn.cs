@@ -29,13 +29,19 @@ public sealed class DragToTurn : Component
     private readonly List<UiElement> _hits = [];
     private Vector3? _framing;
     private bool _dragging;
+    private bool _buttonPressed;
 
     /// <summary>The camera distance as a share of the scene's framing: 1 as built.</summary>
     public float Zoom { get; private set; } = 1;
 
+    protected override void OnCreate() => Scene.ButtonPressed += NoteButton;
+
+    protected override void OnDestroyed() => Scene.ButtonPressed -= NoteButton;
+
     protected override void OnActivate()
     {
         _dragging = false;
+        _buttonPressed = false;
         if (Viewport is not null && _framing is { } framing)
         {
             Viewport.CameraPosition = framing;
@@ -50,14 +56,12 @@ public sealed class DragToTurn : Component
             return;
         }
         _framing ??= Viewport.CameraPosition;
-        var rect = Viewport.ScreenRect;
         if (Input.TapBegan)
         {
-            // A drag that starts on anything in front of the figure (a button, a modal panel) is not a turn;
-            // the panels that hold the viewport lie behind it and do not count.
-            Scene.RaycastUi(Input.TapPosition, _hits);
-            _dragging = rect.Contains(Input.TapPosition) && _hits.TrueForAll(hit => Holds(hit.Owner, Viewport.Owner));
+            // A button pressed by this tap may already have closed the panel it sat on.
+            _dragging = !_buttonPressed && IsOpenAt(Viewport, Input.TapPosition);
         }
+        _buttonPressed = false;
         if (!Input.PointerDown)
         {
             _dragging = false;
@@ -66,13 +70,29 @@ public sealed class DragToTurn : Component
         {
             target.Transform.Rotate(Vector3.UnitY, Input.DragDelta.X * DegreesPerUnit, Space.World);
         }
-        if (Input.Wheel != 0 && rect.Contains(Input.PointerPosition))
+        if (Input.Wheel != 0 && IsOpenAt(Viewport, Input.PointerPosition))
         {
             Zoom = Math.Clamp(Zoom * MathF.Pow(1 - ZoomStep, Input.Wheel), MinZoom, MaxZoom);
             var look = _framing.Value - Viewport.CameraTarget;
             Viewport.CameraPosition = Viewport.CameraTarget + look * Zoom;
         }
     }
+
+    /// <summary>
+    /// True when the point lies on the viewport with nothing in front of it (a button, a modal panel); the
+    /// panels that hold the viewport lie behind it and do not count.
+    /// </summary>
+    private bool IsOpenAt(Viewport3D viewport, Vector2 point)
+    {
+        if (!viewport.ScreenRect.Contains(point))
+        {
+            return false;
+        }
+        Scene.RaycastUi(point, _hits);
+        return _hits.TrueForAll(hit => Holds(hit.Owner, viewport.Owner));
+    }
+
+    private void NoteButton(ButtonElement button) => _buttonPressed = true;
 
     private static bool Holds(SceneObject ancestor, SceneObject obj)
     {

@@ -1,0 +1,230 @@
+using System.Numerics;
+using Managers;
+using SkinBrowser.Platform;
+using SkinBrowser.Platform.Graphics3D;
+using SkinBrowser.Platform.UI;
+using SkinBrowser.Skin;
+using SkinBrowser.Tests.Scenes;
+using static SkinBrowser.Tests.App.GridTestApp;
+
+namespace SkinBrowser.Tests.App;
+
+/// <summary>The detail view: opening a skin from the grid, the favourite toggle and its star, export and the way back.</summary>
+[Collection("Scene")]
+public sealed class DetailTests(GridServer server) : IClassFixture<GridServer>
+{
+    /// <summary>Skin 12 sits in cell 3 of page 1; it is unlocked here whatever the catalogue says of it.</summary>
+    private AppTestHost OpenOnSkin12(string favourites = "")
+    {
+        var app = Open(server, prefs =>
+        {
+            prefs.SetInt(Character.UnlockKeyPrefix + "12", 1);
+            prefs.SetString("favorited_ids", favourites);
+        });
+        app.Host.Click(nameof(SceneManager.NextPage));
+        WaitForFigures(app);
+        return app;
+    }
+
+    [Theory]
+    [InlineData("", false)]
+    [InlineData("3,12", true)]
+    public void Pressing_the_figure_of_skin_12_opens_it_with_its_number_and_favourite_mark(string favourites, bool marked)
+    {
+        using var app = OpenOnSkin12(favourites);
+        var c = app.Controller;
+        var figure = c.characters[3];
+        Assert.Equal(12, figure.currentskinIndex);
+        var clicks = Clicks(app);
+
+        TapCell(app, 3);
+
+        Assert.Equal("Selected Skin", c.header!.Text);
+        Assert.Equal("12", c.showNumberText!.Text);
+        Assert.Equal(12, c.currentSkinId);
+        Assert.Equal(marked, app.Shown("favIcon"));
+        Assert.True(app.Shown("showFavButton"));
+        Assert.Equal(clicks + 1, Clicks(app));
+        Assert.True(app.Shown("showPanel") && app.Shown("characterShow"));
+        Assert.False(app.Shown("indexPanel") || app.Shown("indexStealButton") || app.Shown("indexFavButton") || app.Shown("ShareButton"));
+        // The detail figure wears the very image the grid figure downloaded, and the press made it the current skin.
+        Assert.Same(figure.skin, c.characterShow!.skin);
+        Assert.Same(figure.skin, c.currentskin);
+        Assert.Same(figure.skin, c.characterShow.ShownModel!.GetChild(0)!.GetComponent<MeshRenderer>()!.Material.MainImage);
+    }
+
+    [Fact]
+    public void Two_toggles_add_then_remove_the_favourite_with_their_log_lines_and_the_mark()
+    {
+        using var app = OpenOnSkin12("4");
+        var c = app.Controller;
+        TapCell(app, 3);
+        app.Log.Clear();
+
+        app.Host.Click("showFavButton");
+
+        Assert.True(app.Shown("favIcon"));
+        Assert.Equal("4,12", app.Host.Services.Prefs.GetString("favorited_ids"));
+        Assert.Contains(app.Log.Lines, l => l.Level == LogLevel.Info && l.Message == "Add Skin ID: 12");
+
+        app.Host.Click("showFavButton");
+
+        Assert.False(app.Shown("favIcon"));
+        Assert.Equal("4", app.Host.Services.Prefs.GetString("favorited_ids"));
+        Assert.Contains(app.Log.Lines, l => l.Level == LogLevel.Info && l.Message == "Remove Skin ID: 12");
+        Assert.Equal(["Add Skin ID: 12", "Remove Skin ID: 12"], app.Log.Lines.Select(l => l.Message).Where(m => m.Contains("Skin ID", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_new_favourite_shows_its_star_in_the_grid_after_returning_and_not_before()
+    {
+        using var app = OpenOnSkin12();
+        var c = app.Controller;
+        TapCell(app, 3);
+
+        app.Host.Click("showFavButton");
+
+        Assert.False(c.stars[3].ActiveSelf);
+        Assert.DoesNotContain(12, c.favIds!);
+
+        app.Host.Click(nameof(SceneManager.IndexSkins));
+
+        Assert.True(app.Shown("indexPanel"));
+        Assert.False(app.Shown("showPanel"));
+        Assert.Equal(1, c.currentPage);
+        Assert.True(c.stars[3].ActiveInHierarchy);
+        Assert.Equal(["12"], StarredCaptions(c));
+        Assert.Equal([12], c.favIds!);
+    }
+
+    [Fact]
+    public void Unfavouring_in_favourites_mode_drops_the_skin_from_the_page_on_return()
+    {
+        using var app = OpenOnSkin12("12,5");
+        var c = app.Controller;
+        app.Host.Click("indexFavButton");
+        Assert.Equal(["12", "5"], ShownCaptions(c));
+        WaitForFigures(app);
+
+        TapCell(app, 0);
+        app.Host.Click("showFavButton");
+        app.Host.Click(nameof(SceneManager.IndexSkins));
+
+        Assert.True(c.favMode);
+        Assert.Equal(["5"], ShownCaptions(c));
+    }
+
+    [Fact]
+    public void The_export_panel_opens_and_closes_with_a_click_each_and_its_choices_only_close_it_for_now()
+    {
+        using var app = OpenOnSkin12();
+        TapCell(app, 3);
+        var clicks = Clicks(app);
+
+        app.Host.Click(nameof(SceneManager.ShowExportPanel));
+        Assert.True(app.Shown("exportPanel"));
+        app.Host.Click(nameof(SceneManager.HideExportPanel));
+        Assert.False(app.Shown("exportPanel"));
+        Assert.Equal(clicks + 2, Clicks(app));
+
+        foreach (var choice in new[] { "ExportMCPE", "ExportGallery" })
+        {
+            app.Host.Click(nameof(SceneManager.ShowExportPanel));
+            app.Host.Click(choice);
+            Assert.False(app.Shown("exportPanel"));
+            Assert.True(app.Shown("showPanel"));
+        }
+    }
+
+    [Fact]
+    public void Escape_closes_the_panel_on_top_first_and_then_goes_back_to_the_grid()
+    {
+        using var app = OpenOnSkin12();
+        TapCell(app, 3);
+        app.Host.Click(nameof(SceneManager.ShowExportPanel));
+
+        app.Host.PressKey(Key.Escape);
+
+        Assert.False(app.Shown("exportPanel"));
+        Assert.True(app.Shown("showPanel"));
+
+        app.Host.PressKey(Key.Escape);
+
+        Assert.True(app.Shown("indexPanel"));
+        Assert.False(app.Shown("showPanel"));
+        Assert.Equal("Browse Skins", app.Controller.header!.Text);
+        Assert.Equal(1, app.Controller.currentPage);
+    }
+
+    [Fact]
+    public void A_drag_on_the_detail_figure_turns_it_and_the_wheel_zooms_within_bounds()
+    {
+        using var app = OpenOnSkin12();
+        var c = app.Controller;
+        TapCell(app, 3);
+        var figure = c.characterShow!.Owner;
+        var viewport = figure.Parent!.GetComponent<Viewport3D>()!;
+        var drag = figure.Parent.GetComponent<DragToTurn>()!;
+        var input = app.Host.Services.Input;
+        var start = viewport.ScreenRect.Center;
+
+        input.PointerDown = true;
+        app.Host.Tap(start.X, start.Y);
+        var before = figure.Transform.EulerAngles.Y;
+        input.DragDelta = new Vector2(50, 0);
+        app.Host.Frame();
+        var turned = figure.Transform.EulerAngles.Y - before;
+        input.PointerDown = false;
+
+        // The figure also turns slowly by itself; the drag adds 0.8 degrees a unit on top.
+        var bySelf = DetailSpin();
+        Assert.InRange(Wrap(turned), 40 + bySelf - 0.5f, 40 + bySelf + 0.5f);
+
+        var distance = Vector3.Distance(viewport.CameraPosition, viewport.CameraTarget);
+        input.PointerPosition = start;
+        input.Wheel = 1;
+        app.Host.Frame();
+        Assert.True(Vector3.Distance(viewport.CameraPosition, viewport.CameraTarget) < distance);
+        for (var i = 0; i < 30; i++)
+        {
+            input.PointerPosition = start;
+            input.Wheel = 1;
+            app.Host.Frame();
+        }
+        Assert.Equal(drag.MinZoom, drag.Zoom, 4);
+
+        // Coming back to the view starts from the scene's framing again.
+        app.Host.Click(nameof(SceneManager.IndexSkins));
+        WaitForFigures(app);
+        TapCell(app, 3);
+        Assert.True(app.Shown("showPanel"));
+        Assert.Equal(distance, Vector3.Distance(viewport.CameraPosition, viewport.CameraTarget), 3);
+    }
+
+    [Theory]
+    [InlineData("exportTitle")]
+    [InlineData("ExportMCPE")]
+    public void A_drag_that_starts_on_a_panel_or_a_button_over_the_figure_does_not_turn_it(string start)
+    {
+        using var app = OpenOnSkin12();
+        TapCell(app, 3);
+        app.Host.Click(nameof(SceneManager.ShowExportPanel));
+        var figure = app.Controller.characterShow!.Owner;
+        var input = app.Host.Services.Input;
+        // The export panel lies over the figure; its button also closes it, within the same press.
+        var onCard = Centre(app, start);
+
+        input.PointerDown = true;
+        app.Host.Tap(onCard.X, onCard.Y);
+        var before = figure.Transform.EulerAngles.Y;
+        input.DragDelta = new Vector2(50, 0);
+        app.Host.Frame();
+        input.PointerDown = false;
+
+        Assert.InRange(Wrap(figure.Transform.EulerAngles.Y - before), DetailSpin() - 0.5f, DetailSpin() + 0.5f);
+    }
+
+    private static float DetailSpin() => SkinBrowser.Scenes.DetailScreen.FigureTurnSpeed / 60f;
+
+    private static float Wrap(float degrees) => ((degrees % 360) + 540) % 360 - 180;
+}

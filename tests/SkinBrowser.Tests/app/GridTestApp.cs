@@ -1,0 +1,113 @@
+using System.Numerics;
+using Managers;
+using SkinBrowser.Platform;
+using SkinBrowser.Platform.UI;
+using SkinBrowser.Tests.Scenes;
+using SkinServer;
+
+namespace SkinBrowser.Tests.App;
+
+/// <summary>
+/// The maker's real servers on a free loopback port over a demo content of several pages (generated once per
+/// test run), so that paging, favourites and the by-name service run against what the app really talks to.
+/// </summary>
+public sealed class GridServer : IAsyncLifetime
+{
+    public const int SkinCount = 40;
+
+    private static readonly Lazy<string> Content = new(() =>
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "skinbrowser-grid-tests-" + Environment.ProcessId);
+        DemoContent.Generate(folder, SkinCount, seed: 11);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        };
+        return folder;
+    }, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    private SkinServerHost? _host;
+
+    public string BaseAddress => _host!.BaseAddress.ToString();
+
+    public string CatalogueUrl => BaseAddress + SkinServerPaths.Catalogue;
+
+    public string TextureUrl => BaseAddress + SkinServerPaths.SkinImagePrefix;
+
+    public string PlayerUrl => BaseAddress + SkinServerPaths.PlayerSkinPrefix;
+
+    public static string ContentFolder => Content.Value;
+
+    public async Task InitializeAsync() =>
+        _host = await SkinServerHost.StartAsync(new SkinServerOptions { ContentFolder = Content.Value, Log = _ => { } });
+
+    public async Task DisposeAsync()
+    {
+        if (_host is not null)
+        {
+            await _host.DisposeAsync();
+        }
+    }
+}
+
+/// <summary>The app scene taken past the welcome screen into the grid, and what the tests read off the grid.</summary>
+public static class GridTestApp
+{
+    /// <summary>
+    /// Starts the app on <paramref name="server"/>, lets <paramref name="prepare"/> write preferences before the
+    /// browser is entered, taps into the grid and waits until every shown figure has its image.
+    /// </summary>
+    public static AppTestHost Open(GridServer server, Action<Preferences>? prepare = null, Action<ComponentSettings>? configure = null)
+    {
+        var app = new AppTestHost(server.CatalogueUrl, server.TextureUrl, configure: settings =>
+        {
+            settings.Set("SceneManager.skinUrl=" + server.PlayerUrl);
+            configure?.Invoke(settings);
+        });
+        prepare?.Invoke(app.Host.Services.Prefs);
+        app.WaitForCatalogue();
+        app.RunTo(2);
+        app.Tap();
+        Assert.False(app.Controller.onWelcome);
+        WaitForFigures(app);
+        return app;
+    }
+
+    public static void WaitForFigures(AppTestHost app) =>
+        Assert.True(app.Host.RunUntil(() => app.Controller.characters.All(c => !c.Owner.ActiveInHierarchy || c.isSkinLoaded)),
+            "The grid's images did not arrive.");
+
+    /// <summary>The captions of the cells that are shown, in cell order.</summary>
+    public static string[] ShownCaptions(SceneManager c) =>
+        [.. c.labels.Where(l => l.Owner.ActiveInHierarchy).Select(l => l.name!.Text)];
+
+    /// <summary>The captions of the shown cells that carry a star.</summary>
+    public static string[] StarredCaptions(SceneManager c) =>
+        [.. Enumerable.Range(0, c.labels.Length).Where(i => c.labels[i].Owner.ActiveInHierarchy && c.stars[i].ActiveSelf).Select(i => c.labels[i].name!.Text)];
+
+    /// <summary>The number of figures shown, which must equal the number of captions shown.</summary>
+    public static int ShownFigures(SceneManager c) => c.characters.Count(f => f.Owner.ActiveInHierarchy);
+
+    public static int Clicks(AppTestHost app) => ((SilentAudio)app.Host.Services.Audio).Played.Count;
+
+    /// <summary>Taps the middle of cell <paramref name="index"/>'s figure, as the user does.</summary>
+    public static void TapCell(AppTestHost app, int index)
+    {
+        app.Host.Engine.Layout();
+        var viewport = app.Controller.characters[index].Owner.Parent!.GetComponent<Viewport3D>()!;
+        var centre = viewport.ScreenRect.Center;
+        app.Host.Tap(centre.X, centre.Y);
+    }
+
+    public static Vector2 Centre(AppTestHost app, string objectName)
+    {
+        app.Host.Engine.Layout();
+        return app.Host.Find(objectName).GetComponent<UiElement>()!.ScreenRect.Center;
+    }
+}
