@@ -170,7 +170,7 @@ public static class AppScene
         controller.loadingImage = fill;
         controller.loadingText = UiKit.Label(scene, panel, "loadingText", RectNode.Band(694, 36), "LOADING . . 0 %", 26, shadow: true);
 
-        var reload = UiKit.Button(scene, panel, "ReloadButton", RectNode.At(new Vector2(0.5f, 0), new Vector2(0, 770), new Vector2(240, 68)),
+        var reload = UiKit.Button(scene, panel, "ReloadButton", RectNode.At(new Vector2(0.5f, 0), new Vector2(0, 748), new Vector2(240, 68)),
             "RELOAD", onPress: controller.Reload);
         reload.Owner.SetActive(false);
         controller.ReloadButton = reload.Owner;
@@ -276,7 +276,10 @@ public static class AppScene
         c.Controller.internetconnectionPopup = notice;
     }
 
-    /// <summary>Controls of a developer build: the catalogue upload and the skin file batch tool.</summary>
+    /// <summary>
+    /// Controls of a developer build: the catalogue upload and the skin file batch tool, on a card that a tab at
+    /// the screen's right edge opens and closes, so that it covers nothing while it is not needed.
+    /// </summary>
     public static void BuildDeveloperPanel(AppSceneContext c)
     {
         if (!c.Scene.Services.DeveloperMode)
@@ -284,19 +287,28 @@ public static class AppScene
             return;
         }
         var scene = c.Scene;
-        var panel = scene.CreateObject("developerPanel", c.Canvas, RectNode.Band(64, 118, fromBottom: true, sideMargin: 16));
-        UiKit.Panel(panel, Palette.PanelInset.WithAlpha(0.95f), 8, 3, Palette.Gold);
-        UiKit.Label(scene, panel, "developerTitle", RectNode.Band(6, 26), "DEVELOPER", 20, Palette.Gold);
-        UiKit.Button(scene, panel, "UploadAllDataToServer", RectNode.At(new Vector2(0, 1), new Vector2(14, -12), new Vector2(238, 62)),
-            "UPLOAD CATALOGUE", ButtonStyle.Secondary, c.Catalogue.UploadAllDataToServer, 20);
-        UiKit.Button(scene, panel, "RenameAndReallocate", RectNode.At(new Vector2(1, 1), new Vector2(-14, -12), new Vector2(238, 62)),
-            "RENAME SKIN FILES", ButtonStyle.Secondary, c.BatchTool.RenameAndReallocate, 20);
+        var root = scene.CreateObject("developer", c.Canvas, RectNode.Fill());
+        var panel = UiKit.Node(scene, root, "developerPanel", RectNode.At(new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(470, 216)), active: false);
+        UiKit.Panel(panel, Palette.PanelInset.WithAlpha(0.97f), 10, 3, Palette.Gold).RaycastTarget = true;
+        UiKit.Label(scene, panel, "developerTitle", RectNode.Band(12, 30), "DEVELOPER", 24, Palette.Gold, shadow: true);
+        UiKit.Button(scene, panel, "UploadAllDataToServer", RectNode.Band(56, 62, sideMargin: 24), "UPLOAD CATALOGUE", ButtonStyle.Secondary,
+            c.Catalogue.UploadAllDataToServer, 22);
+        UiKit.Button(scene, panel, "RenameAndReallocate", RectNode.Band(132, 62, sideMargin: 24), "RENAME SKIN FILES", ButtonStyle.Secondary,
+            c.BatchTool.RenameAndReallocate, 22);
+        var tab = scene.CreateObject("developerToggle", root, RectNode.At(new Vector2(1, 0.5f), new Vector2(4, 0), new Vector2(40, 96)));
+        UiKit.Panel(tab, Palette.PanelInset, 6, 3, Palette.Gold);
+        UiKit.Label(scene, tab, "developerToggleText", RectNode.Fill(0, 0, 4, 0), "D\nE\nV", 18, Palette.Gold);
+        tab.AddComponent<ButtonElement>().AddHandler(() => panel.SetActive(!panel.ActiveSelf));
     }
 
+    /// <summary>
+    /// The toasts' layer reaches from below the top bar to the bottom, so a toast at its usual place, 300 below
+    /// the layer's centre, sits near the foot of the screen, clear of the welcome screen's controls.
+    /// </summary>
     public static void BuildToasts(AppSceneContext c)
     {
         var scene = c.Scene;
-        var layer = scene.CreateObject("toasts", c.Canvas, RectNode.Fill());
+        var layer = scene.CreateObject("toasts", c.Canvas, RectNode.Fill(0, 160, 0, 0));
         var template = UiKit.Node(scene, layer, "toast", RectNode.At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(440, 66)), active: false);
         UiKit.Panel(template, Palette.Bar.WithAlpha(0.94f), 10, 3, Palette.Grass);
         UiKit.Label(scene, template, "toastText", RectNode.Fill(16, 4, 16, 4), "", 24, shadow: true);

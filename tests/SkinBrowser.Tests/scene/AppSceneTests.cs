@@ -109,6 +109,8 @@ public sealed class AppSceneTests : IDisposable
                 s.Set("RenameAndDownload.Destinationdirectory=" + Path.Combine(source, "copy-"));
             });
             app.Host.Frame();
+            Assert.False(app.Shown("developerPanel"));
+            app.Host.Click("developerToggle");
             Assert.True(app.Shown("developerPanel"));
 
             app.Host.Click("RenameAndReallocate");
