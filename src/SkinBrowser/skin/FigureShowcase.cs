@@ -25,6 +25,9 @@ public sealed class FigureShowcase : Component
     /// <summary>The yaw in degrees the figures start at (0: facing the viewer, 180: showing their backs).</summary>
     public float yaw;
 
+    /// <summary>Cover the whole window with the figures stacked, each a third of it, over whatever else is shown.</summary>
+    public bool fullScreen;
+
     /// <summary>The figures, in the order 4-pixel arms, slim, old layout.</summary>
     public Character?[] figures = [];
 
@@ -38,14 +41,7 @@ public sealed class FigureShowcase : Component
         var figures = new Character?[Kinds.Length];
         for (var i = 0; i < Kinds.Length; i++)
         {
-            float from = i / (float)Kinds.Length, to = (i + 1) / (float)Kinds.Length;
-            var cell = new RectNode
-            {
-                AnchorMin = stacked ? new Vector2(0, from) : new Vector2(from, 0),
-                AnchorMax = stacked ? new Vector2(1, to) : new Vector2(to, 1),
-                Size = Vector2.Zero,
-            };
-            var viewportObject = scene.CreateObject("showcaseViewport" + i, holder, cell);
+            var viewportObject = scene.CreateObject("showcaseViewport" + i, holder, Cell(i, stacked));
             var viewport = viewportObject.AddComponent<Viewport3D>();
             // Far enough back that the hat and the trousers' hems stay inside the picture.
             viewport.CameraPosition = new Vector3(0, 16, 68);
@@ -66,6 +62,20 @@ public sealed class FigureShowcase : Component
         Build(scene, root, RectNode.Fill(), stacked: true);
     }
 
+    protected override void OnCreate()
+    {
+        if (!fullScreen)
+        {
+            return;
+        }
+        Owner.Rect = RectNode.Fill();
+        for (var i = 0; i < Owner.Children.Count && i < Kinds.Length; i++)
+        {
+            Owner.Children[i].Rect = Cell(i, stacked: true);
+        }
+        Owner.SetAsLastSibling();
+    }
+
     protected override void OnStart()
     {
         string[] sources = [classicSkin, slimSkin, legacySkin];
@@ -82,11 +92,22 @@ public sealed class FigureShowcase : Component
                 figure.Owner.AddComponent<Rotate>();
             }
             var source = string.IsNullOrWhiteSpace(sources[i]) ? SkinAssets.DemoSkin(Kinds[i]) : sources[i];
-            StartTask(Show(figure, source));
+            StartTask(Show(figure, source, PlayerModelBuilder.ObjectName(Kinds[i])));
         }
     }
 
-    private IEnumerator Show(Character figure, string source)
+    private static RectNode Cell(int index, bool stacked)
+    {
+        float from = index / (float)Kinds.Length, to = (index + 1) / (float)Kinds.Length;
+        return new RectNode
+        {
+            AnchorMin = stacked ? new Vector2(0, from) : new Vector2(from, 0),
+            AnchorMax = stacked ? new Vector2(1, to) : new Vector2(to, 1),
+            Size = Vector2.Zero,
+        };
+    }
+
+    private IEnumerator Show(Character figure, string source, string modelName)
     {
         var request = WebRequest.Get(source);
         yield return request.Send();
@@ -97,5 +118,6 @@ public sealed class FigureShowcase : Component
         }
         image.Filter = ImageFilter.Point;
         figure.LoadSkinDirect(image);
+        Log.Info($"Showcase skin {source} shown on {modelName}");
     }
 }
