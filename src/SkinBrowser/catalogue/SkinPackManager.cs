@@ -20,7 +20,7 @@ public sealed class SkinPackManager : Component
     public SkinPackClass? skinpackdata = new();
     public bool skinPackDataArrived;
     public string password = "";
-    public int totalSkins = 300;
+    public int totalSkins = 240;
     public List<SkinPackdata> SendAlldata = [];
     public string ServerUploadURL = "http://127.0.0.1:5080/skins/upload";
 
