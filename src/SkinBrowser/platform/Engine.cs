@@ -168,7 +168,11 @@ public sealed class Engine
                     button.Press();
                 }
             }
-            PressThroughViewports(input.TapPosition);
+            // A tap that landed on the UI stops there, even when its handler hid the UI it landed on.
+            if (top is null)
+            {
+                PressThroughViewports(input.TapPosition);
+            }
         }
         var focused = input.FocusedInput;
         if (focused is not null && focused.IsActive && (input.TypedText.Length > 0 || input.KeysPressed.Count > 0))

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using SkinBrowser.Platform;
+using SkinBrowser.Platform.Graphics3D;
 using SkinBrowser.Platform.Headless;
 using SkinBrowser.Platform.UI;
 
@@ -299,5 +300,40 @@ public sealed class EngineTests
         Assert.Equal(x, back.X, 2);
         Assert.Equal(y, back.Y, 2);
         Assert.Equal(z, back.Z, 2);
+    }
+
+    private sealed class PressCounter : Component
+    {
+        public int presses;
+
+        protected internal override void OnPress() => presses++;
+    }
+
+    [Fact]
+    public void A_tap_on_a_button_over_a_figure_never_reaches_the_figure_even_when_the_button_hides_itself()
+    {
+        using var host = Host(scene =>
+        {
+            var root = scene.CreateObject("canvas", null, RectNode.Fill());
+            root.AddComponent<Canvas>();
+            var viewport = scene.CreateObject("viewport", root, RectNode.Fill());
+            var view = viewport.AddComponent<Viewport3D>();
+            view.CameraPosition = new Vector3(0, 0, 40);
+            view.CameraTarget = Vector3.Zero;
+            var box = scene.CreateObject("box", viewport);
+            box.AddComponent<BoxCollider>().Size = new Vector3(10);
+            box.AddComponent<PressCounter>();
+            var close = scene.CreateObject("close", root, RectNode.At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(60, 60)));
+            close.AddComponent<ButtonElement>().AddHandler(() => close.SetActive(false));
+        });
+        var counter = host.Find("box").GetComponent<PressCounter>()!;
+        host.Frame();
+        host.Tap(270, 480);
+        Assert.False(host.Find("close").ActiveSelf);
+        Assert.Equal(0, counter.presses);
+        host.Tap(270, 480);
+        Assert.Equal(1, counter.presses);
+        host.Tap(5, 5);
+        Assert.Equal(1, counter.presses);
     }
 }
