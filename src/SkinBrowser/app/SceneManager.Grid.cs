@@ -71,9 +71,10 @@ public partial class SceneManager
     {
         var k = PageStep;
         var start = (long)currentPage * k;
-        var ids = new List<int>(k + 1);
+        var ids = new List<int>();
         for (var position = start; position <= start + k; position++)
         {
+            // Positions of a page set far enough out pass the largest int; they are no skin and are left out.
             if (position is >= int.MinValue and <= int.MaxValue)
             {
                 ids.Add((int)position);
@@ -88,7 +89,7 @@ public partial class SceneManager
         var k = PageStep;
         var favourites = favIds ?? [];
         var start = (long)currentPage * k;
-        var ids = new List<int>(k + 1);
+        var ids = new List<int>();
         for (var position = Math.Max(0, start); position <= start + k && position < favourites.Length; position++)
         {
             ids.Add(favourites[position]);
