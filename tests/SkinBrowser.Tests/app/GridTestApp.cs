@@ -3,57 +3,25 @@ using Managers;
 using SkinBrowser.Platform;
 using SkinBrowser.Platform.UI;
 using SkinBrowser.Tests.Scenes;
-using SkinServer;
 
 namespace SkinBrowser.Tests.App;
 
 /// <summary>
-/// The maker's real servers on a free loopback port over a demo content of several pages (generated once per
-/// test run), so that paging, favourites and the by-name service run against what the app really talks to.
+/// The demo servers over a content of several pages, so that paging, favourites and the by-name service run
+/// against what the app really talks to.
 /// </summary>
-public sealed class GridServer : IAsyncLifetime
+public sealed class GridServer : DemoServer
 {
-    public const int SkinCount = 40;
+    public new const int SkinCount = 40;
 
-    private static readonly Lazy<string> Content = new(() =>
+    private const int Seed = 11;
+
+    public GridServer()
+        : base(SkinCount, Seed)
     {
-        var folder = Path.Combine(Path.GetTempPath(), "skinbrowser-grid-tests-" + Environment.ProcessId);
-        DemoContent.Generate(folder, SkinCount, seed: 11);
-        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
-        {
-            try
-            {
-                Directory.Delete(folder, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
-        };
-        return folder;
-    }, LazyThreadSafetyMode.ExecutionAndPublication);
-
-    private SkinServerHost? _host;
-
-    public string BaseAddress => _host!.BaseAddress.ToString();
-
-    public string CatalogueUrl => BaseAddress + SkinServerPaths.Catalogue;
-
-    public string TextureUrl => BaseAddress + SkinServerPaths.SkinImagePrefix;
-
-    public string PlayerUrl => BaseAddress + SkinServerPaths.PlayerSkinPrefix;
-
-    public static string ContentFolder => Content.Value;
-
-    public async Task InitializeAsync() =>
-        _host = await SkinServerHost.StartAsync(new SkinServerOptions { ContentFolder = Content.Value, Log = _ => { } });
-
-    public async Task DisposeAsync()
-    {
-        if (_host is not null)
-        {
-            await _host.DisposeAsync();
-        }
     }
+
+    public static new string ContentFolder => ContentFor(SkinCount, Seed);
 }
 
 /// <summary>The app scene taken past the welcome screen into the grid, and what the tests read off the grid.</summary>
