@@ -130,7 +130,7 @@ public sealed class DemoSceneWindowTests : IClassFixture<DemoSceneWindowTests.De
     }
 
     /// <summary>One run of the app for all the tests of the class, made when the first of them asks.</summary>
-    public sealed class DemoRun : IDisposable
+    public sealed class DemoRun() : WindowRun(Script, "--fast", "--demo")
     {
         private const string Script = """
             wait 1
@@ -143,25 +143,5 @@ public sealed class DemoSceneWindowTests : IClassFixture<DemoSceneWindowTests.De
             dump
             quit
             """;
-
-        private readonly Lazy<App.Result> _result = new(() =>
-            App.Run(Script, new Dictionary<string, string?> { ["DISPLAY"] = Display.Instance.Name, ["WAYLAND_DISPLAY"] = null }, "--fast", "--demo"));
-
-        public App.Result Result => _result.Value;
-
-        public string Shot(string name)
-        {
-            var path = Path.Combine(Result.Folder, name + ".png");
-            Assert.True(File.Exists(path), $"no screenshot {name}: {Result.Describe()}");
-            return path;
-        }
-
-        public void Dispose()
-        {
-            if (_result.IsValueCreated)
-            {
-                Directory.Delete(_result.Value.Folder, recursive: true);
-            }
-        }
     }
 }

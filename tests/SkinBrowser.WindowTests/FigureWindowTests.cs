@@ -1,4 +1,5 @@
 using SkiaSharp;
+using static SkinBrowser.Tests.Skin.FaceColours;
 
 namespace SkinBrowser.WindowTests;
 
@@ -19,26 +20,6 @@ public sealed class FigureWindowTests : IClassFixture<FigureWindowTests.FigureRu
     public FigureWindowTests(FigureRuns runs)
     {
         _runs = runs;
-    }
-
-    private enum Part
-    {
-        Head,
-        Body,
-        RightArm,
-        LeftArm,
-        RightLeg,
-        LeftLeg,
-    }
-
-    private enum Face
-    {
-        Front,
-        Back,
-        Left,
-        Right,
-        Top,
-        Bottom,
     }
 
     private enum Model
@@ -161,45 +142,10 @@ public sealed class FigureWindowTests : IClassFixture<FigureWindowTests.FigureRu
         _ => 4,
     };
 
-    private static (int U, int V, int W, int H, int D) Box(Part part, bool outer, bool slim)
-    {
-        var arm = slim ? 3 : 4;
-        return (part, outer) switch
-        {
-            (Part.Head, false) => (0, 0, 8, 8, 8),
-            (Part.Head, true) => (32, 0, 8, 8, 8),
-            (Part.Body, false) => (16, 16, 8, 12, 4),
-            (Part.Body, true) => (16, 32, 8, 12, 4),
-            (Part.RightArm, false) => (40, 16, arm, 12, 4),
-            (Part.RightArm, true) => (40, 32, arm, 12, 4),
-            (Part.LeftArm, false) => (32, 48, arm, 12, 4),
-            (Part.LeftArm, true) => (48, 48, arm, 12, 4),
-            (Part.RightLeg, false) => (0, 16, 4, 12, 4),
-            (Part.RightLeg, true) => (0, 32, 4, 12, 4),
-            (Part.LeftLeg, false) => (16, 48, 4, 12, 4),
-            _ => (0, 48, 4, 12, 4),
-        };
-    }
-
-    /// <summary>A face's rectangle counted from the top-left, as the layout's write-up gives it.</summary>
-    private static (int X, int Y, int W, int H) Rect(Part part, bool outer, Face face, bool slim)
-    {
-        var (u, v, w, h, d) = Box(part, outer, slim);
-        return face switch
-        {
-            Face.Top => (u + d, v, w, d),
-            Face.Bottom => (u + d + w, v, w, d),
-            Face.Right => (u, v + d, d, h),
-            Face.Front => (u + d, v + d, w, h),
-            Face.Left => (u + d + w, v + d, d, h),
-            _ => (u + 2 * d + w, v + d, w, h),
-        };
-    }
-
     private static SKColor Colour(Part part, bool outer, Face face, bool right, bool lower)
     {
-        var id = ((((outer ? 1 : 0) * 6 + (int)part) * 6 + (int)face) * 2 + (right ? 1 : 0)) * 2 + (lower ? 1 : 0);
-        return new SKColor((byte)((id & 7) * 32 + 16), (byte)(((id >> 3) & 7) * 32 + 16), (byte)(((id >> 6) & 7) * 32 + 16));
+        var (r, g, b) = Channels(part, outer, face, right, lower);
+        return new SKColor(r, g, b);
     }
 
     private static void WriteSkin(string path, Model model)
@@ -218,7 +164,7 @@ public sealed class FigureWindowTests : IClassFixture<FigureWindowTests.FigureRu
                 }
                 foreach (var face in Enum.GetValues<Face>())
                 {
-                    var (x, y, w, h) = Rect(part, outer, face, slim);
+                    var (x, y, w, h) = TopLeftRect(part, outer, face, slim);
                     for (var row = 0; row < h; row++)
                     {
                         for (var col = 0; col < w; col++)
@@ -281,7 +227,7 @@ public sealed class FigureWindowTests : IClassFixture<FigureWindowTests.FigureRu
                     WriteSkin(files[model], model);
                 }
             }
-            var result = App.Run(Script, new Dictionary<string, string?> { ["DISPLAY"] = Display.Instance.Name, ["WAYLAND_DISPLAY"] = null },
+            var result = App.Run(Script, WindowRun.OnDisplay,
                 "--fast", "--demo",
                 "--set", "FigureShowcase.fullScreen=true",
                 "--set", "FigureShowcase.turning=false",

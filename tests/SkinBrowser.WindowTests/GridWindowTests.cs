@@ -107,9 +107,9 @@ public sealed class GridWindowTests : IClassFixture<GridWindowTests.BrowserRun>
     }
 
     /// <summary>One run of the app for all the tests of the class, made when the first of them asks.</summary>
-    public sealed class BrowserRun : IDisposable
+    // The grid's figures turn; the setting stops them, so that every cell shows its figure face on.
+    public sealed class BrowserRun() : WindowRun(Script, "--set", "Rotator.rotateSpeed=0")
     {
-        // The grid's figures turn; a setting stops them, so that every cell shows its figure face on.
         private const string Script = """
             until Please Tap to Continue 60
             tap 270 520
@@ -126,26 +126,5 @@ public sealed class GridWindowTests : IClassFixture<GridWindowTests.BrowserRun>
             dump
             quit
             """;
-
-        private readonly Lazy<App.Result> _result = new(() =>
-            App.Run(Script, new Dictionary<string, string?> { ["DISPLAY"] = Display.Instance.Name, ["WAYLAND_DISPLAY"] = null },
-                "--set", "Rotator.rotateSpeed=0"));
-
-        public App.Result Result => _result.Value;
-
-        public string Shot(string name)
-        {
-            var path = Path.Combine(Result.Folder, name + ".png");
-            Assert.True(File.Exists(path), $"no screenshot {name}: {Result.Describe()}");
-            return path;
-        }
-
-        public void Dispose()
-        {
-            if (_result.IsValueCreated)
-            {
-                Directory.Delete(_result.Value.Folder, recursive: true);
-            }
-        }
     }
 }
