@@ -257,9 +257,11 @@ public sealed class GridTests(GridServer server) : IClassFixture<GridServer>
         Assert.True(app.Shown("indexPanel"));
         Assert.False(app.Shown("showPanel"));
 
-        // No ad controller yet: asking for the video does nothing and the offer stays.
+        // No ad controller yet: there is no video, so the user is told so and the offer stays.
         app.Host.Click(nameof(SceneManager.ShowrewardAd));
         Assert.True(app.Shown("UnlockScreen"));
+        Assert.Equal(["Ad is Not Avaialable!"], app.Toasts);
+        Assert.Equal(0, app.Host.Services.Prefs.GetInt(Character.UnlockKeyPrefix + id, 0));
 
         app.Host.Services.Prefs.SetInt(Character.UnlockKeyPrefix + id, 1);
         c.UnlockScreen!.SetActive(false);
