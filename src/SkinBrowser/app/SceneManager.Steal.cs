@@ -1,6 +1,7 @@
 using System.Collections;
 using SkinBrowser.Platform;
 using SkinBrowser.Platform.UI;
+using SkinBrowser.Skin;
 
 namespace Managers;
 
@@ -53,8 +54,9 @@ public partial class SceneManager
         var request = WebRequest.Get(StealRequestUrl(stolenName ?? "")).Send();
         yield return request;
         yield return null;
-        // A body that answers with success but is not a picture is as useless as a missing player.
-        if (request.Failed || !request.TryGetImage(out var image, out _) || image is null)
+        // A body that answers with success but is not a picture, or a picture larger than any skin the figure
+        // takes from the skin server, is as useless as a missing player; the size is refused before decoding.
+        if (request.Failed || !ImageCodec.TryDecode(request.Bytes, out var image, out _, Character.MaxSkinPixels) || image is null)
         {
             Log.Info(UnknownPlayerMessage);
         }

@@ -116,6 +116,7 @@ public sealed class StealTests(GridServer server) : IClassFixture<GridServer>
         ServerError,
         NoServer,
         NotAnImage,
+        TooLarge,
     }
 
     [Theory]
@@ -123,11 +124,17 @@ public sealed class StealTests(GridServer server) : IClassFixture<GridServer>
     [InlineData(Failure.ServerError)]
     [InlineData(Failure.NoServer)]
     [InlineData(Failure.NotAnImage)]
+    [InlineData(Failure.TooLarge)]
     public void A_failed_fetch_writes_its_line_closes_the_waiting_panel_and_keeps_the_previous_skin(Failure failure)
     {
-        using var responder = new LoopbackResponder(_ => failure == Failure.ServerError
-            ? LoopbackResponder.Response(500, "Internal Server Error", "boom")
-            : LoopbackResponder.Response(200, "OK", "<html>not a picture</html>"));
+        // A picture of 2048x2048 pixels compresses to a few kilobytes but would take 16 MB once decoded.
+        var huge = ImageCodec.EncodePng(new PixelImage(2048, 2048));
+        using var responder = new LoopbackResponder(_ => failure switch
+        {
+            Failure.ServerError => LoopbackResponder.Response(500, "Internal Server Error", "boom"),
+            Failure.TooLarge => LoopbackResponder.Response(200, "OK", huge),
+            _ => LoopbackResponder.Response(200, "OK", "<html>not a picture</html>"),
+        });
         using var app = Open(server);
         var c = app.Controller;
         Fetch(app, "PixelQueen");
