@@ -2,10 +2,14 @@ namespace SkinBrowser.WindowTests;
 
 public sealed class NoDisplayTests
 {
-    [Fact]
-    public void WindowedRunWithoutADisplayExitsWithAUsageErrorThatNamesTheWayOut()
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData(null, "wayland-0")]
+    // Set, but no X server there: the window library would crash the process if it were asked to open it.
+    [InlineData(":987", null)]
+    public void WindowedRunWithoutADisplayExitsWithAUsageErrorThatNamesTheWayOut(string? display, string? wayland)
     {
-        var result = App.Run("quit\n", new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        var result = App.Run("quit\n", new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland });
         Directory.Delete(result.Folder, recursive: true);
         Assert.True(result.ExitCode == 2, result.Describe());
         Assert.Contains("--headless", result.Errors);

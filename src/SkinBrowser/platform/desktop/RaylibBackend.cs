@@ -56,9 +56,15 @@ public sealed class RaylibBackend : IBackend
     public RaylibBackend(RaylibBackendOptions? options = null)
     {
         options ??= new RaylibBackendOptions();
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
         {
-            throw new NoDisplayException("No display to open a window on (neither DISPLAY nor WAYLAND_DISPLAY is set). Run with --headless, or under `xvfb-run -a`.");
+            var wayland = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) ? "" : " (a Wayland session needs its X server, XWayland)";
+            throw new NoDisplayException($"No display to open a window on: DISPLAY is not set{wayland}. Run with --headless, or under `xvfb-run -a`.");
+        }
+        if (OperatingSystem.IsLinux() && !X11Display.CanConnect(out var problem))
+        {
+            throw new NoDisplayException($"No display to open a window on: DISPLAY is '{display}', but {problem}. Run with --headless, or under `xvfb-run -a`.");
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling: it would blend neighbouring skin pixels along box edges.
@@ -66,7 +72,7 @@ public sealed class RaylibBackend : IBackend
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
         {
-            throw new NoDisplayException($"The window could not be opened on display '{Environment.GetEnvironmentVariable("DISPLAY")}'. Run with --headless, or under `xvfb-run -a`.");
+            throw new NoDisplayException($"The window could not be opened on display '{display}'. Run with --headless, or under `xvfb-run -a`.");
         }
         // Escape is the app's back key, not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
