@@ -90,9 +90,14 @@ public sealed class Body : Component
     public PixelImage NormalizedSkin(PixelImage image)
     {
         var result = new PixelImage(SkinLayout.Width, SkinLayout.Height) { Filter = ImageFilter.Point };
-        if (emptySkinTemplate is not null)
+        if (emptySkinTemplate is { Width: >= SkinLayout.Width, Height: >= SkinLayout.Height } template)
         {
-            result.SetPixels(0, 0, 64, 64, emptySkinTemplate.GetPixels(0, 0, 64, 64));
+            result.SetPixels(0, 0, 64, 64, template.GetPixels(0, 0, 64, 64));
+        }
+        else if (emptySkinTemplate is not null)
+        {
+            // A template without the block to copy must not cost the load: those pixels stay transparent.
+            Log.Error($"Body.NormalizedSkin: the {emptySkinTemplate.Width}x{emptySkinTemplate.Height} template is smaller than a 64x64 skin.");
         }
         result.SetPixels(0, 32, 64, 32, image.GetPixels(0, 0, 64, 32));
         result.SetPixels(16, 0, 16, 16, image.GetPixels(0, 0, 16, 16));

@@ -43,7 +43,8 @@ public sealed class Surface : Component
         dest.Apply();
     }
 
-    /// <summary>Whether the face's block lies inside an image of this size.</summary>
+    /// <summary>Whether the face's block has pixels and lies inside an image of this size.</summary>
     internal bool Fits(PixelImage image) =>
-        rect.X >= 0 && rect.Y >= 0 && (int)rect.X + (int)rect.Width <= image.Width && (int)rect.Y + (int)rect.Height <= image.Height;
+        (int)rect.Width >= 1 && (int)rect.Height >= 1 && rect.X >= 0 && rect.Y >= 0
+        && (int)rect.X + (int)rect.Width <= image.Width && (int)rect.Y + (int)rect.Height <= image.Height;
 }

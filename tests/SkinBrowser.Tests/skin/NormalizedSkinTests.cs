@@ -94,4 +94,27 @@ public sealed class NormalizedSkinTests
         Assert.NotSame(firstNormalised, body.skin);
         Assert.Equal(new Rgba32(200, 100, 50), body.head!.front!.dest!.GetPixel(0, 0));
     }
+    [Fact]
+    public void ATemplateTooSmallLeavesTheMissingPixelsTransparentAndAFacelessRectangleRefusesTheLoad()
+    {
+        var small = new PixelImage(32, 32);
+        small.Fill(TemplateColour);
+        Body body = null!;
+        using var host = new HeadlessHost(scene => body = BodyBuilder.Build(scene, null, "body", small));
+        var old = new PixelImage(64, 32);
+        old.Fill(new Rgba32(200, 100, 50));
+
+        Assert.True(body.LoadSkin(old));
+        Assert.Equal(new Rgba32(200, 100, 50), body.head!.front!.dest!.GetPixel(0, 0));
+        // Columns 0-15 of the bottom rows hold the left leg's trousers, which only the template supplies.
+        Assert.Equal(Rgba32.Transparent, body.skin!.GetPixel(0, 0));
+        Assert.Contains(host.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("template", StringComparison.Ordinal));
+
+        // A face whose rectangle has no pixels cannot be cut out: the load is refused and no face changes.
+        body.head.top!.rect = new RectF(8, 56, 0, 8);
+        var other = new PixelImage(64, 64);
+        other.Fill(new Rgba32(1, 2, 3));
+        Assert.False(body.LoadSkin(other));
+        Assert.Equal(new Rgba32(200, 100, 50), body.head.front.dest.GetPixel(0, 0));
+    }
 }
