@@ -80,7 +80,15 @@ public static class Program
         }
 
         var dataDir = options.DataDir ?? DataFiles.DefaultRoot();
-        Directory.CreateDirectory(dataDir);
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Console.Error.WriteLine($"Data folder {dataDir} cannot be used: {e.Message}");
+            return UsageError;
+        }
         var log = new DebugLog(Console.Out, options.LogLevel, capture: commands is not null);
 
         // Start-up, before the first frame: the only place the main thread may wait for the servers to come up.

@@ -58,4 +58,13 @@ public sealed class ProgramTests : IDisposable
         Assert.Equal(2, code);
         Assert.Contains(named, error);
     }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_made_exits_with_code_2_naming_it()
+    {
+        File.WriteAllText(Path.Combine(_dir, "data"), "a file where the data folder should be");
+        var (code, _, error) = Run("quit\n");
+        Assert.Equal(2, code);
+        Assert.Contains(Path.Combine(_dir, "data"), error);
+    }
 }
