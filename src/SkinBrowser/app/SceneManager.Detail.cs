@@ -138,5 +138,9 @@ public partial class SceneManager
             Log.Error($"KestrelAd.{operation} failed: {e.InnerException?.Message ?? e.Message}");
             return true;
         }
+        catch (AmbiguousMatchException)
+        {
+            return false;
+        }
     }
 }
