@@ -109,6 +109,16 @@ public sealed class DemoSceneWindowTests : IClassFixture<DemoSceneWindowTests.De
         Assert.NotEqual(later.Region(0.5f, 0, -210, 64, 210, 124), clicked.Region(0.5f, 0, -210, 64, 210, 124));
     }
 
+    [WindowFact]
+    public void AScreenshotThatCannotBeWrittenEndsTheScriptWithExitCode1()
+    {
+        // The script file itself stands where the screenshot's folder would have to be made.
+        var result = App.Run("frames 2\nscreenshot {dir}/script.txt/shot.png\nframes 2\n", WindowRun.OnDisplay, "--fast", "--demo");
+        Directory.Delete(result.Folder, recursive: true);
+        Assert.True(result.ExitCode == 1, result.Describe());
+        Assert.Contains("could not be written", result.Output);
+    }
+
     /// <summary>The index of the image colour that <paramref name="pixel"/> is a shade of, or -1.</summary>
     private static int MatchShaded(SKColor pixel)
     {

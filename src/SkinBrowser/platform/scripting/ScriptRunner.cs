@@ -80,7 +80,11 @@ public sealed class ScriptRunner
                     WriteStats();
                     break;
                 case ScriptCommandKind.Screenshot:
-                    Screenshot(command.Text);
+                    if (!Screenshot(command.Text, out var problem))
+                    {
+                        _output.WriteLine($"screenshot: {command.Text} could not be written: {problem} (script line {command.Line})");
+                        return 1;
+                    }
                     break;
                 case ScriptCommandKind.Quit:
                     return 0;
@@ -156,21 +160,31 @@ public sealed class ScriptRunner
         _output.WriteLine($"stats: frames={times.Length} median={Ms(median)} p99={Ms(p99)} max={Ms(max)} textures={_engine.Backend.LiveTextures} heap={GC.GetTotalMemory(false)}");
     }
 
-    private void Screenshot(string path)
+    private bool Screenshot(string path, out string problem)
     {
+        problem = "";
         var image = _engine.Backend.CaptureScreen();
         if (image is null)
         {
             _output.WriteLine($"screenshot: no window to capture ({path} not written)");
-            return;
+            return true;
         }
-        var full = Path.GetFullPath(path);
-        var folder = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(folder))
+        try
         {
-            Directory.CreateDirectory(folder);
+            var full = Path.GetFullPath(path);
+            var folder = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+            File.WriteAllBytes(full, ImageCodec.EncodePng(image));
+            _output.WriteLine($"screenshot: {full}");
+            return true;
         }
-        File.WriteAllBytes(full, ImageCodec.EncodePng(image));
-        _output.WriteLine($"screenshot: {full}");
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            problem = e.Message;
+            return false;
+        }
     }
 }
