@@ -1,4 +1,5 @@
 using SkinBrowser.Platform;
+using SkinBrowser.Platform.Headless;
 using SkinBrowser.Platform.Scripting;
 
 namespace SkinBrowser.Tests.Platform;
@@ -37,6 +38,19 @@ public sealed class ScriptAndSettingsTests
         var e = Assert.Throws<ScriptException>(() => Script.Parse("wait 1\n\n" + line));
         Assert.Contains("line 3", e.Message);
         Assert.Contains(expected, e.Message);
+    }
+
+    [Fact]
+    public async Task Until_gives_up_after_its_seconds_even_while_game_time_is_frozen()
+    {
+        using var host = new HeadlessHost(_ => { });
+        host.Clock.TimeScale = 0;
+        var start = host.Clock.FrameCount;
+        var runner = new ScriptRunner(host.Engine, new StringWriter()) { Fast = true };
+        // Guards against the endless wait, which would otherwise hang the test run.
+        var code = await Task.Run(() => runner.Run(Script.Parse("until \"never shown\" 0.5"))).WaitAsync(TimeSpan.FromSeconds(60));
+        Assert.Equal(1, code);
+        Assert.Equal(30, host.Clock.FrameCount - start);
     }
 
     public sealed class Tuned : Component

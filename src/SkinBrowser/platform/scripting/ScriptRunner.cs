@@ -106,11 +106,12 @@ public sealed class ScriptRunner
 
     private bool RunUntil(string text, float seconds)
     {
-        var clock = _engine.Services.Clock;
-        var deadline = clock.Time + seconds;
+        // Counted in frames rather than game time, so that a frozen time scale cannot make the wait endless.
+        var frames = 0L;
+        var limit = (long)Math.Round(seconds * 60.0);
         while (!Seen(text))
         {
-            if (clock.Time >= deadline || _engine.Backend.CloseRequested)
+            if (frames++ >= limit || _engine.Backend.CloseRequested)
             {
                 return false;
             }
