@@ -261,7 +261,9 @@ public sealed partial class SceneManager : Component
 
     private void OnConnectionTested(bool hasInternet)
     {
-        if (IsDestroyed)
+        // A ping answers up to its time limit later, by when the user may have entered the browser with the
+        // catalogue in hand; "Data is not loaded" would then be untrue, and the no-connection notice covers it.
+        if (IsDestroyed || !onWelcome)
         {
             return;
         }

@@ -131,6 +131,26 @@ public sealed class WelcomeTests : IClassFixture<DemoServer>, IDisposable
     }
 
     [Fact]
+    public void A_loading_tap_whose_ping_times_out_after_the_browser_was_entered_says_nothing_there()
+    {
+        var network = new ControlledNetwork();
+        using var app = new AppTestHost(_server.CatalogueUrl, network: network);
+        app.WaitForCatalogue();
+        app.RunTo(0.5f);
+        app.Tap();
+        app.RunTo(app.Controller.startTime + app.Controller.loadingTime);
+        app.Tap();
+        Assert.False(app.Controller.onWelcome);
+        app.Log.Clear();
+
+        app.RunTo(0.5f + 5.2f);
+
+        Assert.Contains(app.Log.Lines, l => l.Message == "CheckInternet: internet unavailable");
+        Assert.DoesNotContain("Data is not loaded", app.Toasts);
+        Assert.False(app.Shown("welcomePanel"));
+    }
+
+    [Fact]
     public void Reload_starts_over_at_the_welcome_screen_with_a_new_controller()
     {
         using var app = new AppTestHost(_silent.Url("/catalogue"));
