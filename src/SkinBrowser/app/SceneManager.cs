@@ -176,6 +176,26 @@ public sealed partial class SceneManager : Component
         internetconnectionPopup?.SetActive(!reachable);
     }
 
+    /// <summary>
+    /// The no-connection notice's retry: a reachability test whose answer shows or hides the notice at once,
+    /// rather than at the next tick of the repeating check, so that the press is seen to do something.
+    /// </summary>
+    public void RetryConnection()
+    {
+        var manager = InternetCheckingManager.Instance;
+        if (!SingleInstance.IsLive(manager))
+        {
+            return;
+        }
+        manager!.CheckInternetNow(_ =>
+        {
+            if (!IsDestroyed)
+            {
+                CheckInterNetConnection();
+            }
+        });
+    }
+
     public void Reload() => Scene.RequestReload();
 
     public void HideAllPanels()

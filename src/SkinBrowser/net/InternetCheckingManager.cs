@@ -28,14 +28,24 @@ public sealed class InternetCheckingManager : Component
 
     public void checkInternetWithInterval() => InvokeRepeating(nameof(CheckInternet), 0, CheckInterval);
 
-    public void CheckInternet()
+    public void CheckInternet() => CheckInternetNow(null);
+
+    /// <summary>
+    /// A test like the timer's, asked for by the user; <paramref name="answered"/> hears the answer once it is
+    /// stored, so that what shows the flag can follow it without waiting for the next tick.
+    /// </summary>
+    public void CheckInternetNow(Action<bool>? answered)
     {
         var tester = SingleInstance.IsLive(Instance) ? Instance!._connectionTester : null;
         if (!SingleInstance.IsLive(tester))
         {
             return;
         }
-        tester!.StartTask(tester.CheckInternet(answer => isInternetAvilable = answer));
+        tester!.StartTask(tester.CheckInternet(answer =>
+        {
+            isInternetAvilable = answer;
+            answered?.Invoke(answer);
+        }));
     }
 
     /// <summary>The configured ping host: the setting when one is given, the built-in host otherwise.</summary>

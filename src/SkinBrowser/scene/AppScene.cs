@@ -271,8 +271,8 @@ public static class AppScene
         UiKit.Label(scene, notice, "internetconnectionTitle", RectNode.Fill(18, 10, 150, 62), "No internet connection", 26, align: TextAlign.Left, shadow: true);
         UiKit.Label(scene, notice, "internetconnectionText", RectNode.Fill(18, 54, 150, 14), "Skins load again once you are back online.", 19,
             Palette.Paper, TextAlign.Left);
-        UiKit.Button(scene, notice, "CheckInternet", RectNode.At(new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(120, 60)), "RETRY",
-            ButtonStyle.Secondary, c.Internet.CheckInternet, 22);
+        UiKit.Button(scene, notice, "RetryConnection", RectNode.At(new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(120, 60)), "RETRY",
+            ButtonStyle.Secondary, c.Controller.RetryConnection, 22);
         c.Controller.internetconnectionPopup = notice;
     }
 

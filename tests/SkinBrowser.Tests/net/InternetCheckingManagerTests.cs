@@ -114,4 +114,28 @@ public sealed class InternetCheckingManagerTests : IClassFixture<DemoServer>, ID
         app.RunTo(entered + 15);
         Assert.False(app.Shown("internetconnectionPopup"));
     }
+
+    [Fact]
+    public void The_notice_retry_shows_its_own_answer_at_once_rather_than_at_the_next_tick()
+    {
+        _network.Current = NetworkReachability.NotReachable;
+        using var app = new AppTestHost(_server.CatalogueUrl, _server.TextureUrl, network: _network);
+        app.EnterBrowser();
+        app.RunTo(app.Time + 5);
+        Assert.True(app.Shown("internetconnectionPopup"));
+
+        app.Host.Click("RetryConnection");
+        Assert.True(app.Shown("internetconnectionPopup"));
+
+        _network.Current = NetworkReachability.ReachableViaLocalAreaNetwork;
+        _network.AnswerAtOnce = false;
+        app.Host.Click("RetryConnection");
+        app.Host.Frames(2);
+        Assert.True(app.Shown("internetconnectionPopup"));
+        _network.Pings[^1].Ping.IsDone = true;
+        app.Host.Frames(4);
+
+        Assert.True(InternetCheckingManager.Instance!.isInternetAvilable);
+        Assert.False(app.Shown("internetconnectionPopup"));
+    }
 }
