@@ -16,8 +16,8 @@ public sealed class EmbeddedServer(SkinServerHost host, string contentFolder) : 
 
 /// <summary>
 /// With no skin server address configured, the app serves itself: the demo content is generated into the
-/// data folder on first use, the servers start in process on a free loopback port, and the settings of the
-/// catalogue, the skin images, the upload, the skin-by-name service and the ping host point there. With an
+/// data folder on first use, the servers start in process on a free loopback port, and those settings of the
+/// catalogue, the skin images, the upload, the skin-by-name service and the ping host that are unset point there. With an
 /// address configured nothing is started.
 /// </summary>
 public static class EmbeddedDefault
@@ -65,17 +65,23 @@ public static class EmbeddedDefault
             return null;
         }
         var address = host.BaseAddress.ToString();
-        settings.Set(CatalogueAddressKey + "=" + address + SkinServerPaths.Catalogue);
-        settings.Set("SkinPackManager.SkinPackTextureUrl=" + address + SkinServerPaths.SkinImagePrefix);
-        settings.Set("SkinPackManager.ServerUploadURL=" + address + SkinServerPaths.Upload);
-        settings.Set("SceneManager.skinUrl=" + address + SkinServerPaths.PlayerSkinPrefix);
-        if (!settings.TryGet(PingHostKey, out _))
-        {
-            settings.Set(PingHostKey + "=" + LoopbackHost);
-        }
+        // Only what the user left unset points here: an address or ping host given on its own is kept.
+        SetUnlessConfigured(settings, CatalogueAddressKey, address + SkinServerPaths.Catalogue);
+        SetUnlessConfigured(settings, "SkinPackManager.SkinPackTextureUrl", address + SkinServerPaths.SkinImagePrefix);
+        SetUnlessConfigured(settings, "SkinPackManager.ServerUploadURL", address + SkinServerPaths.Upload);
+        SetUnlessConfigured(settings, "SceneManager.skinUrl", address + SkinServerPaths.PlayerSkinPrefix);
+        SetUnlessConfigured(settings, PingHostKey, LoopbackHost);
         // The servers that matter are on this machine, so a machine without any other network still reaches them.
         PlatformNetwork.Interfaces.LoopbackCounts = true;
         log.Info("Serving the demo content at " + address);
         return new EmbeddedServer(host, content);
+    }
+
+    private static void SetUnlessConfigured(ComponentSettings settings, string key, string value)
+    {
+        if (!settings.TryGet(key, out _))
+        {
+            settings.Set(key + "=" + value);
+        }
     }
 }

@@ -140,6 +140,7 @@ public sealed class AppSceneTests : IDisposable
             Assert.False(configured.TryGet("SceneManager.skinUrl", out _));
 
             var settings = AppTestHost.NewSettings();
+            settings.Set("SkinPackManager.ServerUploadURL=https://upload.example/skins");
             await using var server = await EmbeddedDefault.StartIfUnconfiguredAsync(settings, data, log);
             Assert.NotNull(server);
             var address = server.BaseAddress.ToString();
@@ -150,6 +151,8 @@ public sealed class AppSceneTests : IDisposable
             Assert.Equal(address + "skin/", byName);
             Assert.True(settings.TryGet("ConnectionTester.INTERNET_TEST_PING_IP", out var ping));
             Assert.Equal("127.0.0.1", ping);
+            Assert.True(settings.TryGet("SkinPackManager.ServerUploadURL", out var upload));
+            Assert.Equal("https://upload.example/skins", upload);
 
             settings.TryGet("SkinPackManager.SkinPackApiUrl", out var catalogueUrl);
             using var app = new AppTestHost((string)catalogueUrl!, configure: s =>
