@@ -226,9 +226,17 @@ public sealed class Engine
             }
             foreach (var c in nearest.Owner.Components.ToArray())
             {
-                if (c.IsActive)
+                if (!c.IsActive)
+                {
+                    continue;
+                }
+                try
                 {
                     c.OnPress();
+                }
+                catch (Exception e)
+                {
+                    Services.Log.Error($"{c.GetType().Name} on '{c.Owner.Name}' failed in press: {e}");
                 }
             }
             return;

@@ -336,4 +336,23 @@ public sealed class EngineTests
         host.Tap(5, 5);
         Assert.Equal(1, counter.presses);
     }
+
+    [Fact]
+    public void A_failing_button_handler_is_logged_and_the_next_handler_and_frame_still_run()
+    {
+        var ran = new List<string>();
+        using var host = Host(scene =>
+        {
+            var root = scene.CreateObject("canvas", null, RectNode.Fill());
+            root.AddComponent<Canvas>();
+            var button = scene.CreateObject("Broken", root, RectNode.Fill()).AddComponent<ButtonElement>();
+            button.AddHandler(() => throw new InvalidOperationException("boom"));
+            button.AddHandler(() => ran.Add("second"));
+        });
+        host.Click("Broken");
+        host.Frame();
+        Assert.Equal(["second"], ran);
+        Assert.Contains(host.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("Button 'Broken' failed", StringComparison.Ordinal) && l.Message.Contains("boom", StringComparison.Ordinal));
+        Assert.Equal(2, host.Clock.FrameCount);
+    }
 }

@@ -112,7 +112,15 @@ public sealed class ButtonElement : UiElement
         Scene.RaiseButtonPressed(this);
         foreach (var handler in _handlers.ToArray())
         {
-            handler();
+            try
+            {
+                handler();
+            }
+            catch (Exception e)
+            {
+                // A failing operation behind one button must not take the frame loop down.
+                Log.Error($"Button '{Owner.Name}' failed: {e}");
+            }
         }
     }
 
