@@ -65,7 +65,8 @@ public sealed class Display : IDisposable
     private static (Process, string) StartXvfb()
     {
         var xvfb = FindOnPath("Xvfb") ?? throw new InvalidOperationException("Xvfb is not installed.");
-        for (var number = 90; number < 190; number++)
+        // Above the numbers xvfb-run and desktops take (xvfb-run -a starts at :99), so the two never race for one.
+        for (var number = 150; number < 250; number++)
         {
             var socket = $"/tmp/.X11-unix/X{number}";
             if (InUse(number))
@@ -96,7 +97,7 @@ public sealed class Display : IDisposable
             }
             server.Dispose();
         }
-        throw new InvalidOperationException("Xvfb could not be started on any display from :90 to :189.");
+        throw new InvalidOperationException("Xvfb could not be started on any display from :150 to :249.");
     }
 
     /// <summary>A display number is taken while its lock file names a live process (stale locks are reused by Xvfb).</summary>
