@@ -20,10 +20,14 @@ public sealed partial class SceneManager : Component
     public static SceneManager? instance;
 
     public StorageManager? storageManager;
+    [Setting]
     public int skinPerPage = 9;
+    [Setting]
     public int minPage;
+    [Setting]
     public int maxPage = 25;
     public int currentPage;
+    [Setting]
     public float loadingTime = 2;
     public float startTime;
     public bool onWelcome;
@@ -31,9 +35,13 @@ public sealed partial class SceneManager : Component
     public string? stolenName;
     public bool favMode;
     public int[]? favIds;
+    [Setting]
     public string mcpeCustomSkinPath = "games/com.mojang/minecraftpe/custom.png";
+    [Setting]
     public string mcpeCustomSkinFolderPath = "games/com.mojang/minecraftpe";
+    [Setting]
     public string skinUrl = "http://127.0.0.1:5080/skin/";
+    [Setting]
     public string skinSuffix = ".png";
     public SceneObject? charactersGrid;
     public SceneObject? indexGrid;
@@ -72,9 +80,11 @@ public sealed partial class SceneManager : Component
     public PixelImage? onlineskin;
 
     /// <summary>The store's web address; the rating page is this followed by "store/apps/details?id=" and <see cref="appPackageId"/>.</summary>
+    [Setting]
     public string storeUrl = "https://play.google.com/";
 
     /// <summary>The app's own package id on the store.</summary>
+    [Setting]
     public string appPackageId = "org.skinbrowser.app";
 
     /// <summary>Number of controller starts, kept in the preferences store.</summary>

@@ -12,6 +12,7 @@ public sealed class SoundManager : Component
     public AudioSource? audioSource;
 
     /// <summary>The click clip, a WAV file; a relative path is found beside the executable.</summary>
+    [Setting]
     public string buttonSound = "assets/sounds/click.wav";
 
     protected override void OnCreate()

@@ -11,10 +11,13 @@ namespace SkinBrowser.Catalogue;
 /// </summary>
 public sealed class RenameAndDownload : Component
 {
+    [Setting]
     public string SourceDir = "";
 
     /// <summary>A prefix, not a folder: a folder must end with a path separator.</summary>
+    [Setting]
     public string Destinationdirectory = "";
+    [Setting]
     public string itemtype = "*.png";
 
     public void RenameAndReallocate() => StartTask(IERenameAndReallocate());

@@ -15,13 +15,18 @@ public sealed class SkinPackManager : Component
 
     public static SkinPackManager? Instance;
 
+    [Setting]
     public string SkinPackApiUrl = "http://127.0.0.1:5080/skins/catalogue";
+    [Setting]
     public string SkinPackTextureUrl = "http://127.0.0.1:5080/skins/";
     public SkinPackClass? skinpackdata = new();
     public bool skinPackDataArrived;
+    [Setting]
     public string password = "";
+    [Setting]
     public int totalSkins = 240;
     public List<SkinPackdata> SendAlldata = [];
+    [Setting]
     public string ServerUploadURL = "http://127.0.0.1:5080/skins/upload";
 
     /// <summary>The image address of a skin id: <see cref="SkinPackTextureUrl"/>, the decimal id and ".png".</summary>

@@ -16,7 +16,9 @@ public sealed class ConnectionTester : Component
 
     public static ConnectionTester? instance;
 
+    [Setting]
     public string INTERNET_TEST_PING_IP = DefaultPingHost;
+    [Setting]
     public float INTERNET_TEST_PING_TIME_MAX = 5;
 
     /// <summary>The registered tester; a new one on <paramref name="go"/> when none is registered or it was destroyed.</summary>

@@ -8,7 +8,7 @@ namespace SkinBrowser.Platform;
 public sealed class SettingsException(string message) : Exception(message);
 
 /// <summary>
-/// Values for public fields of components, keyed "Component.field". Defaults live in the components
+/// Values for the fields of components marked <see cref="SettingAttribute"/>, keyed "Component.field". Defaults live in the components
 /// themselves; a settings file overrides them, and command-line values override the file. The values are
 /// written into each component after the scene has built it and before its creation runs.
 /// </summary>
@@ -24,7 +24,7 @@ public sealed class ComponentSettings
     }
 
     public static IEnumerable<Type> ComponentTypesOf(Assembly assembly) =>
-        assembly.GetTypes().Where(t => t.IsSubclassOf(typeof(Component)) && !t.IsAbstract && t.IsPublic);
+        assembly.GetTypes().Where(t => t.IsSubclassOf(typeof(Component)) && !t.IsAbstract && (t.IsPublic || t.IsNestedPublic) && SettableFields(t).Any());
 
     public IEnumerable<string> Keys => _values.SelectMany(p => p.Value.Keys.Select(f => p.Key + "." + f));
 
@@ -118,7 +118,9 @@ public sealed class ComponentSettings
     }
 
     private static IEnumerable<FieldInfo> SettableFields(Type type) =>
-        type.GetFields(BindingFlags.Instance | BindingFlags.Public).Where(f => !f.IsInitOnly && IsSimple(f.FieldType));
+        type.GetFields(BindingFlags.Instance | BindingFlags.Public).Where(IsSettable);
+
+    private static bool IsSettable(FieldInfo f) => !f.IsInitOnly && IsSimple(f.FieldType) && f.IsDefined(typeof(SettingAttribute), inherit: false);
 
     private static bool IsSimple(Type t) =>
         t == typeof(string) || t == typeof(int) || t == typeof(long) || t == typeof(float) || t == typeof(double) || t == typeof(bool) || t.IsEnum;
@@ -137,7 +139,7 @@ public sealed class ComponentSettings
             throw new SettingsException($"Setting '{key}': there is no component {typeName}.");
         }
         var field = type.GetField(fieldName, BindingFlags.Instance | BindingFlags.Public);
-        if (field is null || field.IsInitOnly || !IsSimple(field.FieldType))
+        if (field is null || !IsSettable(field))
         {
             throw new SettingsException($"Setting '{key}': {typeName} has no settable field {fieldName}.");
         }

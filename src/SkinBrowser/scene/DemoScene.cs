@@ -112,6 +112,7 @@ public sealed class DemoPanel : Component
 {
     public TextElement? label;
     public ProgressFill? progress;
+    [Setting]
     public float fillSeconds = 2;
     private int _presses;
 
@@ -136,6 +137,7 @@ public sealed class DemoPanel : Component
 /// <summary>Turns its object about the vertical axis.</summary>
 public sealed class DemoSpin : Component
 {
+    [Setting]
     public float degreesPerSecond = 60;
 
     protected override void OnFrame() => Owner.Transform.Rotate(Vector3.UnitY, degreesPerSecond * Clock.DeltaTime, Space.World);

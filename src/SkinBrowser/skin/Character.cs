@@ -33,6 +33,7 @@ public sealed class Character : Component
     public int currentskinIndex;
 
     /// <summary>Yaw in degrees that <see cref="ResetDefaultRotation"/> restores.</summary>
+    [Setting]
     public float defaultRotation;
 
     public Clicked? clicked;

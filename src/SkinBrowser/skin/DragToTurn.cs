@@ -17,13 +17,17 @@ public sealed class DragToTurn : Component
     /// <summary>The object that turns (the figure).</summary>
     public SceneObject? Target;
 
+    [Setting]
     public float DegreesPerUnit = 0.8f;
 
     /// <summary>Share of the camera distance that one wheel notch moves.</summary>
+    [Setting]
     public float ZoomStep = 0.1f;
 
     /// <summary>Closest and farthest camera, as shares of the scene's framing distance.</summary>
+    [Setting]
     public float MinZoom = 0.5f;
+    [Setting]
     public float MaxZoom = 1.6f;
 
     private readonly List<UiElement> _hits = [];

@@ -14,18 +14,24 @@ namespace SkinBrowser.Skin;
 public sealed class FigureShowcase : Component
 {
     /// <summary>A file path or web address of the skin for the 4-pixel-arm figure; empty: the bundled demo skin.</summary>
+    [Setting]
     public string classicSkin = "";
 
+    [Setting]
     public string slimSkin = "";
 
+    [Setting]
     public string legacySkin = "";
 
+    [Setting]
     public bool turning = true;
 
     /// <summary>The yaw in degrees the figures start at (0: facing the viewer, 180: showing their backs).</summary>
+    [Setting]
     public float yaw;
 
     /// <summary>Cover the whole window with the figures stacked, each a third of it, over whatever else is shown.</summary>
+    [Setting]
     public bool fullScreen;
 
     /// <summary>The figures, in the order 4-pixel arms, slim, old layout.</summary>

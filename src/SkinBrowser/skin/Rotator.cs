@@ -7,8 +7,10 @@ namespace Helper;
 public sealed class Rotator : Component
 {
     /// <summary>Degrees per second.</summary>
+    [Setting]
     public float rotateSpeed = 60;
 
+    [Setting]
     public bool dirClockWise = true;
 
     protected override void OnFrame() => Rotate();

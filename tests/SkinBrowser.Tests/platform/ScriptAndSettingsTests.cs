@@ -55,10 +55,17 @@ public sealed class ScriptAndSettingsTests
 
     public sealed class Tuned : Component
     {
+        [Setting]
         public string address = "http://a";
+        [Setting]
         public int pageSize = 9;
+        [Setting]
         public float seconds = 2;
+        [Setting]
         public bool enabled;
+
+        // Component state, not configuration: no settings file or --set may touch it.
+        public int state;
     }
 
     private static ComponentSettings Settings() => new([typeof(Tuned)]);
@@ -97,6 +104,7 @@ public sealed class ScriptAndSettingsTests
     [InlineData("Tuned.enabled=maybe", "Tuned.enabled")]
     [InlineData("Tuned=3", "Component.field")]
     [InlineData("NoSuch.field=1", "NoSuch.field")]
+    [InlineData("Tuned.state=1", "Tuned.state")]
     public void A_bad_command_line_value_names_the_key(string assignment, string named)
     {
         var e = Assert.Throws<SettingsException>(() => Settings().Set(assignment));
