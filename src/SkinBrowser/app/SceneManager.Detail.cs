@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Reflection;
 using SkinBrowser.Platform;
 using SkinBrowser.Platform.UI;
 
@@ -80,67 +79,16 @@ public partial class SceneManager
 
     public const string NoAdMessage = "Ad is Not Avaialable!";
 
-    /// <summary>Asks the ad controller for a rewarded video that unlocks the skin on offer.</summary>
+    /// <summary>The unlock offer's watch-video button.</summary>
     public void ShowrewardAd()
     {
-        // Without an ad controller there is no video to watch, which the user is told as when none is ready;
-        // a silent button would look broken.
-        if (!CallAdController("ShowRewardVideo", UnlockSkinIndex.ToString(CultureInfo.InvariantCulture))
-            && ToastManager.Instance is { IsDestroyed: false } toasts)
+        // The rewarded video comes with the ad controller, which this scene does not have yet. Until then
+        // the user hears what they would when no video is ready, rather than meeting a silent button.
+        if (ToastManager.Instance is { IsDestroyed: false } toasts)
         {
             toasts.ShowTost(NoAdMessage);
         }
     }
 
     private bool IsFavourite(int id) => storageManager is { IsDestroyed: false } store && store.HasFavoritedId(id);
-
-    // The ad controller is its own component that a scene may lack: it is looked up by name on each call, so
-    // the browser runs, and its calls do nothing, while no live ad controller is registered.
-    private static readonly Type? AdControllerType = FindAdControllerType();
-
-    private static Type? FindAdControllerType()
-    {
-        Type?[] types;
-        try
-        {
-            types = typeof(SceneManager).Assembly.GetTypes();
-        }
-        catch (ReflectionTypeLoadException e)
-        {
-            // The types that did load are still worth searching; failing here would fail the controller's type.
-            types = e.Types;
-        }
-        return types.FirstOrDefault(t => t is not null && t.Name == "KestrelAd" && t.IsSubclassOf(typeof(Component)));
-    }
-
-    /// <summary>Calls <paramref name="operation"/> on the live ad controller; false when there is none to call.</summary>
-    private bool CallAdController(string operation, params object[] arguments)
-    {
-        if (AdControllerType is null)
-        {
-            return false;
-        }
-        try
-        {
-            var live = AdControllerType.GetField("Instance", BindingFlags.Public | BindingFlags.Static)?.GetValue(null)
-                ?? AdControllerType.GetProperty("Instance", BindingFlags.Public | BindingFlags.Static)?.GetValue(null);
-            var method = AdControllerType.GetMethod(operation, BindingFlags.Public | BindingFlags.Instance, [.. arguments.Select(a => a.GetType())]);
-            if (live is not Component { IsDestroyed: false } controller || method is null)
-            {
-                return false;
-            }
-            method.Invoke(controller, arguments);
-            return true;
-        }
-        catch (TargetInvocationException e)
-        {
-            // A fault of the ad controller must not break the page turn or the offer that called it.
-            Log.Error($"KestrelAd.{operation} failed: {e.InnerException?.Message ?? e.Message}");
-            return true;
-        }
-        catch (AmbiguousMatchException)
-        {
-            return false;
-        }
-    }
 }

@@ -166,7 +166,8 @@ public partial class SceneManager
         ReloadSkins();
         ReloadPageText();
         PlayClick();
-        CallAdController("ShowIntrestitialDirect");
+        // The page-turn interstitial belongs to the ad controller, which this scene does not have yet; a
+        // page turn asks for nothing until it lands.
     }
 
     private int[] ReadFavouriteIds() => storageManager is { IsDestroyed: false } store ? store.GetFavoritedIds() : [];

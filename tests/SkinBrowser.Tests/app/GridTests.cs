@@ -105,7 +105,7 @@ public sealed class GridTests(GridServer server) : IClassFixture<GridServer>
         // Every cell asked for its skin again, even when the page stayed the same.
         var asked = app.Log.Lines.Where(l => l.Message.StartsWith("Skinname : ", StringComparison.Ordinal)).Select(l => l.Message["Skinname : ".Length..]);
         Assert.Equal(Range(expected * 9, 9), asked);
-        // There is no ad controller yet: the interstitial call finds none and nothing fails.
+        // There is no ad controller yet: a page turn asks for no interstitial and nothing fails.
         Assert.DoesNotContain(app.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("failed", StringComparison.Ordinal));
     }
 
