@@ -55,7 +55,7 @@ public static class DetailScreen
         var controller = c.Controller;
         if (controller.showFavButton is { } favourite)
         {
-            GridScreen.DressButton(scene, favourite, "FAVORITE", ButtonStyle.Secondary, controller.FavCurrentSkinOnShow, 24);
+            UiKit.DressButton(scene, favourite, "FAVORITE", ButtonStyle.Secondary, controller.FavCurrentSkinOnShow, 24);
         }
         var row = controller.showPanel?.Find("showControls");
         if (row is null)

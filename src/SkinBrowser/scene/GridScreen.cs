@@ -31,11 +31,11 @@ public static class GridScreen
         BuildPageControls(c);
         if (controller.ShareButton is { } share)
         {
-            DressButton(c.Scene, share, "SHARE", ButtonStyle.Secondary, null, 22);
+            UiKit.DressButton(c.Scene, share, "SHARE", ButtonStyle.Secondary, null, 22);
         }
         if (controller.privacyButton is { } privacy)
         {
-            DressButton(c.Scene, privacy, "PRIVACY", ButtonStyle.Secondary, null, 22);
+            UiKit.DressButton(c.Scene, privacy, "PRIVACY", ButtonStyle.Secondary, null, 22);
         }
         c.Managers.AddComponent<BrowserKeys>().Controller = controller;
     }
@@ -46,12 +46,12 @@ public static class GridScreen
         var controller = c.Controller;
         if (controller.indexStealButton is { } steal)
         {
-            DressButton(scene, steal, "", ButtonStyle.Secondary, controller.ShowStealPanel);
-            UiKit.Image(scene, steal, "indexStealIcon", RectNode.Fill(20, 10, 20, 10 + UiKit.ButtonLip), Icon(MagnifierRows, new Rgba32(244, 246, 248)));
+            UiKit.DressButton(scene, steal, "", ButtonStyle.Secondary, controller.ShowStealPanel);
+            UiKit.Image(scene, steal, "indexStealIcon", RectNode.Fill(20, 10, 20, 10 + UiKit.ButtonLip), PixelArt.Icon(MagnifierRows, IconColour));
         }
         if (controller.indexFavButton is { } favourites)
         {
-            DressButton(scene, favourites, "", ButtonStyle.Secondary, controller.ToggleFavMode);
+            UiKit.DressButton(scene, favourites, "", ButtonStyle.Secondary, controller.ToggleFavMode);
             UiKit.Image(scene, favourites, "indexFavIcon", RectNode.Fill(20, 10, 20, 10 + UiKit.ButtonLip), PixelArt.Star(filled: false));
             if (controller.indexFavActive is { } active)
             {
@@ -149,59 +149,13 @@ public static class GridScreen
             var button = UiKit.Button(scene, row, name, rect, caption, style, press, 30);
             if (caption.Length == 0)
             {
-                UiKit.Image(scene, button.Owner, name + "Icon", RectNode.Fill(12, 10, 12, 10 + UiKit.ButtonLip), Icon(DiceRows, new Rgba32(244, 246, 248)));
+                UiKit.Image(scene, button.Owner, name + "Icon", RectNode.Fill(12, 10, 12, 10 + UiKit.ButtonLip), PixelArt.Icon(DiceRows, IconColour));
             }
         }
     }
 
-    /// <summary>
-    /// Gives an object that the scene already placed (a field's named object) the look and the press of a
-    /// chunky button: face, lip and caption, as <see cref="UiKit.Button"/> draws them.
-    /// </summary>
-    public static ButtonElement DressButton(Scene scene, SceneObject target, string caption, ButtonStyle style, Action? onPress, float fontSize = 26)
-    {
-        var (face, lip) = style switch
-        {
-            ButtonStyle.Secondary => (Palette.Stone, Palette.StoneEdge),
-            ButtonStyle.Danger => (Palette.Danger, Palette.DangerEdge),
-            _ => (Palette.Grass, Palette.GrassEdge),
-        };
-        UiKit.Panel(target, face, 6, 3);
-        var edge = scene.CreateObject(target.Name + "Lip", target, new RectNode
-        {
-            AnchorMin = new Vector2(0, 1),
-            AnchorMax = new Vector2(1, 1),
-            Pivot = new Vector2(0.5f, 1),
-            Position = new Vector2(0, -3),
-            Size = new Vector2(-6, UiKit.ButtonLip),
-        });
-        UiKit.Panel(edge, lip, 2);
-        if (caption.Length > 0)
-        {
-            UiKit.Label(scene, target, target.Name + "Text", RectNode.Fill(8, 0, 8, UiKit.ButtonLip), caption, fontSize, Palette.Text, shadow: true);
-        }
-        var button = target.GetComponent<ButtonElement>() ?? target.AddComponent<ButtonElement>();
-        if (onPress is not null)
-        {
-            button.AddHandler(onPress);
-        }
-        return button;
-    }
-
-    /// <summary>A point-filtered icon from rows of text, top row first; '#' is a pixel in the colour.</summary>
-    public static PixelImage Icon(string[] rows, Rgba32 colour)
-    {
-        var image = new PixelImage(rows[0].Length, rows.Length) { Filter = ImageFilter.Point };
-        for (var row = 0; row < rows.Length; row++)
-        {
-            for (var x = 0; x < rows[row].Length; x++)
-            {
-                image.SetPixel(x, rows.Length - 1 - row, rows[row][x] == '#' ? colour : Rgba32.Transparent);
-            }
-        }
-        image.Apply();
-        return image;
-    }
+    // The icons are drawn in the captions' white.
+    private static readonly Rgba32 IconColour = new(244, 246, 248);
 
     private static readonly string[] MagnifierRows =
     [

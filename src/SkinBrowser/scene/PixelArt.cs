@@ -44,14 +44,19 @@ public static class PixelArt
             "##.......##",
             "...........",
         ];
-        var image = new PixelImage(11, 11) { Filter = ImageFilter.Point };
-        var on = filled ? new Rgba32(242, 182, 50) : new Rgba32(90, 100, 112);
+        return Icon(rows, filled ? new Rgba32(242, 182, 50) : new Rgba32(90, 100, 112));
+    }
+
+    /// <summary>A point-filtered icon from rows of text, top row first; '#' is a pixel in the colour.</summary>
+    public static PixelImage Icon(string[] rows, Rgba32 colour)
+    {
+        var image = new PixelImage(rows[0].Length, rows.Length) { Filter = ImageFilter.Point };
         for (var row = 0; row < rows.Length; row++)
         {
             for (var x = 0; x < rows[row].Length; x++)
             {
                 // The picture is written top row first; images count rows from the bottom.
-                image.SetPixel(x, rows.Length - 1 - row, rows[row][x] == '#' ? on : Rgba32.Transparent);
+                image.SetPixel(x, rows.Length - 1 - row, rows[row][x] == '#' ? colour : Rgba32.Transparent);
             }
         }
         image.Apply();

@@ -95,18 +95,24 @@ public static class UiKit
     /// object carries the button and is named after what it does.
     /// </summary>
     public static ButtonElement Button(Scene scene, SceneObject parent, string name, RectNode rect, string caption,
-        ButtonStyle style = ButtonStyle.Primary, Action? onPress = null, float fontSize = 26)
+        ButtonStyle style = ButtonStyle.Primary, Action? onPress = null, float fontSize = 26) =>
+        DressButton(scene, scene.CreateObject(name, parent, rect), caption, style, onPress, fontSize);
+
+    /// <summary>
+    /// Gives an object that the scene already placed (a field's named object) the look and the press of a
+    /// chunky button; an empty caption leaves room for an icon.
+    /// </summary>
+    public static ButtonElement DressButton(Scene scene, SceneObject target, string caption, ButtonStyle style, Action? onPress, float fontSize = 26)
     {
-        var (face, lip, text) = style switch
+        var (face, lip) = style switch
         {
-            ButtonStyle.Secondary => (Palette.Stone, Palette.StoneEdge, Palette.Text),
-            ButtonStyle.Danger => (Palette.Danger, Palette.DangerEdge, Palette.Text),
-            _ => (Palette.Grass, Palette.GrassEdge, Palette.Text),
+            ButtonStyle.Secondary => (Palette.Stone, Palette.StoneEdge),
+            ButtonStyle.Danger => (Palette.Danger, Palette.DangerEdge),
+            _ => (Palette.Grass, Palette.GrassEdge),
         };
-        var obj = scene.CreateObject(name, parent, rect);
-        Panel(obj, face, 6, 3);
+        Panel(target, face, 6, 3);
         // The lip is drawn over the face's lower edge, so the face reads as a block standing on it.
-        var edge = scene.CreateObject(name + "Lip", obj, new RectNode
+        var edge = scene.CreateObject(target.Name + "Lip", target, new RectNode
         {
             AnchorMin = new Vector2(0, 1),
             AnchorMax = new Vector2(1, 1),
@@ -115,8 +121,11 @@ public static class UiKit
             Size = new Vector2(-6, ButtonLip),
         });
         Panel(edge, lip, 2);
-        Label(scene, obj, name + "Text", RectNode.Fill(8, 0, 8, ButtonLip), caption, fontSize, text, shadow: true);
-        var button = obj.AddComponent<ButtonElement>();
+        if (caption.Length > 0)
+        {
+            Label(scene, target, target.Name + "Text", RectNode.Fill(8, 0, 8, ButtonLip), caption, fontSize, Palette.Text, shadow: true);
+        }
+        var button = target.GetComponent<ButtonElement>() ?? target.AddComponent<ButtonElement>();
         if (onPress is not null)
         {
             button.AddHandler(onPress);
