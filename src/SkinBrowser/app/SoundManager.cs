@@ -17,12 +17,10 @@ public sealed class SoundManager : Component
 
     protected override void OnCreate()
     {
-        if (SingleInstance.IsLive(instance))
+        if (!SingleInstance.TryRegister(ref instance, this))
         {
             Destroy(Owner);
-            return;
         }
-        instance = this;
     }
 
     /// <summary>One-shots overlap: a new click never cuts a running one.</summary>

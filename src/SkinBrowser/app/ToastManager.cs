@@ -20,12 +20,10 @@ public sealed class ToastManager : Component
 
     protected override void OnCreate()
     {
-        if (SingleInstance.IsLive(Instance))
+        if (!SingleInstance.TryRegister(ref Instance, this))
         {
             Destroy(Owner);
-            return;
         }
-        Instance = this;
     }
 
     protected override void OnFrame()

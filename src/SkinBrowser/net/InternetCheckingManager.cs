@@ -14,12 +14,11 @@ public sealed class InternetCheckingManager : Component
 
     protected override void OnCreate()
     {
-        if (SingleInstance.IsLive(Instance))
+        if (!SingleInstance.TryRegister(ref Instance, this))
         {
             Destroy(Owner);
             return;
         }
-        Instance = this;
         checkInternetWithInterval();
     }
 
