@@ -84,10 +84,7 @@ public partial class SceneManager
     {
         // The rewarded video comes with the ad controller, which this scene does not have yet. Until then
         // the user hears what they would when no video is ready, rather than meeting a silent button.
-        if (ToastManager.Instance is { IsDestroyed: false } toasts)
-        {
-            toasts.ShowTost(NoAdMessage);
-        }
+        Toast(NoAdMessage);
     }
 
     private bool IsFavourite(int id) => storageManager is { IsDestroyed: false } store && store.HasFavoritedId(id);

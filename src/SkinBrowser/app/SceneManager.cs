@@ -137,7 +137,7 @@ public sealed partial class SceneManager : Component
             }
             else
             {
-                WelcomeToast("Data is not loaded yet");
+                Toast("Data is not loaded yet");
                 ReloadButton?.SetActive(true);
             }
             return;
@@ -210,16 +210,16 @@ public sealed partial class SceneManager : Component
 
     public void HideAllPanels()
     {
-        SetActive(indexPanel, false);
-        SetActive(showPanel, false);
-        SetActive(exportPanel, false);
-        SetActive(alertPanel, false);
-        SetActive(stealPanel, false);
-        SetActive(waitingPanel, false);
-        SetActive(welcomePanel, false);
-        SetActive(ratingPanel, false);
-        SetActive(privacyButton, false);
-        SetActive(ShareButton, false);
+        indexPanel?.SetActive(false);
+        showPanel?.SetActive(false);
+        exportPanel?.SetActive(false);
+        alertPanel?.SetActive(false);
+        stealPanel?.SetActive(false);
+        waitingPanel?.SetActive(false);
+        welcomePanel?.SetActive(false);
+        ratingPanel?.SetActive(false);
+        privacyButton?.SetActive(false);
+        ShareButton?.SetActive(false);
     }
 
     public void ShowIndexViews() => SetIndexViews(true);
@@ -239,16 +239,16 @@ public sealed partial class SceneManager : Component
         if (alertMessage is not null)
         {
             alertMessage.Text = message;
-            alertMessage.Color = danger ? new Rgba(1, 0, 0, 1) : new Rgba(0, 0, 0, 1);
+            alertMessage.Color = danger ? Rgba.Red : Rgba.Black;
         }
-        SetActive(alertPanel, true);
+        alertPanel?.SetActive(true);
     }
 
-    public void HideAlertPanel() => SetActive(alertPanel, false);
+    public void HideAlertPanel() => alertPanel?.SetActive(false);
 
-    public void ShowWaitingPanel() => SetActive(waitingPanel, true);
+    public void ShowWaitingPanel() => waitingPanel?.SetActive(true);
 
-    public void HideWaitingPanel() => SetActive(waitingPanel, false);
+    public void HideWaitingPanel() => waitingPanel?.SetActive(false);
 
     /// <summary>The welcome screen's progress in whole percent, from the time since creation alone.</summary>
     private int WelcomeProgress()
@@ -274,7 +274,7 @@ public sealed partial class SceneManager : Component
         IndexSkins();
         HandleRatingSystem();
         InvokeRepeating(nameof(CheckInterNetConnection), 5, 10);
-        SetActive(ReloadButton, false);
+        ReloadButton?.SetActive(false);
     }
 
     private void TestConnection()
@@ -299,28 +299,28 @@ public sealed partial class SceneManager : Component
         }
         if (!hasInternet)
         {
-            WelcomeToast("Data is not loaded");
-            SetActive(ReloadButton, true);
+            Toast("Data is not loaded");
+            ReloadButton?.SetActive(true);
             return;
         }
         if (!CatalogueArrived())
         {
-            WelcomeToast("Data is not loaded");
+            Toast("Data is not loaded");
         }
     }
 
     private void SetIndexViews(bool on)
     {
-        SetActive(indexPanel, on);
-        SetActive(charactersGrid, on);
-        SetActive(indexGrid, on);
-        SetActive(privacyButton, on);
-        SetActive(ShareButton, on);
+        indexPanel?.SetActive(on);
+        charactersGrid?.SetActive(on);
+        indexGrid?.SetActive(on);
+        privacyButton?.SetActive(on);
+        ShareButton?.SetActive(on);
     }
 
     private void SetShowViews(bool on)
     {
-        SetActive(showPanel, on);
+        showPanel?.SetActive(on);
         if (characterShow is not null && !characterShow.IsDestroyed)
         {
             characterShow.Owner.SetActive(on);
@@ -329,11 +329,11 @@ public sealed partial class SceneManager : Component
 
     private void SetTopControls(bool on)
     {
-        SetActive(indexStealButton, on);
-        SetActive(indexFavButton, on);
+        indexStealButton?.SetActive(on);
+        indexFavButton?.SetActive(on);
     }
 
-    private static void WelcomeToast(string text)
+    private static void Toast(string text)
     {
         var toasts = ToastManager.Instance;
         if (SingleInstance.IsLive(toasts))
@@ -350,8 +350,6 @@ public sealed partial class SceneManager : Component
             sounds!.PlayButtonSound();
         }
     }
-
-    private static void SetActive(SceneObject? target, bool on) => target?.SetActive(on);
 
     private static void SetText(TextElement? label, string text)
     {
