@@ -56,7 +56,7 @@ public partial class SceneManager
         yield return null;
         // A body that answers with success but is not a picture, or a picture larger than any skin the figure
         // takes from the skin server, is as useless as a missing player; the size is refused before decoding.
-        if (request.Failed || !ImageCodec.TryDecode(request.Bytes, out var image, out _, Character.MaxSkinPixels) || image is null)
+        if (!request.TryGetImage(out var image, out _, Character.MaxSkinPixels) || image is null)
         {
             Log.Info(UnknownPlayerMessage);
         }

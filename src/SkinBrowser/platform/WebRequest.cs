@@ -106,8 +106,8 @@ public sealed class WebRequest : ITaskWait
     }
 
     /// <summary>Decodes the body as a PNG or JPEG; false with a reason while not done, after a failure, or for
-    /// a body that is not an image.</summary>
-    public bool TryGetImage(out PixelImage? image, out string error)
+    /// a body that is not an image or has more than <paramref name="maxPixels"/> pixels.</summary>
+    public bool TryGetImage(out PixelImage? image, out string error, int maxPixels = ImageCodec.DefaultMaxPixels)
     {
         image = null;
         var outcome = Volatile.Read(ref _outcome);
@@ -121,7 +121,7 @@ public sealed class WebRequest : ITaskWait
             error = outcome.Error;
             return false;
         }
-        return ImageCodec.TryDecode(outcome.Body, out image, out error);
+        return ImageCodec.TryDecode(outcome.Body, out image, out error, maxPixels);
     }
 
     private static bool TryClassify(string url, out Uri? target, out string? filePath, out string problem)

@@ -108,7 +108,7 @@ public sealed class Character : Component
         yield return request.Send();
         _download = null;
         Log.Error(url);
-        if (request.Failed || !ImageCodec.TryDecode(request.Bytes, out var image, out _, MaxSkinPixels) || image is null)
+        if (!request.TryGetImage(out var image, out _, MaxSkinPixels) || image is null)
         {
             // Not an image, or one too large, is as useless to the figure as no answer at all.
             Log.Info("Username invalid or not found!");
