@@ -48,7 +48,7 @@ public sealed class StorageManager : Component
     {
         var next = LoadPlayCount() + 1;
         Log.Info("Current Play Count = " + next.ToString(CultureInfo.InvariantCulture));
-        Prefs.SetInt(PLAY_COUNT, LoadPlayCount() + 1);
+        Prefs.SetInt(PLAY_COUNT, next);
     }
 
     public static int[] ParseIds(string stored)
