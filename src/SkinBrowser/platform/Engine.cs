@@ -226,17 +226,9 @@ public sealed class Engine
             }
             foreach (var c in nearest.Owner.Components.ToArray())
             {
-                if (!c.IsActive)
+                if (c.IsActive)
                 {
-                    continue;
-                }
-                try
-                {
-                    c.OnPress();
-                }
-                catch (Exception e)
-                {
-                    Services.Log.Error($"{c.GetType().Name} on '{c.Owner.Name}' failed in press: {e}");
+                    Scene.Guard(c, "press", c.OnPress);
                 }
             }
             return;

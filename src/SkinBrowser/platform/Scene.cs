@@ -505,7 +505,7 @@ public sealed class Scene
         }
     }
 
-    private void Guard(Component c, string what, Action action)
+    internal void Guard(Component c, string what, Action action)
     {
         try
         {
