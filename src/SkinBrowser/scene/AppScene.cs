@@ -239,13 +239,7 @@ public static class AppScene
         var stars = scene.CreateObject("ratingStars", card, RectNode.Band(88, 56, sideMargin: 80));
         for (var i = 0; i < 5; i++)
         {
-            UiKit.Image(scene, stars, "ratingStar" + i, new RectNode
-            {
-                AnchorMin = new Vector2(i / 5f, 0),
-                AnchorMax = new Vector2((i + 1) / 5f, 1),
-                Pivot = new Vector2(0.5f, 0.5f),
-                Size = new Vector2(-8, 0),
-            }, PixelArt.Star());
+            UiKit.Image(scene, stars, "ratingStar" + i, UiKit.RowSlot(i, 5, 8), PixelArt.Star());
         }
         UiKit.Label(scene, card, "ratingText", RectNode.Band(160, 64, sideMargin: 30), "A rating on the store helps us add more skins.", 22, Palette.Muted);
         UiKit.Button(scene, card, "Rate", RectNode.At(new Vector2(0.5f, 1), new Vector2(0, -108), new Vector2(300, 68)), "RATE NOW",

@@ -62,8 +62,8 @@ public static class DetailScreen
         {
             return;
         }
-        UiKit.Button(scene, row, nameof(controller.IndexSkins), Half(0), "BACK", ButtonStyle.Secondary, controller.IndexSkins);
-        UiKit.Button(scene, row, nameof(controller.ShowExportPanel), Half(1), "USE SKIN", ButtonStyle.Primary, controller.ShowExportPanel);
+        UiKit.Button(scene, row, nameof(controller.IndexSkins), UiKit.Half(0), "BACK", ButtonStyle.Secondary, controller.IndexSkins);
+        UiKit.Button(scene, row, nameof(controller.ShowExportPanel), UiKit.Half(1), "USE SKIN", ButtonStyle.Primary, controller.ShowExportPanel);
     }
 
     /// <summary>
@@ -95,18 +95,9 @@ public static class DetailScreen
         }
         var screen = controller.UnlockScreen!;
         // No operation of the controller closes the offer, so its close control acts on the overlay itself.
-        UiKit.Button(scene, row, "CloseUnlockScreen", Half(0), "LATER", ButtonStyle.Secondary, () => screen.SetActive(false), 24);
-        UiKit.Button(scene, row, nameof(controller.ShowrewardAd), Half(1), "WATCH VIDEO", ButtonStyle.Primary, controller.ShowrewardAd, 24);
+        UiKit.Button(scene, row, "CloseUnlockScreen", UiKit.Half(0), "LATER", ButtonStyle.Secondary, () => screen.SetActive(false), 24);
+        UiKit.Button(scene, row, nameof(controller.ShowrewardAd), UiKit.Half(1), "WATCH VIDEO", ButtonStyle.Primary, controller.ShowrewardAd, 24);
     }
-
-    /// <summary>One of two side-by-side buttons across a row.</summary>
-    internal static RectNode Half(int index) => new()
-    {
-        AnchorMin = new Vector2(index * 0.5f, 0),
-        AnchorMax = new Vector2((index + 1) * 0.5f, 1),
-        Pivot = new Vector2(0.5f, 0.5f),
-        Size = new Vector2(-14, 0),
-    };
 
     private static RectNode Stacked(int index) => RectNode.Band(index * 96, 78);
 }

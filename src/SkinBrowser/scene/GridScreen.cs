@@ -138,15 +138,8 @@ public static class GridScreen
         for (var i = 0; i < buttons.Length; i++)
         {
             var (name, caption, press) = buttons[i];
-            var rect = new RectNode
-            {
-                AnchorMin = new Vector2(i / (float)buttons.Length, 0),
-                AnchorMax = new Vector2((i + 1) / (float)buttons.Length, 1),
-                Pivot = new Vector2(0.5f, 0.5f),
-                Size = new Vector2(-12, 0),
-            };
             var style = name == nameof(SceneManager.ShufflePage) ? ButtonStyle.Secondary : ButtonStyle.Primary;
-            var button = UiKit.Button(scene, row, name, rect, caption, style, press, 30);
+            var button = UiKit.Button(scene, row, name, UiKit.RowSlot(i, buttons.Length, 12), caption, style, press, 30);
             if (caption.Length == 0)
             {
                 UiKit.Image(scene, button.Owner, name + "Icon", RectNode.Fill(12, 10, 12, 10 + UiKit.ButtonLip), PixelArt.Icon(DiceRows, IconColour));

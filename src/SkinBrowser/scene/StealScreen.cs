@@ -16,8 +16,8 @@ public static class StealScreen
         {
             return;
         }
-        UiKit.Button(scene, row, nameof(controller.HideStealPanel), DetailScreen.Half(0), "CANCEL", ButtonStyle.Secondary, controller.HideStealPanel, 24);
-        UiKit.Button(scene, row, nameof(controller.ConfirmSteal), DetailScreen.Half(1), "FETCH", ButtonStyle.Primary, controller.ConfirmSteal, 24);
+        UiKit.Button(scene, row, nameof(controller.HideStealPanel), UiKit.Half(0), "CANCEL", ButtonStyle.Secondary, controller.HideStealPanel, 24);
+        UiKit.Button(scene, row, nameof(controller.ConfirmSteal), UiKit.Half(1), "FETCH", ButtonStyle.Primary, controller.ConfirmSteal, 24);
         if (controller.stealInput?.Owner.Parent?.GetComponent<TextInputElement>() is { } field)
         {
             panel.AddComponent<FocusOnShow>().Field = field;

@@ -133,6 +133,18 @@ public static class UiKit
         return button;
     }
 
+    /// <summary>Slot <paramref name="index"/> of <paramref name="count"/> equal slots across the parent's width, <paramref name="gap"/> apart.</summary>
+    public static RectNode RowSlot(int index, int count, float gap) => new()
+    {
+        AnchorMin = new Vector2(index / (float)count, 0),
+        AnchorMax = new Vector2((index + 1) / (float)count, 1),
+        Pivot = new Vector2(0.5f, 0.5f),
+        Size = new Vector2(-gap, 0),
+    };
+
+    /// <summary>One of two side-by-side buttons across a row.</summary>
+    public static RectNode Half(int index) => RowSlot(index, 2, 14);
+
     public static ImageElement Image(Scene scene, SceneObject parent, string name, RectNode rect, PixelImage image)
     {
         var element = scene.CreateObject(name, parent, rect).AddComponent<ImageElement>();
