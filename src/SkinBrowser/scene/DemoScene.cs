@@ -21,10 +21,10 @@ public static class DemoScene
         var root = scene.CreateObject("canvas", null, RectNode.Fill());
         root.AddComponent<Canvas>();
         var background = scene.CreateObject("background", root, RectNode.Fill());
-        background.AddComponent<PanelElement>().Set(BackgroundColour, 0);
+        UiKit.Panel(background, BackgroundColour, 0);
 
         var panel = scene.CreateObject("demoPanel", root, RectNode.At(new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(460, 300)));
-        panel.AddComponent<PanelElement>().Set(PanelColour, 18);
+        UiKit.Panel(panel, PanelColour, 18);
 
         var label = scene.CreateObject("demoLabel", panel, RectNode.At(new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(420, 60)));
         var text = label.AddComponent<TextElement>();
@@ -33,7 +33,7 @@ public static class DemoScene
         text.Shadow = true;
 
         var button = scene.CreateObject("ChangeLabel", panel, RectNode.At(new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(260, 64)));
-        button.AddComponent<PanelElement>().Set(Rgba.FromHex(0x4CAF50), 10);
+        UiKit.Panel(button, Rgba.FromHex(0x4CAF50), 10);
         var buttonLabel = scene.CreateObject("ChangeLabelText", button, RectNode.Fill());
         var buttonText = buttonLabel.AddComponent<TextElement>();
         buttonText.Text = "Change label";
@@ -141,14 +141,4 @@ public sealed class DemoSpin : Component
     public float degreesPerSecond = 60;
 
     protected override void OnFrame() => Owner.Transform.Rotate(Vector3.UnitY, degreesPerSecond * Clock.DeltaTime, Space.World);
-}
-
-internal static class PanelExtensions
-{
-    public static PanelElement Set(this PanelElement panel, Rgba colour, float radius)
-    {
-        panel.Color = colour;
-        panel.CornerRadius = radius;
-        return panel;
-    }
 }
