@@ -62,9 +62,11 @@ public sealed class RaylibBackend : IBackend
             var wayland = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) ? "" : " (a Wayland session needs its X server, XWayland)";
             throw new NoDisplayException($"No display to open a window on: DISPLAY is not set{wayland}. Run with --headless, or under `xvfb-run -a`.");
         }
-        if (OperatingSystem.IsLinux() && !X11Display.CanConnect(out var problem))
+        var probe = "";
+        using var held = OperatingSystem.IsLinux() ? X11Display.TryConnect(out probe) : null;
+        if (OperatingSystem.IsLinux() && held is null)
         {
-            throw new NoDisplayException($"No display to open a window on: DISPLAY is '{display}', but {problem}. Run with --headless, or under `xvfb-run -a`.");
+            throw new NoDisplayException($"No display to open a window on: DISPLAY is '{display}', but {probe}. Run with --headless, or under `xvfb-run -a`.");
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling: it would blend neighbouring skin pixels along box edges.

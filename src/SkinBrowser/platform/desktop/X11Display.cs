@@ -11,8 +11,12 @@ internal static partial class X11Display
 {
     private const string Library = "libX11.so.6";
 
-    /// <summary>True when a connection to the display in <c>DISPLAY</c> could be opened (and was closed again).</summary>
-    public static bool CanConnect(out string problem)
+    /// <summary>
+    /// Opens a connection to the display in <c>DISPLAY</c>; none (with the reason) when it cannot be had. The
+    /// caller holds it until the window is open: an X server that resets when its last client leaves (Xvfb's
+    /// default) would otherwise refuse the window's own connection during that reset.
+    /// </summary>
+    public static IDisposable? TryConnect(out string problem)
     {
         try
         {
@@ -20,16 +24,29 @@ internal static partial class X11Display
             if (display == 0)
             {
                 problem = "the X server does not accept a connection";
-                return false;
+                return null;
             }
-            _ = XCloseDisplay(display);
             problem = "";
-            return true;
+            return new Connection(display);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             problem = $"{Library} is not installed";
-            return false;
+            return null;
+        }
+    }
+
+    private sealed class Connection(nint display) : IDisposable
+    {
+        private nint _display = display;
+
+        public void Dispose()
+        {
+            if (_display != 0)
+            {
+                _ = XCloseDisplay(_display);
+                _display = 0;
+            }
         }
     }
 
