@@ -7,6 +7,7 @@ using System.Text;
 using Managers;
 using SkinBrowser.Catalogue;
 using SkinBrowser.Platform;
+using SkinBrowser.Platform.Desktop;
 using SkinBrowser.Platform.Headless;
 using SkinBrowser.Platform.Scripting;
 using SkinBrowser.Scenes;

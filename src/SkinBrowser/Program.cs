@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Help;
 using System.CommandLine.Invocation;
 using SkinBrowser.Platform;
+using SkinBrowser.Platform.Desktop;
 using SkinBrowser.Platform.Headless;
 using SkinBrowser.Platform.Scripting;
 using SkinBrowser.Scenes;
@@ -69,20 +70,20 @@ public static class Program
             settings = LoadSettings(options);
             if (options.Script is not null)
             {
-                var source = options.Script == "-" ? Console.In.ReadToEnd() : File.ReadAllText(options.Script);
-                commands = Script.Parse(source);
+                commands = Script.Load(options.Script, Console.In);
             }
         }
-        catch (Exception e) when (e is SettingsException or ScriptException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is SettingsException or ScriptException)
         {
             Console.Error.WriteLine(e.Message);
             return UsageError;
         }
 
         var dataDir = options.DataDir ?? DataFiles.DefaultRoot();
+        DataFiles files;
         try
         {
-            Directory.CreateDirectory(dataDir);
+            files = DataFiles.Create(dataDir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
@@ -92,18 +93,21 @@ public static class Program
         var log = new DebugLog(Console.Out, options.LogLevel, capture: commands is not null);
 
         // Start-up, before the first frame: the only place the main thread may wait for the servers to come up.
-        var embedded = options.Demo ? null : EmbeddedDefault.StartIfUnconfiguredAsync(settings, dataDir, log, allowUpload: options.Developer).GetAwaiter().GetResult();
+        var embedded = options.Demo ? null : HostStartup.Run(() => EmbeddedDefault.StartIfUnconfiguredAsync(settings, files.Root, log, allowUpload: options.Developer));
         try
         {
-            return RunEngine(options, settings, commands, dataDir, log);
+            return RunEngine(options, settings, commands, files, log, embedded is not null);
         }
         finally
         {
-            embedded?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            if (embedded is not null)
+            {
+                HostStartup.Run(embedded.DisposeAsync);
+            }
         }
     }
 
-    private static int RunEngine(RunOptions options, ComponentSettings settings, IReadOnlyList<ScriptCommand>? commands, string dataDir, DebugLog log)
+    private static int RunEngine(RunOptions options, ComponentSettings settings, IReadOnlyList<ScriptCommand>? commands, DataFiles files, DebugLog log, bool serversOnThisMachine)
     {
         IBackend backend;
         try
@@ -120,8 +124,10 @@ public static class Program
         var services = new EngineServices(clock, log)
         {
             Settings = settings,
-            Files = new DataFiles(dataDir),
+            Files = files,
             DeveloperMode = options.Developer,
+            // The servers that matter are on this machine, so a machine without any other network still reaches them.
+            Reachability = new InterfaceReachability { LoopbackCounts = serversOnThisMachine },
         };
         WindowBackend.Configure(services, backend);
         Action<Scene> builder = options.Demo ? DemoScene.Build : AppScene.Build;
@@ -149,6 +155,7 @@ public static class Program
             }
             finally
             {
+                engine.Stop();
                 (services.Audio as IDisposable)?.Dispose();
             }
         }
@@ -157,15 +164,7 @@ public static class Program
     private static ComponentSettings LoadSettings(RunOptions options)
     {
         var settings = new ComponentSettings(ComponentSettings.ComponentTypesOf(typeof(Program).Assembly));
-        var file = options.SettingsFile ?? DefaultSettingsFile();
-        if (options.SettingsFile is not null && !File.Exists(file))
-        {
-            throw new SettingsException($"Settings file {file} does not exist.");
-        }
-        if (File.Exists(file))
-        {
-            settings.LoadFile(file);
-        }
+        settings.LoadFileIfPresent(options.SettingsFile ?? DefaultSettingsFile(), required: options.SettingsFile is not null);
         foreach (var assignment in options.Set)
         {
             settings.Set(assignment);

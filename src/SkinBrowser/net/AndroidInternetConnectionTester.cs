@@ -8,10 +8,11 @@ public sealed class AndroidInternetConnectionTester : Component
 {
     public const string CONNECTIVITY_SERVICE = "connectivity";
 
-    public static bool IsInternetConnected(DebugLog log)
+    public static bool IsInternetConnected(DebugLog log, AndroidBridge android)
     {
+        ArgumentNullException.ThrowIfNull(log);
         log.Info("IsInternetConnected");
-        var connectivity = GetConnectivityManager(log);
+        var connectivity = GetConnectivityManager(log, android);
         if (connectivity is null)
         {
             log.Info("IsInternetConnected: couldn't get ConnectionManager. Cannot test for internet connectivity.'");
@@ -22,9 +23,9 @@ public sealed class AndroidInternetConnectionTester : Component
         return network is not null && network.CallBool("isConnectedOrConnecting");
     }
 
-    public static AndroidObject? GetConnectivityManager(DebugLog log)
+    public static AndroidObject? GetConnectivityManager(DebugLog log, AndroidBridge android)
     {
         log.Info("GetConnectivityManager");
-        return AndroidBridge.HostActivity?.CallObject("getSystemService", CONNECTIVITY_SERVICE);
+        return android.HostActivity?.CallObject("getSystemService", CONNECTIVITY_SERVICE);
     }
 }

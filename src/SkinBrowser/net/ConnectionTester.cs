@@ -44,10 +44,10 @@ public sealed class ConnectionTester : Component
     public IEnumerator CheckInternet(Action<bool> callback)
     {
         Log.Info("CheckInternet");
-        if (PlatformIdentity.IsAndroid)
+        if (Services.IsAndroid)
         {
             Log.Info("CheckInternet: Testing connection for Android.");
-            var reachable = AndroidInternetConnectionTester.IsInternetConnected(Log);
+            var reachable = AndroidInternetConnectionTester.IsInternetConnected(Log, Services.Android);
             Log.Info("CheckInternet: internet available: " + (reachable ? "True" : "False"));
             callback(reachable);
             yield break;
@@ -58,7 +58,7 @@ public sealed class ConnectionTester : Component
 
     public IEnumerator CheckInternetConnectionDefault(Action<bool> callback)
     {
-        switch (PlatformNetwork.Reachability.Current)
+        switch (Services.Reachability.Current)
         {
             case NetworkReachability.NotReachable:
                 Log.Info("CheckInternet: NetworkReachability.NotReachable");
@@ -79,7 +79,7 @@ public sealed class ConnectionTester : Component
         }
         var host = INTERNET_TEST_PING_IP;
         Log.Info("CheckInternet: ping ip: " + host);
-        var ping = PlatformNetwork.Ping.Start(host);
+        var ping = Services.Ping.Start(host);
         var started = Clock.Time;
         while (!ping.IsDone && Clock.Time - started <= INTERNET_TEST_PING_TIME_MAX)
         {

@@ -71,8 +71,6 @@ public static class EmbeddedDefault
         SetUnlessConfigured(settings, "SkinPackManager.ServerUploadURL", address + SkinServerPaths.Upload);
         SetUnlessConfigured(settings, "SceneManager.skinUrl", address + SkinServerPaths.PlayerSkinPrefix);
         SetUnlessConfigured(settings, PingHostKey, LoopbackHost);
-        // The servers that matter are on this machine, so a machine without any other network still reaches them.
-        PlatformNetwork.Interfaces.LoopbackCounts = true;
         log.Info("Serving the demo content at " + address);
         return new EmbeddedServer(host, content);
     }

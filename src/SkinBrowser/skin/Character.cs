@@ -155,7 +155,7 @@ public sealed class Character : Component
         }
     }
 
-    protected internal override void OnPress()
+    protected override void OnPress()
     {
         if (IsPointerOverUIObject())
         {
@@ -204,7 +204,7 @@ public sealed class Character : Component
 
     protected override void OnDestroyed() => AbortDownload();
 
-    protected internal override void OnCloned(Component original, IReadOnlyDictionary<object, object> map)
+    protected override void OnCloned(Component original, IReadOnlyDictionary<object, object> map)
     {
         // A copy owns no task or request of the original's.
         _hits = [];

@@ -23,7 +23,6 @@ public sealed class SkinPackManagerTests : IClassFixture<DemoServer>
 
     private static HeadlessHost Start(string url, params string[] settings)
     {
-        AppTestHost.ResetStatics();
         var configured = AppTestHost.NewSettings();
         configured.Set("SkinPackManager.SkinPackApiUrl=" + url);
         foreach (var setting in settings)

@@ -15,15 +15,13 @@ namespace SkinBrowser.Tests.Net;
 public sealed class ConnectionTesterTests : IDisposable
 {
     private readonly ControlledNetwork _network = new();
-    private readonly IDisposable _installed;
     private readonly HeadlessHost _host;
     private readonly ConnectionTester _tester;
 
     public ConnectionTesterTests()
     {
-        AppTestHost.ResetStatics();
-        _installed = _network.Install();
-        _host = new HeadlessHost(scene => scene.CreateObject("InternetCheckingManager"));
+        _host = new HeadlessHost(scene => scene.CreateObject("InternetCheckingManager"),
+            new HeadlessHostOptions { Configure = (services, _) => _network.Apply(services) });
         _tester = ConnectionTester.GetInstance(_host.Find("InternetCheckingManager")).ipToTest("127.0.0.1");
         _host.Frame();
     }
@@ -31,8 +29,6 @@ public sealed class ConnectionTesterTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        _installed.Dispose();
-        AppTestHost.ResetStatics();
     }
 
     private string[] Lines => [.. _host.Log.Lines.Select(l => l.Message)];
@@ -56,8 +52,8 @@ public sealed class ConnectionTesterTests : IDisposable
     [InlineData(false, false)]
     public void On_android_the_connectivity_service_answers_before_the_test_returns(bool connected, bool expected)
     {
-        PlatformIdentity.IsAndroid = true;
-        AndroidBridge.Runtime = new FakeAndroid { ActiveNetworkConnected = connected };
+        _host.Services.IsAndroid = true;
+        _host.Services.Android = new AndroidBridge(new FakeAndroid { ActiveNetworkConnected = connected });
 
         var answer = Test();
 
@@ -73,9 +69,9 @@ public sealed class ConnectionTesterTests : IDisposable
     [Fact]
     public void On_android_without_an_active_network_or_a_connectivity_service_the_answer_is_false()
     {
-        PlatformIdentity.IsAndroid = true;
+        _host.Services.IsAndroid = true;
         var android = new FakeAndroid { ActiveNetworkConnected = null };
-        AndroidBridge.Runtime = android;
+        _host.Services.Android = new AndroidBridge(android);
 
         Assert.Equal([false], Test().Calls.Select(c => c.Value));
         Assert.Equal("CheckInternet: internet available: False", Lines[^1]);
@@ -90,10 +86,10 @@ public sealed class ConnectionTesterTests : IDisposable
     [Fact]
     public void The_desktop_finds_no_android_classes()
     {
-        PlatformIdentity.IsAndroid = true;
+        _host.Services.IsAndroid = true;
 
         Assert.Equal([false], Test().Calls.Select(c => c.Value));
-        Assert.Null(AndroidBridge.HostActivity);
+        Assert.Null(_host.Services.Android.HostActivity);
     }
 
     [Fact]

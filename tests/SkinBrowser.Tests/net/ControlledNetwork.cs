@@ -21,17 +21,12 @@ public sealed class ControlledNetwork : IReachabilitySource, IPingService
         return ping;
     }
 
-    /// <summary>Makes this network the platform's until the scope is disposed.</summary>
-    public IDisposable Install()
+    /// <summary>Makes this network the one the host's scene sees.</summary>
+    public void Apply(EngineServices services)
     {
-        PlatformNetwork.Reachability = this;
-        PlatformNetwork.Ping = this;
-        return new Restore();
-    }
-
-    private sealed class Restore : IDisposable
-    {
-        public void Dispose() => PlatformNetwork.UseSystem();
+        ArgumentNullException.ThrowIfNull(services);
+        services.Reachability = this;
+        services.Ping = this;
     }
 }
 

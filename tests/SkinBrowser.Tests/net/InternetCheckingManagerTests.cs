@@ -7,26 +7,17 @@ namespace SkinBrowser.Tests.Net;
 
 /// <summary>The app-wide flag: a test in the first frame and every 10 seconds, with the ping host from the settings.</summary>
 [Collection("Scene")]
-public sealed class InternetCheckingManagerTests : IClassFixture<DemoServer>, IDisposable
+public sealed class InternetCheckingManagerTests : IClassFixture<DemoServer>
 {
     private readonly DemoServer _server;
     private readonly ControlledNetwork _network = new() { AnswerAtOnce = true };
-    private readonly IDisposable _installed;
 
     public InternetCheckingManagerTests(DemoServer server)
     {
         _server = server;
-        AppTestHost.ResetStatics();
-        _installed = _network.Install();
     }
 
-    public void Dispose()
-    {
-        _installed.Dispose();
-        AppTestHost.ResetStatics();
-    }
-
-    private static HeadlessHost Start(params string[] settings)
+    private HeadlessHost Start(params string[] settings)
     {
         var configured = AppTestHost.NewSettings();
         foreach (var setting in settings)
@@ -34,7 +25,7 @@ public sealed class InternetCheckingManagerTests : IClassFixture<DemoServer>, ID
             configured.Set(setting);
         }
         return new HeadlessHost(scene => scene.CreateObject("InternetCheckingManager").AddComponent<InternetCheckingManager>(),
-            new HeadlessHostOptions { Settings = configured });
+            new HeadlessHostOptions { Settings = configured, Configure = (services, _) => _network.Apply(services) });
     }
 
     [Fact]

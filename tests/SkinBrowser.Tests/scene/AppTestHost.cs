@@ -14,19 +14,14 @@ namespace SkinBrowser.Tests.Scenes;
 
 /// <summary>
 /// The app's whole scene on the headless host with a manual 60 Hz clock, a controlled network (reachable, pings
-/// answered at once unless a test says otherwise) and settings pointed at a catalogue address. The static
-/// instances of an earlier test's scene are cleared first, since that scene is never destroyed.
+/// answered at once unless a test says otherwise) and settings pointed at a catalogue address.
 /// </summary>
 public sealed class AppTestHost : IDisposable
 {
-    private readonly IDisposable _network;
-
     public AppTestHost(string catalogueUrl, string? textureUrl = null, string? dataDir = null, bool developer = false,
         Action<ComponentSettings>? configure = null, ControlledNetwork? network = null)
     {
-        ResetStatics();
         Network = network ?? new ControlledNetwork { AnswerAtOnce = true };
-        _network = Network.Install();
         Settings = NewSettings();
         Settings.Set("SkinPackManager.SkinPackApiUrl=" + catalogueUrl);
         if (textureUrl is not null)
@@ -38,7 +33,11 @@ public sealed class AppTestHost : IDisposable
         {
             DataDir = dataDir,
             Settings = Settings,
-            Configure = (services, _) => services.DeveloperMode = developer,
+            Configure = (services, _) =>
+            {
+                services.DeveloperMode = developer;
+                Network.Apply(services);
+            },
         });
     }
 
@@ -100,24 +99,8 @@ public sealed class AppTestHost : IDisposable
 
     public static ComponentSettings NewSettings() => new(ComponentSettings.ComponentTypesOf(typeof(SceneManager).Assembly));
 
-    public static void ResetStatics()
-    {
-        SceneManager.instance = null;
-        SkinPackManager.Instance = null;
-        ToastManager.Instance = null;
-        SoundManager.instance = null;
-        InternetCheckingManager.Instance = null;
-        ConnectionTester.instance = null;
-        PlatformIdentity.IsAndroid = false;
-        AndroidBridge.Runtime = new DesktopAndroidRuntime();
-        PlatformNetwork.UseSystem();
-        PlatformNetwork.Interfaces.LoopbackCounts = false;
-    }
-
     public void Dispose()
     {
         Host.Dispose();
-        _network.Dispose();
-        ResetStatics();
     }
 }

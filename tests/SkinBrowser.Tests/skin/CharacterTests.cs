@@ -30,7 +30,6 @@ public sealed class CharacterTests : IClassFixture<DemoServer>, IDisposable
     public CharacterTests(DemoServer server)
     {
         _server = server;
-        AppTestHost.ResetStatics();
         _host = new HeadlessHost(Build);
         Assert.True(_host.RunUntil(() => SkinPackManager.Instance?.skinPackDataArrived == true), "The catalogue did not arrive.");
     }
@@ -46,7 +45,6 @@ public sealed class CharacterTests : IClassFixture<DemoServer>, IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        AppTestHost.ResetStatics();
     }
 
     public static TheoryData<int, int, byte?, PlayerModelKind> Images => new()

@@ -25,6 +25,14 @@ public sealed class DataFiles
 
     public string Root { get; }
 
+    /// <summary>The data folder at <paramref name="root"/>, made when missing; the IO exceptions say why it cannot be.</summary>
+    public static DataFiles Create(string root)
+    {
+        var files = new DataFiles(root);
+        Directory.CreateDirectory(files.Root);
+        return files;
+    }
+
     /// <summary><c>$XDG_DATA_HOME/skinbrowser</c>, or <c>~/.local/share/skinbrowser</c> when that is unset or
     /// relative (relative values are to be ignored, as the XDG rules say).</summary>
     public static string DefaultRoot()

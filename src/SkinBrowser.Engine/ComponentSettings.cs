@@ -28,6 +28,22 @@ public sealed class ComponentSettings
 
     public IEnumerable<string> Keys => _values.SelectMany(p => p.Value.Keys.Select(f => p.Key + "." + f));
 
+    /// <summary>
+    /// Reads the settings file when there is one; a file that was asked for by name (<paramref name="required"/>)
+    /// must exist.
+    /// </summary>
+    public void LoadFileIfPresent(string path, bool required)
+    {
+        if (File.Exists(path))
+        {
+            LoadFile(path);
+        }
+        else if (required)
+        {
+            throw new SettingsException($"Settings file {path} does not exist.");
+        }
+    }
+
     /// <summary>Reads a file of the form { "Component": { "field": value, ... }, ... }.</summary>
     public void LoadFile(string path)
     {

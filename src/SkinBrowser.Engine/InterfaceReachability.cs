@@ -2,19 +2,6 @@ using System.Net.NetworkInformation;
 
 namespace SkinBrowser.Platform;
 
-public enum NetworkReachability
-{
-    NotReachable,
-    ReachableViaCarrierDataNetwork,
-    ReachableViaLocalAreaNetwork,
-}
-
-/// <summary>What the machine's network interfaces say about reaching a network.</summary>
-public interface IReachabilitySource
-{
-    NetworkReachability Current { get; }
-}
-
 /// <summary>
 /// The reachability state from the network interfaces: a local area network when any interface other than
 /// loopback and tunnels is up, none otherwise. A desktop has no carrier data network.

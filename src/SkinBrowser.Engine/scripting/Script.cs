@@ -32,6 +32,23 @@ public static class Script
 {
     public const float DefaultUntilSeconds = 10;
 
+    /// <summary>Reads and parses the script in <paramref name="file"/>, or in <paramref name="standardInput"/> for "-".</summary>
+    public static IReadOnlyList<ScriptCommand> Load(string file, TextReader standardInput)
+    {
+        ArgumentNullException.ThrowIfNull(file);
+        ArgumentNullException.ThrowIfNull(standardInput);
+        string source;
+        try
+        {
+            source = file == "-" ? standardInput.ReadToEnd() : File.ReadAllText(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ScriptException($"Script {file} cannot be read: {e.Message}");
+        }
+        return Parse(source);
+    }
+
     public static IReadOnlyList<ScriptCommand> Parse(string source)
     {
         var commands = new List<ScriptCommand>();

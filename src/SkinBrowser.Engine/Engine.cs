@@ -54,6 +54,9 @@ public sealed class Engine
 
     public void Start() => Scene.Load();
 
+    /// <summary>Ends the run: the scene is destroyed, so nothing of it outlives its host.</summary>
+    public void Stop() => Scene.Unload();
+
     public void Frame()
     {
         _frameWatch.Restart();

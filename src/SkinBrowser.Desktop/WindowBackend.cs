@@ -1,19 +1,16 @@
-using SkinBrowser.Platform;
-using SkinBrowser.Platform.Desktop;
-
-namespace SkinBrowser;
-
-/// <summary>Raised when a window is asked for on a machine with no display.</summary>
-public sealed class NoDisplayException(string message) : Exception(message);
+namespace SkinBrowser.Platform.Desktop;
 
 /// <summary>Makes the window backend and hands the window's services to the engine.</summary>
-internal static class WindowBackend
+public static class WindowBackend
 {
+    /// <exception cref="NoDisplayException">There is no display to open the window on.</exception>
     public static IBackend Create(DebugLog log, bool fast) =>
         new RaylibBackend(new RaylibBackendOptions { Log = log, TargetFps = fast ? 0 : 60 });
 
+    /// <summary>Puts the services that need the window (sound device, the desktop's URL opener) in place.</summary>
     public static void Configure(EngineServices services, IBackend backend)
     {
+        ArgumentNullException.ThrowIfNull(services);
         if (backend is RaylibBackend)
         {
             services.Audio = new RaylibAudio(services.Log);

@@ -86,6 +86,19 @@ public sealed class Scene
         Load();
     }
 
+    /// <summary>
+    /// Destroys every object, the kept ones too, as a host does when it ends: the components' destruction
+    /// notices run and their static instances count as none afterwards.
+    /// </summary>
+    public void Unload()
+    {
+        foreach (var root in _roots.ToArray())
+        {
+            DestroyNow(root);
+        }
+        _delayed.Clear();
+    }
+
     public SceneObject CreateObject(string name, SceneObject? parent = null, RectNode? rect = null)
     {
         var obj = new SceneObject(this, name, rect);

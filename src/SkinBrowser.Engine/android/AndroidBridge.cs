@@ -4,19 +4,17 @@ namespace SkinBrowser.Platform.Android;
 /// The app's way into Android's own classes: class handles, static calls and fields, object calls, and the
 /// host activity. The desktop has no Android classes, so every lookup there finds none.
 /// </summary>
-public static class AndroidBridge
+public sealed class AndroidBridge(IAndroidRuntime runtime)
 {
     /// <summary>The host player class whose static field holds the running activity.</summary>
     public const string HostPlayerClass = "org.skinbrowser.host.HostPlayer";
     public const string CurrentActivityField = "currentActivity";
 
-    public static IAndroidRuntime Runtime { get; set; } = new DesktopAndroidRuntime();
-
     /// <summary>A handle on the class, or none when the platform has no such class.</summary>
-    public static AndroidClass? FindClass(string className) => Runtime.FindClass(className);
+    public AndroidClass? FindClass(string className) => runtime.FindClass(className);
 
     /// <summary>The activity that hosts the app, or none off Android.</summary>
-    public static AndroidObject? HostActivity => FindClass(HostPlayerClass)?.GetStatic(CurrentActivityField);
+    public AndroidObject? HostActivity => FindClass(HostPlayerClass)?.GetStatic(CurrentActivityField);
 }
 
 /// <summary>What answers the bridge: Android's runtime on a phone, nothing on the desktop.</summary>

@@ -120,6 +120,7 @@ public sealed class HeadlessHost : IDisposable
 
     public void Dispose()
     {
+        Engine.Stop();
         Backend.Dispose();
         if (_ownsDataDir)
         {
@@ -160,6 +161,6 @@ public sealed class HeadlessHostOptions
     /// <summary>Last say over the services before the scene loads (data folder given).</summary>
     public Action<EngineServices, string>? Configure { get; set; }
 
-    /// <summary>Load the scene at once (the default); tests that set statics first may start it themselves.</summary>
+    /// <summary>Load the scene at once (the default); a test that must act between the host's making and the load starts it itself.</summary>
     public bool Start { get; set; } = true;
 }

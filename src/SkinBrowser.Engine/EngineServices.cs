@@ -1,0 +1,63 @@
+using SkinBrowser.Platform.Android;
+
+namespace SkinBrowser.Platform;
+
+/// <summary>
+/// Everything a component may ask of the platform, handed to the scene by the host. The one seam between the
+/// app and the machine: a host (window, headless, test) builds its own, so no service is a mutable static and
+/// nothing needs resetting between runs.
+/// </summary>
+public sealed class EngineServices
+{
+    public EngineServices(IClock clock, DebugLog log)
+    {
+        Clock = clock;
+        Log = log;
+    }
+
+    public IClock Clock { get; }
+
+    public DebugLog Log { get; }
+
+    public InputState Input { get; } = new();
+
+    public ScreenInfo Screen { get; } = new();
+
+    public IAudioOutput Audio { get; set; } = new SilentAudio();
+
+    public IUrlOpener Urls { get; set; } = new RecordingUrlOpener();
+
+    /// <summary>Overrides for component fields from the settings file and the command line.</summary>
+    public ComponentSettings? Settings { get; set; }
+
+    /// <summary>The app's persistent data folder.</summary>
+    public DataFiles Files { get; set; } = new(DataFiles.DefaultRoot());
+
+    /// <summary>The durable preferences store, kept in the data folder.</summary>
+    public Preferences Prefs
+    {
+        get => _prefs ??= new Preferences(Path.Combine(Files.Root, PreferencesFileName), Log);
+        set => _prefs = value;
+    }
+
+    public RandomSource Random { get; set; } = new();
+
+    /// <summary>Which platform the app runs on. The desktop is never Android; tests switch it to try the phone paths.</summary>
+    public bool IsAndroid { get; set; }
+
+    /// <summary>The way into Android's own classes; on the desktop it finds none.</summary>
+    public AndroidBridge Android { get; set; } = new(new DesktopAndroidRuntime());
+
+    /// <summary>The network interfaces' state, as the connectivity code reads it.</summary>
+    public IReachabilitySource Reachability { get; set; } = new InterfaceReachability();
+
+    /// <summary>Pings of a host, run off the main thread.</summary>
+    public IPingService Ping { get; set; } = new SystemPingService();
+
+    /// <summary>Developer builds show extra controls (catalogue upload, skin file batch tool).</summary>
+    public bool DeveloperMode { get; set; }
+
+    public const string PreferencesFileName = "preferences.json";
+
+    private Preferences? _prefs;
+}
