@@ -104,7 +104,7 @@ public sealed class Scene
         var obj = new SceneObject(this, name, rect);
         if (parent is null)
         {
-            _roots.Add(obj);
+            AddRoot(obj);
         }
         else
         {
@@ -202,14 +202,27 @@ public sealed class Scene
 
     internal void RaiseButtonPressed(ButtonElement button) => ButtonPressed?.Invoke(button);
 
-    internal void AddRoot(SceneObject obj) => _roots.Add(obj);
+    /// <summary>
+    /// Roots that stay on top (overlays) are kept after every other root, so they are drawn above and hit
+    /// first, also when a reload builds the rest of the scene anew beneath them.
+    /// </summary>
+    internal void AddRoot(SceneObject obj)
+    {
+        if (obj.StaysOnTop)
+        {
+            _roots.Add(obj);
+            return;
+        }
+        var firstOverlay = _roots.FindIndex(r => r.StaysOnTop);
+        _roots.Insert(firstOverlay < 0 ? _roots.Count : firstOverlay, obj);
+    }
 
     internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
 
     internal void MoveRootLast(SceneObject obj)
     {
         _roots.Remove(obj);
-        _roots.Add(obj);
+        AddRoot(obj);
     }
 
     internal int RootIndex(SceneObject obj) => _roots.IndexOf(obj);
