@@ -15,5 +15,9 @@ internal sealed class ContentLayout(string root)
 
     public string PromoMediaFolder => Path.Combine(Root, "promo", "media");
 
+    public string AdsFile => Path.Combine(Root, "ads", "ads.json");
+
+    public string AdsMediaFolder => Path.Combine(Root, "ads", "media");
+
     public string SkinFile(int id) => Path.Combine(SkinsFolder, id.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".png");
 }

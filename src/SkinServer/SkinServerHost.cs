@@ -5,9 +5,9 @@ using SkinServer.Serving;
 namespace SkinServer;
 
 /// <summary>
-/// The skin server, the skin-by-player-name service and the promotion server over one content folder, running
-/// in the calling process. Start it with <see cref="StartAsync"/>; dispose it (or call <see cref="StopAsync"/>)
-/// to stop listening.
+/// The skin server, the skin-by-player-name service, the promotion server and the house-ad server over one
+/// content folder, running in the calling process. Start it with <see cref="StartAsync"/>; dispose it (or call
+/// <see cref="StopAsync"/>) to stop listening.
 /// </summary>
 public sealed class SkinServerHost : IAsyncDisposable
 {
@@ -15,15 +15,22 @@ public sealed class SkinServerHost : IAsyncDisposable
     private readonly RequestLog _log;
     private int _stopped;
 
-    private SkinServerHost(WebApplication app, RequestLog log, Uri baseAddress)
+    private SkinServerHost(WebApplication app, RequestLog log, Uri baseAddress, AdSwitches ads)
     {
         _app = app;
         _log = log;
         BaseAddress = baseAddress;
+        Ads = ads;
     }
 
     /// <summary>The address the server answers on, ending in "/", such as "http://127.0.0.1:41234/".</summary>
     public Uri BaseAddress { get; }
+
+    /// <summary>
+    /// The live switches of the ads route, starting from <see cref="SkinServerOptions.Ads"/>; safe to change from
+    /// any thread, and each change applies to the answers not yet sent.
+    /// </summary>
+    public AdSwitches Ads { get; }
 
     /// <summary>Starts listening; returns once the port is bound.</summary>
     /// <exception cref="DirectoryNotFoundException">The content folder does not exist.</exception>
@@ -56,6 +63,8 @@ public sealed class SkinServerHost : IAsyncDisposable
         app.Use(log.Middleware);
         app.UseStatusCodePages(ShortStatusText.WriteAsync);
         Endpoints.Map(app, layout, options);
+        var ads = options.Ads.Copy();
+        AdEndpoints.Map(app, layout, options, ads);
 
         try
         {
@@ -69,7 +78,7 @@ public sealed class SkinServerHost : IAsyncDisposable
         }
 
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new SkinServerHost(app, log, new Uri(address.TrimEnd('/') + "/"));
+        return new SkinServerHost(app, log, new Uri(address.TrimEnd('/') + "/"), ads);
     }
 
     /// <summary>Stops listening, lets requests in flight finish, and flushes the request log.</summary>

@@ -20,4 +20,10 @@ public static class SkinServerPaths
 
     /// <summary>GET this prefix + file name: a promotion medium.</summary>
     public const string PromoMediaPrefix = "promo/media/";
+
+    /// <summary>POST, form field "app_key": the house ads for that key.</summary>
+    public const string AdsConfig = "ads/config";
+
+    /// <summary>GET this prefix + file name: a house ad's image or video.</summary>
+    public const string AdsMediaPrefix = "ads/media/";
 }

@@ -9,8 +9,8 @@ namespace SkinServer.Serving;
 /// <summary>The six routes over one content folder.</summary>
 internal sealed class Endpoints
 {
-    private const long SmallFormBytes = 16 * 1024;
-    private const string Json = "application/json; charset=utf-8";
+    internal const long SmallFormBytes = 16 * 1024;
+    internal const string Json = "application/json; charset=utf-8";
 
     private static readonly FileExtensionContentTypeProvider ContentTypes = new();
 
@@ -149,17 +149,17 @@ internal sealed class Endpoints
             return NotFound();
         }
 
-        var path = Path.Combine(_layout.PromoMediaFolder, file);
-        var type = ContentTypes.TryGetContentType(file, out var known) ? known : "application/octet-stream";
-        return FileOr404(path, type);
+        return FileOr404(Path.Combine(_layout.PromoMediaFolder, file), ContentTypeOf(file));
     }
 
+    internal static string ContentTypeOf(string file) => ContentTypes.TryGetContentType(file, out var known) ? known : "application/octet-stream";
+
     // A plain name of the media folder itself: no separators, no leading dot, nothing that walks upward.
-    private static bool IsMediaFileName(string file) =>
+    internal static bool IsMediaFileName(string file) =>
         file.Length is >= 1 and <= 128 && file[0] != '.' && !file.Contains("..", StringComparison.Ordinal)
         && file.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-' or '.');
 
-    private static IResult FileOr404(string path, string contentType)
+    internal static IResult FileOr404(string path, string contentType)
     {
         var info = new FileInfo(path);
         if (!info.Exists)
@@ -172,9 +172,9 @@ internal sealed class Endpoints
         return Results.File(info.FullName, contentType, lastModified: lastModified, entityTag: tag, enableRangeProcessing: true);
     }
 
-    private static IResult NotFound() => FormInput.Text(StatusCodes.Status404NotFound, "Not found.");
+    internal static IResult NotFound() => FormInput.Text(StatusCodes.Status404NotFound, "Not found.");
 
-    private static async Task<byte[]?> ReadIfExistsAsync(string path, CancellationToken cancellationToken)
+    internal static async Task<byte[]?> ReadIfExistsAsync(string path, CancellationToken cancellationToken)
     {
         try
         {
