@@ -1,4 +1,5 @@
 using System.Numerics;
+using KestrelSdk;
 using Managers;
 using SkinBrowser.Catalogue;
 using SkinBrowser.Net;
@@ -19,6 +20,9 @@ public static class AppScene
 
     public static void Build(Scene scene)
     {
+        // The SDK root is a root of its own: the first one is kept across reloads, a reload's copy removes itself.
+        var sdk = scene.CreateObject(nameof(KestrelSdkManager));
+        sdk.AddComponent<KestrelSdkManager>();
         var managers = scene.CreateObject("managers");
         var canvas = scene.CreateObject("canvas", null, RectNode.Fill());
         canvas.AddComponent<Canvas>();

@@ -1,3 +1,4 @@
+using KestrelSdk;
 using Managers;
 using SkinBrowser.Catalogue;
 using SkinBrowser.Net;
@@ -27,6 +28,10 @@ public static class EmbeddedDefault
 {
     public const string ContentFolderName = "demo-content";
     public const string LoopbackHost = "127.0.0.1";
+
+    /// <summary>The ad-mediation app key and push app id the demo servers are given when none is configured.</summary>
+    public const string DemoAppKey = "demo-app-key";
+    public const string DemoPushAppId = "demo-push-app";
 
     /// <summary>
     /// Starts the embedded servers unless the catalogue address is configured; returns them (dispose to
@@ -70,9 +75,16 @@ public static class EmbeddedDefault
         SetUnlessConfigured<SkinPackManager>(settings, nameof(SkinPackManager.ServerUploadURL), address + SkinServerPaths.Upload);
         SetUnlessConfigured<SceneManager>(settings, nameof(SceneManager.skinUrl), address + SkinServerPaths.PlayerSkinPrefix);
         SetUnlessConfigured<ConnectionTester>(settings, nameof(ConnectionTester.INTERNET_TEST_PING_IP), LoopbackHost);
+        SetUnlessConfigured<KestrelSdkManager>(settings, nameof(KestrelSdkManager.APIDataSettings) + "." + nameof(APIDataClass.CrossPromoDataURL), address + SkinServerPaths.PromoCatalogue);
+        SetUnlessConfigured<KestrelSdkManager>(settings, SdkSetting(nameof(SdkDataClass.AndroidGameId)), DemoContent.PromoCategoryId);
+        // The demo's house ads are served for any key; the push service registers any app id.
+        SetUnlessConfigured<KestrelSdkManager>(settings, SdkSetting(nameof(SdkDataClass.AndroidAppKey)), DemoAppKey);
+        SetUnlessConfigured<KestrelSdkManager>(settings, SdkSetting(nameof(SdkDataClass.PushNotificationAppId)), DemoPushAppId);
         log.Info("Serving the demo content at " + address);
         return new EmbeddedServer(host, content);
     }
+
+    private static string SdkSetting(string member) => nameof(KestrelSdkManager.Settings) + "." + member;
 
     private static void SetUnlessConfigured<TComponent>(ComponentSettings settings, string field, string value) where TComponent : Component
     {
