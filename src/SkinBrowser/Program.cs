@@ -90,25 +90,14 @@ public static class Program
             Console.Error.WriteLine($"Data folder {dataDir} cannot be used: {e.Message}");
             return UsageError;
         }
+        if (options.Headless && commands is null)
+        {
+            Console.Error.WriteLine("--headless without --script has nothing to do.");
+            return UsageError;
+        }
         var log = new DebugLog(Console.Out, options.LogLevel, capture: commands is not null);
 
-        // Start-up, before the first frame: the only place the main thread may wait for the servers to come up.
-        var embedded = options.Demo ? null : HostStartup.Run(() => EmbeddedDefault.StartIfUnconfiguredAsync(settings, files.Root, log, allowUpload: options.Developer));
-        try
-        {
-            return RunEngine(options, settings, commands, files, log, embedded is not null);
-        }
-        finally
-        {
-            if (embedded is not null)
-            {
-                HostStartup.Run(embedded.DisposeAsync);
-            }
-        }
-    }
-
-    private static int RunEngine(RunOptions options, ComponentSettings settings, IReadOnlyList<ScriptCommand>? commands, DataFiles files, DebugLog log, bool serversOnThisMachine)
-    {
+        // The display is checked first: a window that cannot open must not leave servers started and logged.
         IBackend backend;
         try
         {
@@ -120,6 +109,26 @@ public static class Program
             return UsageError;
         }
 
+        using (backend)
+        {
+            // Start-up, before the first frame: the only place the main thread may wait for the servers to come up.
+            var embedded = options.Demo ? null : HostStartup.Run(() => EmbeddedDefault.StartIfUnconfiguredAsync(settings, files.Root, log, allowUpload: options.Developer));
+            try
+            {
+                return RunEngine(options, settings, commands, files, log, backend, embedded is not null);
+            }
+            finally
+            {
+                if (embedded is not null)
+                {
+                    HostStartup.Run(embedded.DisposeAsync);
+                }
+            }
+        }
+    }
+
+    private static int RunEngine(RunOptions options, ComponentSettings settings, IReadOnlyList<ScriptCommand>? commands, DataFiles files, DebugLog log, IBackend backend, bool serversOnThisMachine)
+    {
         IClock clock = commands is not null || options.Headless ? new StepClock() : new RealClock();
         var services = new EngineServices(clock, log)
         {
@@ -132,32 +141,24 @@ public static class Program
         WindowBackend.Configure(services, backend);
         Action<Scene> builder = options.Demo ? DemoScene.Build : AppScene.Build;
         var engine = new Engine(services, backend, builder);
-        using (backend)
+        try
         {
-            try
+            engine.Start();
+            if (commands is not null)
             {
-                engine.Start();
-                if (commands is not null)
-                {
-                    var runner = new ScriptRunner(engine, Console.Out) { Fast = options.Fast, BackendPaces = backend.HasWindow && !options.Fast };
-                    return runner.Run(commands);
-                }
-                if (!backend.HasWindow)
-                {
-                    Console.Error.WriteLine("--headless without --script has nothing to do.");
-                    return UsageError;
-                }
-                while (!backend.CloseRequested)
-                {
-                    engine.Frame();
-                }
-                return 0;
+                var runner = new ScriptRunner(engine, Console.Out) { Fast = options.Fast, BackendPaces = backend.HasWindow && !options.Fast };
+                return runner.Run(commands);
             }
-            finally
+            while (!backend.CloseRequested)
             {
-                engine.Stop();
-                (services.Audio as IDisposable)?.Dispose();
+                engine.Frame();
             }
+            return 0;
+        }
+        finally
+        {
+            engine.Stop();
+            (services.Audio as IDisposable)?.Dispose();
         }
     }
 
