@@ -8,8 +8,9 @@ namespace SkinBrowser.Platform;
 /// A durable key-value store of ints and strings in one JSON file. Each key holds one value, an int or a
 /// string; a get of the other kind sees the default. Every write is on disk before it returns: the new
 /// content goes to a temporary file in the same folder, is flushed to the device, then renamed over the old
-/// file, so a crash or kill leaves either the old or the new file whole. A file that cannot be read is set
-/// aside under another name, reported once, and the store starts empty.
+/// file, so a crash or kill leaves either the old or the new file whole. A file that is not a JSON object is
+/// set aside under another name, reported once, and the store starts empty; a JSON object with some entries
+/// of the wrong kind keeps its valid entries, each dropped entry is reported, and the original is set aside.
 /// </summary>
 public sealed class Preferences
 {
@@ -94,14 +95,28 @@ public sealed class Preferences
             _log.Error($"Preferences could not be read from {_path}: {e.Message}");
             return;
         }
-        if (!TryParse(bytes, _values, out var problem))
+        var dropped = new List<string>();
+        if (!TryParse(bytes, _values, dropped, out var problem))
         {
             _values.Clear();
-            SetAside(problem);
+            SetAside(problem, "starting empty");
+            return;
+        }
+        if (dropped.Count > 0)
+        {
+            foreach (var entry in dropped)
+            {
+                _log.Error($"Preferences entry {entry} in {_path} is neither an int nor a string; dropped.");
+            }
+            // The live file keeps the entries that were good; the original stays beside it for whoever wants it.
+            if (SetAside($"{dropped.Count} entries of the wrong kind", "keeping the valid entries"))
+            {
+                Save();
+            }
         }
     }
 
-    private static bool TryParse(byte[] bytes, Dictionary<string, object> into, out string problem)
+    private static bool TryParse(byte[] bytes, Dictionary<string, object> into, List<string> dropped, out string problem)
     {
         try
         {
@@ -122,8 +137,9 @@ public sealed class Preferences
                         into[entry.Name] = number;
                         break;
                     default:
-                        problem = $"the value of \"{entry.Name}\" is neither an int nor a string";
-                        return false;
+                        // A later entry of the same name may still be good; the last good one wins as JSON readers do.
+                        dropped.Add(JsonSerializer.Serialize(entry.Name));
+                        break;
                 }
             }
             problem = "";
@@ -136,7 +152,8 @@ public sealed class Preferences
         }
     }
 
-    private void SetAside(string problem)
+    /// <summary>Moves the file aside under a free name; false when it could not be moved.</summary>
+    private bool SetAside(string problem, string outcome)
     {
         for (var n = 1; ; n++)
         {
@@ -148,13 +165,14 @@ public sealed class Preferences
             try
             {
                 File.Move(_path, aside);
-                _log.Error($"Preferences file {_path} is damaged ({problem}); set aside as {aside}, starting empty.");
+                _log.Error($"Preferences file {_path} is damaged ({problem}); set aside as {aside}, {outcome}.");
+                return true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                _log.Error($"Preferences file {_path} is damaged ({problem}) and could not be set aside ({e.Message}); starting empty.");
+                _log.Error($"Preferences file {_path} is damaged ({problem}) and could not be set aside ({e.Message}); {outcome}.");
+                return false;
             }
-            return;
         }
     }
 
