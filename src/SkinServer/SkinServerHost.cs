@@ -37,13 +37,14 @@ public sealed class SkinServerHost : IAsyncDisposable
     public static async Task<SkinServerHost> StartAsync(SkinServerOptions options, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(options);
-        var layout = new ContentLayout(options.ContentFolder);
+        var write = options.Log ?? Console.Out.WriteLine;
+        var layout = new ContentLayout(options.ContentFolder, write);
         if (!Directory.Exists(layout.Root))
         {
             throw new DirectoryNotFoundException($"Content folder not found: {layout.Root}");
         }
 
-        var log = new RequestLog(options.Log ?? Console.Out.WriteLine);
+        var log = new RequestLog(write);
         // The empty builder reads no configuration files or environment variables, so nothing on the machine
         // can change what a library caller asked for, and it installs no console lifetime that would take the
         // host process's Ctrl+C.
