@@ -15,5 +15,7 @@ internal sealed class ContentLayout(string root)
 
     public string PromoMediaFolder => Path.Combine(Root, "promo", "media");
 
+    public string PushStateFile => Path.Combine(Root, "push", "devices.json");
+
     public string SkinFile(int id) => Path.Combine(SkinsFolder, id.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".png");
 }

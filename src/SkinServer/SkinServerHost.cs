@@ -1,24 +1,27 @@
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using SkinServer.Push;
 using SkinServer.Serving;
 
 namespace SkinServer;
 
 /// <summary>
-/// The skin server, the skin-by-player-name service and the promotion server over one content folder, running
-/// in the calling process. Start it with <see cref="StartAsync"/>; dispose it (or call <see cref="StopAsync"/>)
+/// The skin server, the skin-by-player-name service, the promotion server and the push service over one content
+/// folder, running in the calling process. Start it with <see cref="StartAsync"/>; dispose it (or call <see cref="StopAsync"/>)
 /// to stop listening.
 /// </summary>
 public sealed class SkinServerHost : IAsyncDisposable
 {
     private readonly WebApplication _app;
     private readonly RequestLog _log;
+    private readonly PushRegistry _push;
     private int _stopped;
 
-    private SkinServerHost(WebApplication app, RequestLog log, Uri baseAddress)
+    private SkinServerHost(WebApplication app, RequestLog log, PushRegistry push, Uri baseAddress)
     {
         _app = app;
         _log = log;
+        _push = push;
         BaseAddress = baseAddress;
     }
 
@@ -36,7 +39,9 @@ public sealed class SkinServerHost : IAsyncDisposable
             throw new DirectoryNotFoundException($"Content folder not found: {layout.Root}");
         }
 
-        var log = new RequestLog(options.Log ?? Console.Out.WriteLine);
+        var sink = options.Log ?? Console.Out.WriteLine;
+        var push = await PushRegistry.OpenAsync(layout.PushStateFile, options.Push, sink).ConfigureAwait(false);
+        var log = new RequestLog(sink);
         // The empty builder reads no configuration files or environment variables, so nothing on the machine
         // can change what a library caller asked for, and it installs no console lifetime that would take the
         // host process's Ctrl+C.
@@ -56,6 +61,7 @@ public sealed class SkinServerHost : IAsyncDisposable
         app.Use(log.Middleware);
         app.UseStatusCodePages(ShortStatusText.WriteAsync);
         Endpoints.Map(app, layout, options);
+        PushEndpoints.Map(app, push);
 
         try
         {
@@ -69,10 +75,10 @@ public sealed class SkinServerHost : IAsyncDisposable
         }
 
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new SkinServerHost(app, log, new Uri(address.TrimEnd('/') + "/"));
+        return new SkinServerHost(app, log, push, new Uri(address.TrimEnd('/') + "/"));
     }
 
-    /// <summary>Stops listening, lets requests in flight finish, and flushes the request log.</summary>
+    /// <summary>Stops listening, ends the push streams, lets requests in flight finish, saves the push state and flushes the request log.</summary>
     public async Task StopAsync(CancellationToken cancellationToken = default)
     {
         if (Interlocked.Exchange(ref _stopped, 1) != 0)
@@ -82,6 +88,8 @@ public sealed class SkinServerHost : IAsyncDisposable
 
         await _app.StopAsync(cancellationToken).ConfigureAwait(false);
         await _app.DisposeAsync().ConfigureAwait(false);
+        // Which notifications each device was last written is saved only now, after the last stream ended.
+        await _push.SaveAsync().ConfigureAwait(false);
         await _log.DisposeAsync().ConfigureAwait(false);
     }
 

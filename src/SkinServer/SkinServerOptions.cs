@@ -1,3 +1,5 @@
+using SkinServer.Push;
+
 namespace SkinServer;
 
 /// <summary>How a <see cref="SkinServerHost"/> is started.</summary>
@@ -35,4 +37,7 @@ public sealed class SkinServerOptions
     /// proxy. Null: the scheme and host that the request itself used.
     /// </summary>
     public Uri? PublicBaseAddress { get; init; }
+
+    /// <summary>The bounds and the heartbeat of the push service.</summary>
+    public PushLimits Push { get; init; } = new();
 }
