@@ -38,4 +38,14 @@ public sealed class PushLimits
 
     /// <summary>Bodies of the registration longer than this are answered with 413.</summary>
     public int MaxRegistrationBytes { get; init; } = 4 * 1024;
+
+    /// <exception cref="ArgumentOutOfRangeException">A limit is below 1, or the heartbeat is not positive.</exception>
+    internal void Validate()
+    {
+        int[] counts = [MaxDevices, MaxDevicesPerApp, BacklogPerDevice, MaxStoredNotifications, MaxStreams, MaxStreamsPerDevice, StreamQueueLength, MaxDocumentBytes, MaxRegistrationBytes];
+        if (counts.Any(c => c < 1) || HeartbeatInterval <= TimeSpan.Zero)
+        {
+            throw new ArgumentOutOfRangeException(nameof(SkinServerOptions.Push), "Every push limit must be at least 1, and the heartbeat interval positive.");
+        }
+    }
 }

@@ -46,6 +46,7 @@ internal sealed class PushRegistry
     /// <summary>Reads the stored state and stores it back with the next run number before the server listens.</summary>
     public static async Task<PushRegistry> OpenAsync(string path, PushLimits limits, Action<string> log)
     {
+        limits.Validate();
         var registry = new PushRegistry(limits, new PushStateFile(path, log));
         using (var stored = registry._file.Read())
         {
