@@ -16,7 +16,7 @@ public sealed class PushLimits
     public int BacklogPerDevice { get; init; } = 50;
 
     /// <summary>Notifications kept over all devices; beyond it the oldest leave every backlog.</summary>
-    public int MaxStoredNotifications { get; init; } = 2_000;
+    public int MaxStoredNotifications { get; init; } = 1_000;
 
     /// <summary>Open streams over all devices; a stream beyond it is refused with 503.</summary>
     public int MaxStreams { get; init; } = 1_000;
