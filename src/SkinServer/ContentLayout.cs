@@ -67,6 +67,7 @@ internal sealed partial class ContentLayout(string root, Action<string>? log = n
     public string AdsFile => Path.Combine(Root, "ads", "ads.json");
 
     public string AdsMediaFolder => Path.Combine(Root, "ads", "media");
+    public string PushStateFile => Path.Combine(Root, "push", "devices.json");
 
     public string SkinFile(int id) => Path.Combine(SkinsFolder, id.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".png");
 }
