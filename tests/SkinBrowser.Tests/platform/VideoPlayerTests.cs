@@ -150,6 +150,24 @@ public sealed class VideoPlayerTests(VideoFixture video) : IClassFixture<VideoFi
     }
 
     [FfmpegFact]
+    public void Another_source_stops_the_video_and_the_next_prepare_reads_the_new_file()
+    {
+        var second = video.Write("second.mp4", File.ReadAllBytes(video.Clip));
+        // Large frames keep the decoder waiting on the full pipe, so it is still there to be looked at.
+        using var run = new Run(video.Clip, p => p.TargetImage = new PixelImage(320, 240));
+        run.Player.Play();
+        run.Until(() => run.Shown > 0);
+        run.Player.Source = second;
+        Assert.False(run.Player.IsPlaying);
+        Assert.False(run.Player.IsPrepared);
+        Assert.Equal(-1, run.Player.DecoderProcessId);
+        run.Player.Prepare();
+        run.Until(() => run.Prepared == 2);
+        Assert.Contains(second, File.ReadAllText($"/proc/{run.Player.DecoderProcessId}/cmdline"), StringComparison.Ordinal);
+        Assert.Empty(run.Errors);
+    }
+
+    [FfmpegFact]
     public void A_given_target_keeps_its_size_and_receives_scaled_frames()
     {
         var target = new PixelImage(32, 24);
@@ -248,7 +266,9 @@ public sealed class VideoPlayerTests(VideoFixture video) : IClassFixture<VideoFi
     [InlineData(Ending.Destroy)]
     public void Stopping_hiding_or_destroying_the_player_ends_its_ffmpeg_process(Ending ending)
     {
-        using var run = new Run(video.Clip, p => p.Looping = true);
+        // Frames scaled up to 320x240 fill the pipe at once, so the decoder is sure to be running, held by the
+        // full ring, when the player ends it.
+        using var run = new Run(video.Clip, p => p.TargetImage = new PixelImage(320, 240));
         run.Player.Play();
         run.Until(() => run.Shown > 0);
         var pid = run.Player.DecoderProcessId;

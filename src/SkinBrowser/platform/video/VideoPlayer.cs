@@ -25,6 +25,7 @@ public sealed class VideoPlayer : Component
     public string FfmpegPath = "ffmpeg";
 
     private FfmpegDecoder? _decoder;
+    private string _source = "";
     private PixelImage? _target;
     private bool _ownsTarget;
     private bool _playWhenPrepared;
@@ -35,8 +36,23 @@ public sealed class VideoPlayer : Component
     private double _nextDue;
     private double _pausedFor;
 
-    /// <summary>The video file: a plain path, never an address. Anything but an existing file fails at <see cref="Prepare"/>.</summary>
-    public string Source { get; set; } = "";
+    /// <summary>
+    /// The video file: a plain path, never an address. Anything but an existing file fails at
+    /// <see cref="Prepare"/>. Another path stops what plays, so that the next prepare reads the new file.
+    /// </summary>
+    public string Source
+    {
+        get => _source;
+        set
+        {
+            if (value == _source)
+            {
+                return;
+            }
+            _source = value;
+            EndDecoder();
+        }
+    }
 
     /// <summary>
     /// Where the frames go. Given before <see cref="Prepare"/>, frames are scaled to its size; otherwise the
