@@ -22,7 +22,7 @@ public static class Program
         var settingsFile = new Option<string?>("--settings") { Description = "Settings file (default: $XDG_CONFIG_HOME/skinbrowser/settings.json).", HelpName = "FILE" };
         var set = new Option<string[]>("--set") { Description = "Override one setting: Component.field=value (repeatable).", HelpName = "Component.field=value", AllowMultipleArgumentsPerToken = false };
         var dataDir = new Option<string?>("--data-dir") { Description = "Persistent data folder (default: $XDG_DATA_HOME/skinbrowser).", HelpName = "DIR" };
-        var logLevel = new Option<LogLevel>("--log-level") { Description = "Lowest level of debug lines printed to the console.", DefaultValueFactory = _ => LogLevel.Info };
+        var logLevel = new Option<LogLevel?>("--log-level") { Description = "Lowest level of debug lines printed to the console (windowed runs print none unless asked; their log goes to $XDG_STATE_HOME/skinbrowser/skinbrowser.log)." };
         var developer = new Option<bool>("--developer") { Description = "Show the developer panel (catalogue upload, skin file batch tool)." };
         var demo = new Option<bool>("--demo") { Description = "Show the engine's demo scene instead of the app." };
 
@@ -95,7 +95,12 @@ public static class Program
             Console.Error.WriteLine("--headless without --script has nothing to do.");
             return UsageError;
         }
-        var log = new DebugLog(Console.Out, options.LogLevel, capture: commands is not null);
+        // A windowed run keeps the terminal quiet unless a level is asked for, and writes its log to a file;
+        // scripted and headless runs print it, as their callers read it.
+        var interactive = !options.Headless && commands is null;
+        using var file = interactive ? LogFile.TryOpen(LogFile.DefaultFolder(), out _) : null;
+        var console = interactive && options.LogLevel is null ? null : Console.Out;
+        var log = new DebugLog(console, options.LogLevel ?? LogLevel.Info, capture: commands is not null, file: file);
 
         // The display is checked first: a window that cannot open must not leave servers started and logged.
         IBackend backend;
@@ -183,7 +188,7 @@ public static class Program
         return Path.Combine(config, "skinbrowser", "settings.json");
     }
 
-    private sealed record RunOptions(bool Headless, string? Script, bool Fast, string? SettingsFile, string[] Set, string? DataDir, LogLevel LogLevel, bool Developer, bool Demo);
+    private sealed record RunOptions(bool Headless, string? Script, bool Fast, string? SettingsFile, string[] Set, string? DataDir, LogLevel? LogLevel, bool Developer, bool Demo);
 
     /// <summary>The standard help, followed by every setting with its default.</summary>
     private sealed class HelpWithSettings(HelpAction standard) : SynchronousCommandLineAction
