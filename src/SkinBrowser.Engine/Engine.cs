@@ -231,7 +231,7 @@ public sealed class Engine
             {
                 if (c.IsActive)
                 {
-                    Scene.Guard(c, "press", c.OnPress);
+                    Scene.Guard(c, ComponentPhase.Press, c.OnPress);
                 }
             }
             return;

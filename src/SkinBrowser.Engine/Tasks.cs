@@ -80,7 +80,7 @@ public sealed class TaskHandle : ITaskWait
             catch (Exception e)
             {
                 Stop();
-                Owner.Scene.Services.Log.Error($"Task of {Owner.GetType().Name} on '{Owner.Owner.Name}' failed: {e.Message}");
+                Owner.Scene.ReportFailure(Owner, ComponentPhase.Task, e);
                 return false;
             }
             if (!IsRunning)

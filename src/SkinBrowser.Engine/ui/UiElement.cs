@@ -112,15 +112,7 @@ public sealed class ButtonElement : UiElement
         Scene.RaiseButtonPressed(this);
         foreach (var handler in _handlers.ToArray())
         {
-            try
-            {
-                handler();
-            }
-            catch (Exception e)
-            {
-                // A failing operation behind one button must not take the frame loop down.
-                Log.Error($"Button '{Owner.Name}' failed: {e}");
-            }
+            Scene.Guard(this, ComponentPhase.ButtonHandler, handler);
         }
     }
 
@@ -193,9 +185,9 @@ public sealed class TextInputElement : UiElement
         {
             Text = text;
         }
-        if (input.KeyPressed(Key.Enter))
+        if (input.KeyPressed(Key.Enter) && Submitted is { } submitted)
         {
-            Submitted?.Invoke();
+            Scene.Guard(this, ComponentPhase.Submit, submitted);
         }
     }
 
