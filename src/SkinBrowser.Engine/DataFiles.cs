@@ -4,8 +4,8 @@ namespace SkinBrowser.Platform;
 
 /// <summary>
 /// The app's persistent data folder. Paths are absolute or relative to <see cref="Root"/>. Reads throw the
-/// usual IO exceptions for the caller to report; whole-file writes are atomic (a temporary file in the same
-/// folder, flushed, then renamed over the target), so a reader never sees half a file.
+/// usual IO exceptions for the caller to report; whole-file writes go through <see cref="AtomicFile"/>, so a
+/// reader never sees half a file.
 /// </summary>
 public sealed class DataFiles
 {
@@ -67,23 +67,8 @@ public sealed class DataFiles
     {
         ArgumentNullException.ThrowIfNull(data);
         var target = Resolve(path);
-        var folder = Path.GetDirectoryName(target)!;
-        Directory.CreateDirectory(folder);
-        var temporary = Path.Combine(folder, $".{Path.GetFileName(target)}.{Guid.NewGuid():N}.tmp");
-        try
-        {
-            using (var file = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                file.Write(data);
-                file.Flush(flushToDisk: true);
-            }
-            File.Move(temporary, target, overwrite: true);
-        }
-        catch
-        {
-            File.Delete(temporary);
-            throw;
-        }
+        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        AtomicFile.Write(target, data);
     }
 
     /// <summary>Writes UTF-8 text without a byte order mark, atomically.</summary>
