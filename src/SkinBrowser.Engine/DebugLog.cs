@@ -1,13 +1,5 @@
 namespace SkinBrowser.Platform;
 
-public enum LogLevel
-{
-    Info,
-    Error,
-}
-
-public readonly record struct LogLine(LogLevel Level, string Message);
-
 /// <summary>
 /// The app's debug log: info and error lines, written exactly as given. Sinks are the console (with the
 /// level in front) and an in-memory list that tests and scripted runs read.
