@@ -1,13 +1,5 @@
 namespace SkinBrowser.Platform;
 
-public enum LogLevel
-{
-    Info,
-    Error,
-}
-
-public readonly record struct LogLine(LogLevel Level, string Message);
-
 /// <summary>
 /// The app's debug log: info and error lines, written exactly as given. Sinks are the console (with the
 /// level in front), a log file (every line, for windowed runs that keep the terminal quiet) and an in-memory

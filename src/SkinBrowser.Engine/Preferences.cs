@@ -6,11 +6,11 @@ namespace SkinBrowser.Platform;
 
 /// <summary>
 /// A durable key-value store of ints and strings in one JSON file. Each key holds one value, an int or a
-/// string; a get of the other kind sees the default. Every write is on disk before it returns: the new
-/// content goes to a temporary file in the same folder, is flushed to the device, then renamed over the old
-/// file, so a crash or kill leaves either the old or the new file whole. A file that is not a JSON object is
-/// set aside under another name, reported once, and the store starts empty; a JSON object with some entries
-/// of the wrong kind keeps its valid entries, each dropped entry is reported, and the original is set aside.
+/// string; a get of the other kind sees the default. Every write is on disk before it returns, through
+/// <see cref="AtomicFile"/>, so a crash or kill leaves either the old or the new file whole. A file that is not
+/// a JSON object is set aside under another name, reported once, and the store starts empty; a JSON object with
+/// some entries of the wrong kind keeps its valid entries, each dropped entry is reported, and the original is
+/// set aside.
 /// </summary>
 public sealed class Preferences
 {
@@ -22,7 +22,6 @@ public sealed class Preferences
 
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private readonly string _path;
-    private readonly string _temporaryPath;
     private readonly DebugLog _log;
 
     public Preferences(string filePath, DebugLog log)
@@ -30,7 +29,6 @@ public sealed class Preferences
         ArgumentNullException.ThrowIfNull(filePath);
         ArgumentNullException.ThrowIfNull(log);
         _path = Path.GetFullPath(filePath);
-        _temporaryPath = _path + ".tmp";
         _log = log;
         Load();
     }
@@ -198,12 +196,7 @@ public sealed class Preferences
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-            using (var file = new FileStream(_temporaryPath, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                file.Write(buffer.WrittenSpan);
-                file.Flush(flushToDisk: true);
-            }
-            File.Move(_temporaryPath, _path, overwrite: true);
+            AtomicFile.Write(_path, buffer.WrittenSpan);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

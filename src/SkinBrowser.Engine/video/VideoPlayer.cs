@@ -191,7 +191,7 @@ public sealed class VideoPlayer : Component
                 return;
             }
             BecomePrepared(format);
-            Scene.Guard(this, "prepare-completed notice", () => PrepareCompleted?.Invoke(this));
+            Scene.Guard(this, ComponentPhase.EventHandler, () => PrepareCompleted?.Invoke(this));
             if (_decoder != decoder)
             {
                 return;
@@ -261,7 +261,7 @@ public sealed class VideoPlayer : Component
                 }
                 _pass = frame.Pass;
                 _shownInPass = 0;
-                Scene.Guard(this, "loop-point notice", () => LoopPointReached?.Invoke(this));
+                Scene.Guard(this, ComponentPhase.EventHandler, () => LoopPointReached?.Invoke(this));
                 if (_decoder != decoder || !IsPlaying)
                 {
                     return;
@@ -318,7 +318,7 @@ public sealed class VideoPlayer : Component
     private void Finish()
     {
         EndDecoder();
-        Scene.Guard(this, "loop-point notice", () => LoopPointReached?.Invoke(this));
+        Scene.Guard(this, ComponentPhase.EventHandler, () => LoopPointReached?.Invoke(this));
         if (Looping && _decoder is null && IsActive)
         {
             // Looping was switched on after the decoder had already ended its last pass.
@@ -330,7 +330,7 @@ public sealed class VideoPlayer : Component
     {
         EndDecoder();
         _playWhenPrepared = false;
-        Scene.Guard(this, "error notice", () => ErrorReceived?.Invoke(this, message));
+        Scene.Guard(this, ComponentPhase.EventHandler, () => ErrorReceived?.Invoke(this, message));
     }
 
     private void EndDecoder()
