@@ -1,3 +1,5 @@
+using SkinBrowser.Platform.Sharing;
+
 namespace SkinBrowser.Platform.Desktop;
 
 /// <summary>Makes the window backend and hands the window's services to the engine.</summary>
@@ -7,7 +9,7 @@ public static class WindowBackend
     public static IBackend Create(DebugLog log, bool fast) =>
         new RaylibBackend(new RaylibBackendOptions { Log = log, TargetFps = fast ? 0 : 60 });
 
-    /// <summary>Puts the services that need the window (sound device, the desktop's URL opener) in place.</summary>
+    /// <summary>Puts the services that need the window (sound device, the desktop's URL opener, clipboard and mail program) in place.</summary>
     public static void Configure(EngineServices services, IBackend backend)
     {
         ArgumentNullException.ThrowIfNull(services);
@@ -15,6 +17,8 @@ public static class WindowBackend
         {
             services.Audio = new RaylibAudio(services.Log);
             services.Urls = new SystemUrlOpener(services.Log);
+            services.Clipboard = new RaylibClipboard();
+            services.Mail = new DesktopMailComposer(services.Log);
         }
     }
 }
