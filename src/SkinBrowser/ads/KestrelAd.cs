@@ -2,6 +2,7 @@ using System.Globalization;
 using Managers;
 using SkinBrowser.Platform;
 using SkinBrowser.Platform.Ads;
+using SkinBrowser.Skin;
 
 namespace KestrelSdk;
 
@@ -21,8 +22,6 @@ public sealed class KestrelAd : Component
 {
     /// <summary>Begins every debug line of an SDK event.</summary>
     public const string Prefix = "KestrelAd: ";
-
-    public const string UnlockKeyPrefix = "SkinUnlockedPack";
 
     /// <summary>How long a loaded banner stays before it is renewed, in seconds of game time.</summary>
     public const float BannerRefreshSeconds = 30;
@@ -260,7 +259,7 @@ public sealed class KestrelAd : Component
             return;
         }
         Log.Error("watch video comepleted:" + target);
-        Services.Prefs.SetInt(UnlockKeyPrefix + target, 1);
+        Services.Prefs.SetInt(Character.UnlockKeyPrefix + target, 1);
         var controller = SceneManager.instance;
         if (!SingleInstance.IsLive(controller))
         {

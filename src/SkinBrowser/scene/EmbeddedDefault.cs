@@ -34,6 +34,9 @@ public static class EmbeddedDefault
     public const string DemoAppKey = "demo-app-key";
     public const string DemoPushAppId = "demo-push-app";
 
+    /// <summary>This app's package id, given to the SDK root when none is configured.</summary>
+    public const string DemoBundleId = "org.skinbrowser.app";
+
     /// <summary>
     /// Starts the embedded servers unless the catalogue address is configured; returns them (dispose to
     /// stop) or none. A failure is logged and leaves the settings as they were.
@@ -81,6 +84,8 @@ public static class EmbeddedDefault
         // The demo's house ads are served for any key; the push service registers any app id.
         SetUnlessConfigured<KestrelSdkManager>(settings, SdkSetting(nameof(SdkDataClass.AndroidAppKey)), DemoAppKey);
         SetUnlessConfigured<KestrelSdkManager>(settings, SdkSetting(nameof(SdkDataClass.PushNotificationAppId)), DemoPushAppId);
+        // The share message and the rating page name this app's own package, as the controller's rating link does.
+        SetUnlessConfigured<KestrelSdkManager>(settings, SdkSetting(nameof(SdkDataClass.AndroidBundleId)), DemoBundleId);
         SetUnlessConfigured<HouseAds>(settings, nameof(HouseAds.ConfigUrl), address + SkinServerPaths.AdsConfig);
         log.Info("Serving the demo content at " + address);
         return new EmbeddedServer(host, content);
