@@ -7,6 +7,7 @@ using System.Text;
 using Managers;
 using SkinBrowser.Catalogue;
 using SkinBrowser.Platform;
+using SkinBrowser.Platform.Ads;
 using SkinBrowser.Platform.Desktop;
 using SkinBrowser.Platform.Headless;
 using SkinBrowser.Platform.Scripting;
@@ -130,6 +131,7 @@ public static class PageTurnRuns
         {
             var log = new DebugLog(TextWriter.Null, LogLevel.Error, capture: false);
             var settings = new ComponentSettings(ComponentSettings.ComponentTypesOf(typeof(SceneManager).Assembly));
+            settings.Set<HouseAds>(nameof(HouseAds.InterstitialCloseDelay), 0f);
             var embedded = EmbeddedDefault.StartIfUnconfiguredAsync(settings, dataDir, log).GetAwaiter().GetResult()
                 ?? throw new InvalidOperationException("The embedded servers did not start.");
             var backend = WindowBackend.Create(log, fast: true);
@@ -150,7 +152,8 @@ public static class PageTurnRuns
                     {
                         // The images arrive within a few unpaced frames on loopback; 12 frames leave them time.
                         var page = (done + 1) % (controller.maxPage + 1);
-                        chunk.AppendLine(page == 0 ? "click FirstPage" : "click NextPage").AppendLine("frames 12");
+                        // Ads stay on: an interstitial that a turn brings up is closed at once (a click with none up only logs).
+                        chunk.AppendLine(page == 0 ? "click FirstPage" : "click NextPage").AppendLine("frames 12").AppendLine("click CloseAd");
                     }
                     chunk.AppendLine("stats");
                     runner.Run(Script.Parse(chunk.ToString()));
