@@ -209,13 +209,8 @@ public sealed class HouseAdNetwork : IAdMediation, ISceneService
 
     public void ShowInterstitial()
     {
-        if (!Started(e => Post(() => InterstitialAdShowFailed, e)))
+        if (!CanShow(() => InterstitialAdShowFailed, IsInterstitialReady()))
         {
-            return;
-        }
-        if (!IsInterstitialReady())
-        {
-            Post(() => InterstitialAdShowFailed, HouseAdErrors.NotReadyError());
             return;
         }
         var views = _views!;
@@ -237,13 +232,8 @@ public sealed class HouseAdNetwork : IAdMediation, ISceneService
 
     public void ShowRewardedVideo()
     {
-        if (!Started(e => Post(() => RewardedVideoAdShowFailed, e)))
+        if (!CanShow(() => RewardedVideoAdShowFailed, IsRewardedVideoAvailable()))
         {
-            return;
-        }
-        if (!IsRewardedVideoAvailable())
-        {
-            Post(() => RewardedVideoAdShowFailed, HouseAdErrors.NotReadyError());
             return;
         }
         var views = _views!;
@@ -336,14 +326,25 @@ public sealed class HouseAdNetwork : IAdMediation, ISceneService
         return false;
     }
 
+    /// <summary>Whether a show may go ahead; if not, the show-failed event says why.</summary>
+    private bool CanShow(Func<Action<AdError>?> failed, bool ready)
+    {
+        if (!Started(e => Post(failed, e)))
+        {
+            return false;
+        }
+        if (!ready)
+        {
+            Post(failed, HouseAdErrors.NotReadyError());
+            return false;
+        }
+        return true;
+    }
+
     private IEnumerator LoadBannerRoutine(int generation)
     {
         var load = new HouseAdLoad();
-        yield return FetchAd(load, answer => answer.Banner);
-        if (!load.Failed)
-        {
-            yield return FetchImage(load);
-        }
+        yield return FetchPictureAd(load, answer => answer.Banner);
         if (generation != _bannerGeneration)
         {
             yield break;
@@ -368,11 +369,7 @@ public sealed class HouseAdNetwork : IAdMediation, ISceneService
     private IEnumerator LoadInterstitialRoutine()
     {
         var load = new HouseAdLoad();
-        yield return FetchAd(load, answer => answer.Interstitial);
-        if (!load.Failed)
-        {
-            yield return FetchImage(load);
-        }
+        yield return FetchPictureAd(load, answer => answer.Interstitial);
         _interstitialLoading = false;
         if (load.Error is { } error)
         {
@@ -452,6 +449,15 @@ public sealed class HouseAdNetwork : IAdMediation, ISceneService
             yield break;
         }
         load.Ad = ads.Ads[_turn++ % ads.Ads.Count];
+    }
+
+    private IEnumerator FetchPictureAd(HouseAdLoad load, Func<HouseAdAnswer, HouseAdKindAnswer> kind)
+    {
+        yield return FetchAd(load, kind);
+        if (!load.Failed)
+        {
+            yield return FetchImage(load);
+        }
     }
 
     private static IEnumerator FetchImage(HouseAdLoad load)

@@ -135,36 +135,10 @@ public sealed class KestrelAd : Component
     }
 
     /// <summary>The page-turn interstitial, under <see cref="ReloadTime"/>.</summary>
-    public void ShowIntrestitialDirect()
-    {
-        if (!InterstitialReady())
-        {
-            LoadInterstitialAd();
-            return;
-        }
-        var now = Clock.Time;
-        if (Elapsed(now, lastInterstitial, ReloadTime))
-        {
-            Sdk.ShowInterstitial();
-            lastInterstitial = now;
-        }
-    }
+    public void ShowIntrestitialDirect() => ShowPaced(ref lastInterstitial, ReloadTime);
 
     /// <summary>The interstitial after an export or a gallery save, under <see cref="Reload2Time"/>.</summary>
-    public void ShowIntrestitialDirectReload2()
-    {
-        if (!InterstitialReady())
-        {
-            LoadInterstitialAd();
-            return;
-        }
-        var now = Clock.Time;
-        if (Elapsed(now, lastInterstitialReload2, Reload2Time))
-        {
-            Sdk.ShowInterstitial();
-            lastInterstitialReload2 = now;
-        }
-    }
+    public void ShowIntrestitialDirectReload2() => ShowPaced(ref lastInterstitialReload2, Reload2Time);
 
     /// <summary>An interstitial if one is ready, without pacing.</summary>
     public void ShowInterstitial()
@@ -270,6 +244,22 @@ public sealed class KestrelAd : Component
     }
 
     private bool InterstitialReady() => _adsOn && Sdk.IsInterstitialReady();
+
+    /// <summary>Shows a ready interstitial once the interval has passed on its clock, and moves that clock alone.</summary>
+    private void ShowPaced(ref float last, int interval)
+    {
+        if (!InterstitialReady())
+        {
+            LoadInterstitialAd();
+            return;
+        }
+        var now = Clock.Time;
+        if (Elapsed(now, last, interval))
+        {
+            Sdk.ShowInterstitial();
+            last = now;
+        }
+    }
 
     /// <summary>Strictly more than the interval has passed; equal does not count.</summary>
     private static bool Elapsed(float now, float since, int interval) => now - since > (float)interval;

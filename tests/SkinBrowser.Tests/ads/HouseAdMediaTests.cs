@@ -127,7 +127,7 @@ public sealed class HouseAdMediaTests
                     "/media/banner.png" => LoopbackResponder.Response(200, "OK", Png),
                     "/media/text.png" => LoopbackResponder.Response(200, "OK", "this is not a picture"),
                     "/media/heavy.png" => LoopbackResponder.Response(200, "OK", new byte[HouseAdNetwork.MaxImageBytes + 1]),
-                    "/media/wide.png" => LoopbackResponder.Response(200, "OK", Resized(Png, 5000, 5000)),
+                    "/media/wide.png" => LoopbackResponder.Response(200, "OK", PngHeader.WithSize(Png, 5000, 5000)),
                     "/media/video.mp4" => LoopbackResponder.Response(200, "OK", FakeMp4()),
                     _ => LoopbackResponder.Response(404, "Not Found", "no such file"),
                 };
@@ -157,30 +157,6 @@ public sealed class HouseAdMediaTests
             $"{{\"id\":\"{id}\",\"appname\":\"Test App\",\"store_url\":\"https://example.org/app\",\"{member}\":\"{url}\",\"reward_name\":\"Skin unlock\",\"reward_amount\":1}}";
 
         private static byte[] Json(string body) => LoopbackResponder.Response(200, "OK", Encoding.UTF8.GetBytes(body));
-
-        /// <summary>A PNG whose header claims another size (its checksum mended), so that only the header tells.</summary>
-        private static byte[] Resized(byte[] png, int width, int height)
-        {
-            var copy = (byte[])png.Clone();
-            System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(copy.AsSpan(16), width);
-            System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(copy.AsSpan(20), height);
-            System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(copy.AsSpan(29), Crc32(copy.AsSpan(12, 17)));
-            return copy;
-        }
-
-        private static uint Crc32(ReadOnlySpan<byte> bytes)
-        {
-            var crc = 0xFFFFFFFFu;
-            foreach (var b in bytes)
-            {
-                crc ^= b;
-                for (var k = 0; k < 8; k++)
-                {
-                    crc = (crc & 1) != 0 ? (crc >> 1) ^ 0xEDB88320u : crc >> 1;
-                }
-            }
-            return ~crc;
-        }
 
         // Only the file's first box is looked at before the video is kept; playing it is the player's test.
         private static byte[] FakeMp4() => [0, 0, 0, 24, (byte)'f', (byte)'t', (byte)'y', (byte)'p', (byte)'i', (byte)'s', (byte)'o', (byte)'m', 0, 0, 2, 0];
