@@ -84,6 +84,27 @@ public sealed class AdControllerLifeTests : IClassFixture<AdServer>
     }
 
     [Fact]
+    public void AnInterstitialUpDuringAReloadStaysOnTopOfTheNewSceneAndStillCloses()
+    {
+        using var app = new AdTestApp(_server);
+        app.App.EnterBrowser();
+        app.WaitForInterstitial();
+        app.App.Host.Click("NextPage");
+        app.App.Host.Frame();
+        Assert.Equal(0, app.Clock.TimeScale);
+
+        app.App.Controller.Reload();
+        app.App.Host.Frames(3);
+
+        var roots = app.App.Host.Scene.Roots;
+        Assert.Equal("HouseAds", roots[^1].Name);
+        Assert.True(app.App.Shown("HouseAdInterstitial"));
+        app.CloseInterstitial();
+        Assert.Equal(1, app.Count(KestrelAd.Prefix + "I got InterstitialAdClosedEvent"));
+        Assert.Equal(1, app.Clock.TimeScale);
+    }
+
+    [Fact]
     public void AShownAdEndsInItsClosedEventWhenTheAppEnds()
     {
         var app = new AdTestApp(_server);
