@@ -60,15 +60,10 @@ public sealed class HouseAdNetwork : IAdMediation, ISceneService
 
     public string PlatformVersion => Version;
 
-    /// <summary>The SDK's object in the scene, once the SDK has been started; for its settings and for tests.</summary>
-    public HouseAds? Driver => _views?.Driver;
-
     /// <summary>A banner has loaded and is on show.</summary>
     public bool IsBannerShown => _views is { } v && v.Banner.ActiveSelf;
 
     public bool IsInterstitialShown => _interstitialShown is not null;
-
-    public bool IsRewardedVideoShown => _rewardedShown is not null;
 
     public event Action? RewardedVideoAdOpened;
 

@@ -34,8 +34,6 @@ public sealed class InWindowShareSheet : IShareSheet, ISceneService
         _services = services;
     }
 
-    public bool IsOpen => _layer is { IsDestroyed: false } layer && layer.ActiveSelf;
-
     public void Attach(Scene scene) => _scene = scene;
 
     public void Share(string subject, string text, Action<ShareResult, string> onResult)
