@@ -22,7 +22,8 @@ internal enum ComponentState
 /// <item><see cref="OnDeactivate"/> when its object is hidden (its tasks end then);</item>
 /// <item><see cref="OnDestroyed"/> once, when its object is destroyed.</item>
 /// </list>
-/// Each frame runs: input (UI taps, then presses on colliders through <see cref="OnPress"/>) → clock → starts →
+/// Each frame runs: input (focus changes through <see cref="OnFocus"/>, UI taps, then presses on colliders
+/// through <see cref="OnPress"/>) → clock → starts →
 /// per-frame steps → timers → tasks waiting for a frame, seconds, a request or a condition → delayed
 /// destructions → drawing → tasks waiting for the end of the frame.
 /// </summary>
@@ -76,7 +77,7 @@ public abstract class Component
     {
     }
 
-    /// <summary>The app gained (true) or lost (false) focus.</summary>
+    /// <summary>The app gained (true) or lost (false) focus: the window's, or to a platform dialog over it.</summary>
     protected internal virtual void OnFocus(bool hasFocus)
     {
     }

@@ -26,7 +26,7 @@ public interface IBackend : IDisposable
 }
 
 /// <summary>
-/// Runs frames of the one scene. The frame order is: input → clock → starts → per-frame steps → timers →
+/// Runs frames of the one scene. The frame order is: input (with changes of the app's focus) → clock → starts → per-frame steps → timers →
 /// tasks → delayed destructions → drawing → end-of-frame tasks; a requested reload happens after that.
 /// </summary>
 public sealed class Engine
@@ -63,6 +63,7 @@ public sealed class Engine
         var input = Services.Input;
         var canvas = MainCanvas();
         _backend.PollInput(Services, canvas?.Scale ?? 1f);
+        Services.Focus.Dispatch(Scene);
         Layout();
         DispatchInput(input);
         Services.Clock.Advance();

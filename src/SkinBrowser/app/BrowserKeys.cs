@@ -15,7 +15,8 @@ public sealed class BrowserKeys : Component
     protected override void OnFrame()
     {
         var c = Controller;
-        if (c is null || c.IsDestroyed || c.onWelcome)
+        // While the platform's permission question is up the app has no focus, and its keys are not the app's.
+        if (c is null || c.IsDestroyed || c.onWelcome || Services.Permissions.Pending is not null)
         {
             return;
         }
