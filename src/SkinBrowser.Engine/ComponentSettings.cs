@@ -8,9 +8,11 @@ namespace SkinBrowser.Platform;
 public sealed class SettingsException(string message) : Exception(message);
 
 /// <summary>
-/// Values for the fields of components marked <see cref="SettingAttribute"/>, keyed "Component.field". Defaults live in the components
-/// themselves; a settings file overrides them, and command-line values override the file. The values are
-/// written into each component after the scene has built it and before its creation runs.
+/// Values for the fields of components marked <see cref="SettingAttribute"/>, keyed "Component.field". A field
+/// whose type is a record of simple members is set member by member ("Component.field.member"). Defaults live
+/// in the components themselves; a settings file overrides them, and command-line values override the file. The
+/// values are written into each component after the scene has built it and before its creation runs. A value
+/// outside the range its field declares is refused, as is a number that is not finite.
 /// </summary>
 public sealed class ComponentSettings
 {
@@ -23,10 +25,24 @@ public sealed class ComponentSettings
         _types = componentTypes.ToDictionary(t => t.Name, StringComparer.Ordinal);
     }
 
+    /// <summary>The configurable components of <paramref name="assembly"/> and of the engine itself (the video player, ...).</summary>
     public static IEnumerable<Type> ComponentTypesOf(Assembly assembly) =>
-        assembly.GetTypes().Where(t => t.IsSubclassOf(typeof(Component)) && !t.IsAbstract && (t.IsPublic || t.IsNestedPublic) && SettableFields(t).Any());
+        new[] { assembly, typeof(Component).Assembly }.Distinct().SelectMany(a => a.GetTypes())
+            .Where(t => t.IsSubclassOf(typeof(Component)) && !t.IsAbstract && (t.IsPublic || t.IsNestedPublic) && SettableFields(t).Any());
 
     public IEnumerable<string> Keys => _values.SelectMany(p => p.Value.Keys.Select(f => p.Key + "." + f));
+
+    /// <summary>Sets a field of <typeparamref name="TComponent"/> from code, checked as a --set value is.</summary>
+    public void Set<TComponent>(string field, object? value) where TComponent : Component
+    {
+        var key = typeof(TComponent).Name + "." + field;
+        var path = PathOf(key);
+        Store(key, path, Checked(key, path, value));
+    }
+
+    /// <summary>Whether a field of <typeparamref name="TComponent"/> was configured, and to what.</summary>
+    public bool TryGet<TComponent>(string field, out object? value) where TComponent : Component =>
+        TryGet(typeof(TComponent).Name + "." + field, out value);
 
     /// <summary>
     /// Reads the settings file when there is one; a file that was asked for by name (<paramref name="required"/>)
@@ -70,12 +86,28 @@ public sealed class ComponentSettings
                 }
                 foreach (var field in component.Value.EnumerateObject())
                 {
-                    var key = component.Name + "." + field.Name;
-                    var info = FieldOf(key);
-                    Store(key, info, ConvertJson(key, info.FieldType, field.Value));
+                    LoadJsonValue(component.Name + "." + field.Name, field.Value);
                 }
             }
         }
+    }
+
+    private void LoadJsonValue(string key, JsonElement value)
+    {
+        var path = PathOf(key, allowRecord: true);
+        if (path.IsRecord)
+        {
+            if (value.ValueKind != JsonValueKind.Object)
+            {
+                throw new SettingsException($"Setting '{key}': expected an object of {string.Join(", ", RecordMembers(path.ValueType).Select(m => m.Name))}.");
+            }
+            foreach (var member in value.EnumerateObject())
+            {
+                LoadJsonValue(key + "." + member.Name, member.Value);
+            }
+            return;
+        }
+        Store(key, path, Checked(key, path, ConvertJson(key, path.ValueType, value)));
     }
 
     /// <summary>Takes one "Component.field=value" from the command line.</summary>
@@ -88,8 +120,8 @@ public sealed class ComponentSettings
         }
         var key = assignment[..eq].Trim();
         var text = assignment[(eq + 1)..];
-        var info = FieldOf(key);
-        Store(key, info, ConvertText(key, info.FieldType, text));
+        var path = PathOf(key);
+        Store(key, path, Checked(key, path, ConvertText(key, path.ValueType, text)));
     }
 
     public bool TryGet(string key, out object? value)
@@ -108,7 +140,7 @@ public sealed class ComponentSettings
         }
         foreach (var (name, value) in fields)
         {
-            component.GetType().GetField(name, BindingFlags.Instance | BindingFlags.Public)?.SetValue(component, value);
+            SettingPath.Parse(component.GetType(), name)?.Write(component, value);
         }
     }
 
@@ -128,7 +160,17 @@ public sealed class ComponentSettings
             foreach (var f in SettableFields(type))
             {
                 var value = sample is null ? null : f.GetValue(sample);
-                yield return $"{type.Name}.{f.Name} ({FriendlyName(f.FieldType)}) = {FormatDefault(value)}";
+                if (SettingPath.IsRecordType(f.FieldType))
+                {
+                    foreach (var member in RecordMembers(f.FieldType))
+                    {
+                        var memberValue = value is null ? null : SettingPath.ReadMember(member, value);
+                        yield return $"{type.Name}.{f.Name}.{member.Name} ({FriendlyName(SettingPath.MemberType(member))}) = {FormatDefault(memberValue)}";
+                    }
+                    continue;
+                }
+                var range = f.GetCustomAttribute<SettingAttribute>()!.DescribeRange();
+                yield return $"{type.Name}.{f.Name} ({FriendlyName(f.FieldType)}{range}) = {FormatDefault(value)}";
             }
         }
     }
@@ -136,12 +178,12 @@ public sealed class ComponentSettings
     private static IEnumerable<FieldInfo> SettableFields(Type type) =>
         type.GetFields(BindingFlags.Instance | BindingFlags.Public).Where(IsSettable);
 
-    private static bool IsSettable(FieldInfo f) => !f.IsInitOnly && IsSimple(f.FieldType) && f.IsDefined(typeof(SettingAttribute), inherit: false);
+    private static bool IsSettable(FieldInfo f) =>
+        !f.IsInitOnly && (SettingPath.IsSimple(f.FieldType) || SettingPath.IsRecordType(f.FieldType)) && f.IsDefined(typeof(SettingAttribute), inherit: false);
 
-    private static bool IsSimple(Type t) =>
-        t == typeof(string) || t == typeof(int) || t == typeof(long) || t == typeof(float) || t == typeof(double) || t == typeof(bool) || t.IsEnum;
+    private static IEnumerable<MemberInfo> RecordMembers(Type record) => SettingPath.RecordMembers(record);
 
-    private FieldInfo FieldOf(string key)
+    private SettingPath PathOf(string key, bool allowRecord = false)
     {
         var dot = key.IndexOf('.', StringComparison.Ordinal);
         if (dot <= 0 || dot == key.Length - 1)
@@ -149,27 +191,45 @@ public sealed class ComponentSettings
             throw new SettingsException($"Setting '{key}': expected Component.field.");
         }
         var typeName = key[..dot];
-        var fieldName = key[(dot + 1)..];
         if (!_types.TryGetValue(typeName, out var type))
         {
             throw new SettingsException($"Setting '{key}': there is no component {typeName}.");
         }
-        var field = type.GetField(fieldName, BindingFlags.Instance | BindingFlags.Public);
-        if (field is null || !IsSettable(field))
+        var fieldPath = key[(dot + 1)..];
+        var path = SettingPath.Parse(type, fieldPath);
+        if (path is null || !IsSettable(path.Field))
         {
-            throw new SettingsException($"Setting '{key}': {typeName} has no settable field {fieldName}.");
+            throw new SettingsException($"Setting '{key}': {typeName} has no settable field {fieldPath}.");
         }
-        return field;
+        if (path.IsRecord && !allowRecord)
+        {
+            throw new SettingsException($"Setting '{key}': a record; set one of its members ({string.Join(", ", RecordMembers(path.ValueType).Select(m => fieldPath + "." + m.Name))}).");
+        }
+        return path;
     }
 
-    private void Store(string key, FieldInfo info, object? value)
+    private static object? Checked(string key, SettingPath path, object? value)
+    {
+        if (value is not null && !path.ValueType.IsInstanceOfType(value))
+        {
+            throw new SettingsException($"Setting '{key}': expected {FriendlyName(path.ValueType)}.");
+        }
+        var problem = path.Setting.Check(value);
+        if (problem is not null)
+        {
+            throw new SettingsException($"Setting '{key}': {problem}.");
+        }
+        return value;
+    }
+
+    private void Store(string key, SettingPath path, object? value)
     {
         var typeName = key[..key.IndexOf('.', StringComparison.Ordinal)];
         if (!_values.TryGetValue(typeName, out var fields))
         {
             _values[typeName] = fields = new Dictionary<string, object?>(StringComparer.Ordinal);
         }
-        fields[info.Name] = value;
+        fields[path.Text] = value;
     }
 
     private static object? ConvertJson(string key, Type type, JsonElement value)

@@ -5,26 +5,6 @@ using SkinBrowser.Platform.UI;
 
 namespace SkinBrowser.Platform;
 
-/// <summary>What draws the scene and reads the user: a window, or nothing in headless runs.</summary>
-public interface IBackend : IDisposable
-{
-    bool HasWindow { get; }
-
-    /// <summary>True once the user has asked to close the window.</summary>
-    bool CloseRequested { get; }
-
-    /// <summary>Live GPU textures (0 without a window).</summary>
-    int LiveTextures { get; }
-
-    /// <summary>Reads the window's size and the user's input for this frame into <paramref name="services"/>.</summary>
-    void PollInput(EngineServices services, float canvasScale);
-
-    void Draw(Scene scene);
-
-    /// <summary>What the window shows, read back from the screen; none without a window.</summary>
-    PixelImage? CaptureScreen();
-}
-
 /// <summary>
 /// Runs frames of the one scene. The frame order is: input (with changes of the app's focus) → clock → starts → per-frame steps → timers →
 /// tasks → delayed destructions → drawing → end-of-frame tasks; a requested reload happens after that.
@@ -33,6 +13,7 @@ public sealed class Engine
 {
     private readonly IBackend _backend;
     private readonly List<UiElement> _hits = [];
+    private readonly List<ModalLayer> _modalLayers = [];
     private readonly List<double> _frameMs = [];
     private readonly Stopwatch _frameWatch = new();
 
@@ -146,6 +127,7 @@ public sealed class Engine
 
     private void DispatchInput(InputState input)
     {
+        var modal = TopModalLayer();
         foreach (var name in input.PendingClicks)
         {
             var button = FindActiveButton(name);
@@ -154,13 +136,25 @@ public sealed class Engine
                 Services.Log.Error($"No active button named '{name}' to click.");
                 continue;
             }
+            if (modal is not null && !modal.Owner.IsAncestorOf(button.Owner))
+            {
+                Services.Log.Error($"The button '{name}' lies under '{modal.Owner.Name}', which takes every press while it is up.");
+                continue;
+            }
             button.Press();
         }
-        if (input.TapBegan)
+        if (input.AnyTapBegan)
         {
             Scene.RaycastUi(input.TapPosition, _hits);
             var top = _hits.Count > 0 ? _hits[0] : null;
-            if (top is TextInputElement field)
+            if (modal is not null && (top is null || !modal.Owner.IsAncestorOf(top.Owner)))
+            {
+                // Whatever lies beneath a modal layer never sees the tap.
+                top = null;
+                input.TapTaken = true;
+                input.FocusedInput = null;
+            }
+            else if (top is TextInputElement field)
             {
                 field.Focus();
             }
@@ -172,17 +166,54 @@ public sealed class Engine
                     button.Press();
                 }
             }
-            // A tap that landed on the UI stops there, even when its handler hid the UI it landed on.
-            if (top is null)
+            // A button or a field takes its tap from the components reading the frame's tap; a plain backdrop
+            // only stops it from reaching the figures beneath. Either way the tap stops at the UI, even when its
+            // handler hid the UI it landed on.
+            if (top is ButtonElement or TextInputElement)
+            {
+                input.TapTaken = true;
+            }
+            if (top is null && !input.TapTaken)
             {
                 PressThroughViewports(input.TapPosition);
             }
         }
         var focused = input.FocusedInput;
-        if (focused is not null && focused.IsActive && (input.TypedText.Length > 0 || input.KeysPressed.Count > 0))
+        if (focused is not null && focused.IsActive && (modal is null || modal.Owner.IsAncestorOf(focused.Owner))
+            && (input.TypedText.Length > 0 || input.KeysPressed.Count > 0))
         {
             focused.TakeTyping(input);
         }
+        if (modal is not null)
+        {
+            modal.TakeKeys(input.KeysPressed);
+            input.WithholdKeys();
+        }
+        foreach (var layer in _modalLayers)
+        {
+            if (layer != modal)
+            {
+                layer.ClearKeys();
+            }
+        }
+    }
+
+    /// <summary>The active modal layer drawn last, or none.</summary>
+    private ModalLayer? TopModalLayer()
+    {
+        _modalLayers.Clear();
+        foreach (var root in Scene.Roots)
+        {
+            root.GetComponentsInChildren(_modalLayers);
+        }
+        for (var i = _modalLayers.Count - 1; i >= 0; i--)
+        {
+            if (_modalLayers[i].IsActive)
+            {
+                return _modalLayers[i];
+            }
+        }
+        return null;
     }
 
     public ButtonElement? FindActiveButton(string name)
@@ -232,7 +263,7 @@ public sealed class Engine
             {
                 if (c.IsActive)
                 {
-                    Scene.Guard(c, "press", c.OnPress);
+                    Scene.Guard(c, ComponentPhase.Press, c.OnPress);
                 }
             }
             return;

@@ -2,31 +2,6 @@ using System.Numerics;
 
 namespace SkinBrowser.Platform;
 
-public enum Key
-{
-    None,
-    Escape,
-    Enter,
-    Backspace,
-    Tab,
-    Left,
-    Right,
-    Up,
-    Down,
-    Space,
-    Delete,
-    Home,
-    End,
-    PageUp,
-    PageDown,
-    F1,
-    F12,
-    T,
-    V,
-    C,
-    D,
-}
-
 /// <summary>
 /// What the user did this frame, in canvas units. The backend (window or script) fills it before the
 /// frame's input phase; it is cleared for the next frame once the frame is over.
@@ -37,8 +12,20 @@ public sealed class InputState
     private readonly System.Text.StringBuilder _typed = new();
     private readonly List<string> _clicks = [];
 
-    /// <summary>A primary press began this frame.</summary>
-    public bool TapBegan { get; private set; }
+    private bool _tapBegan;
+
+    /// <summary>
+    /// A primary press began this frame and no UI element took it. A tap on a button, a text field or anything a
+    /// <see cref="UI.ModalLayer"/> covers is taken, so a component reading the frame's tap ("tap anywhere") never
+    /// also acts on a tap meant for a dialog.
+    /// </summary>
+    public bool TapBegan => _tapBegan && !TapTaken;
+
+    /// <summary>The frame's tap landed on a UI element that took it.</summary>
+    public bool TapTaken { get; internal set; }
+
+    /// <summary>A primary press began this frame, taken or not (the engine's own dispatch).</summary>
+    internal bool AnyTapBegan => _tapBegan;
 
     public Vector2 TapPosition { get; private set; }
 
@@ -68,7 +55,7 @@ public sealed class InputState
 
     public void Tap(Vector2 position)
     {
-        TapBegan = true;
+        _tapBegan = true;
         TapPosition = position;
         PointerPosition = position;
     }
@@ -80,9 +67,17 @@ public sealed class InputState
     /// <summary>Presses the button with this object name in the next input phase (scripted runs).</summary>
     public void Click(string objectName) => _clicks.Add(objectName);
 
+    /// <summary>Takes the frame's keys and typed text away from the scene's components (a modal layer has them).</summary>
+    internal void WithholdKeys()
+    {
+        _keys.Clear();
+        _typed.Clear();
+    }
+
     internal void EndFrame()
     {
-        TapBegan = false;
+        _tapBegan = false;
+        TapTaken = false;
         DragDelta = Vector2.Zero;
         Wheel = 0;
         _keys.Clear();

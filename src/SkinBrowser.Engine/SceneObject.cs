@@ -44,6 +44,26 @@ public sealed class SceneObject
 
     internal bool KeptAcrossReloads { get; set; }
 
+    /// <summary>
+    /// A root that stays above every other root (an overlay such as an ad or a system dialog): drawn after them
+    /// and hit before them, also after a reload.
+    /// </summary>
+    public bool StaysOnTop
+    {
+        get => _staysOnTop;
+        set
+        {
+            if (Parent is not null)
+            {
+                throw new InvalidOperationException("Only a root object can stay on top.");
+            }
+            _staysOnTop = value;
+            Scene.MoveRootLast(this);
+        }
+    }
+
+    private bool _staysOnTop;
+
     /// <summary>Where the canvas laid the object out this frame, in canvas units.</summary>
     internal RectF LayoutRect { get; set; }
 
@@ -99,6 +119,20 @@ public sealed class SceneObject
         {
             child.GetComponentsInChildren(into);
         }
+    }
+
+    /// <summary>True when <paramref name="other"/> is this object or lies below it.</summary>
+    public bool IsAncestorOf(SceneObject other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        for (var o = other; o is not null; o = o.Parent)
+        {
+            if (o == this)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>The first descendant (depth first) with the given name, active or not.</summary>

@@ -13,8 +13,9 @@ namespace SkinServer;
 public sealed record DemoContentResult(int SkinCount, int LockedCount, IReadOnlyList<string> Players, int PromotedApps, bool VideosWritten);
 
 /// <summary>
-/// The demo content: original skins drawn by code, their catalogue, a few named players and a promotion
-/// catalogue with its media. The same seed and count always give the same files.
+/// The demo content: original skins drawn by code, their catalogue, a few named players, a promotion
+/// catalogue with its media, and house ads for the promoted apps. The same seed and count always give the same
+/// files.
 /// </summary>
 public static class DemoContent
 {
@@ -86,19 +87,28 @@ public static class DemoContent
         }
 
         var videos = WritePromotion(layout, seed, log, FindProgram("ffmpeg", programPath));
+        WriteHouseAds(layout, videos, log);
         AtomicFile.Write(layout.CatalogueFile, CatalogueDocument.Write("Demo Skins", CatalogueDocument.FoundMessage, entries));
         return new DemoContentResult(skins, entries.Count(e => e.SkinType == "1"), PlayerNames, Apps.Length, videos);
     }
 
     /// <summary>
     /// Generates the default content into <paramref name="folder"/> unless it already holds a catalogue (an
-    /// interrupted run leaves none, so it is redone). Returns true when it generated.
+    /// interrupted run leaves none, so it is redone). Content with a catalogue but no house ads, as written before
+    /// there were any, gets its house ads added. Returns true when it wrote anything.
     /// </summary>
     public static bool EnsureGenerated(string folder, Action<string>? log = null)
     {
-        if (File.Exists(new ContentLayout(folder).CatalogueFile))
+        var layout = new ContentLayout(folder);
+        if (File.Exists(layout.CatalogueFile))
         {
-            return false;
+            if (File.Exists(layout.AdsFile))
+            {
+                return false;
+            }
+
+            WriteHouseAds(layout, useVideo: true, log ?? (_ => { }));
+            return true;
         }
 
         Generate(folder, DefaultSkinCount, DefaultSeed, log);
@@ -166,6 +176,47 @@ public static class DemoContent
         log($"Wrote {Apps.Length} promoted apps{(videos ? " with videos" : "")}.");
         return videos;
     }
+
+    /// <summary>
+    /// House ads for the promoted apps: a banner drawn for each, an interstitial of each app's promotion banner,
+    /// and one rewarded video, the first promotion video there is (none without ffmpeg). The ads file comes last,
+    /// so a folder with one has all its media.
+    /// </summary>
+    private static void WriteHouseAds(ContentLayout layout, bool useVideo, Action<string> log)
+    {
+        Directory.CreateDirectory(layout.AdsMediaFolder);
+        var banners = new List<AdDocument.Ad>();
+        var interstitials = new List<AdDocument.Ad>();
+        var rewarded = new List<AdDocument.Ad>();
+        foreach (var app in Apps)
+        {
+            var store = StoreUrl(app);
+            var banner = $"{app.Slug}_banner_320x50.png";
+            File.WriteAllBytes(Path.Combine(layout.AdsMediaFolder, banner), PromoArt.AdBanner(app));
+            banners.Add(new($"banner-{app.Slug}", app.Name, store, banner));
+
+            var art = Path.Combine(layout.PromoMediaFolder, $"{app.Slug}_banner.jpg");
+            if (File.Exists(art))
+            {
+                var interstitial = $"{app.Slug}_interstitial.jpg";
+                File.Copy(art, Path.Combine(layout.AdsMediaFolder, interstitial), overwrite: true);
+                interstitials.Add(new($"interstitial-{app.Slug}", app.Name, store, interstitial));
+            }
+
+            var video = Path.Combine(layout.PromoMediaFolder, $"{app.Slug}_video.mp4");
+            if (useVideo && rewarded.Count == 0 && File.Exists(video))
+            {
+                var reward = $"{app.Slug}_rewarded.mp4";
+                File.Copy(video, Path.Combine(layout.AdsMediaFolder, reward), overwrite: true);
+                rewarded.Add(new($"rewarded-{app.Slug}", app.Name, store, reward, RewardName: "Skin unlock", RewardAmount: 1));
+            }
+        }
+
+        AtomicFile.Write(layout.AdsFile, AdDocument.WriteStored([], banners, interstitials, rewarded));
+        log($"Wrote house ads: {banners.Count} banners, {interstitials.Count} interstitials, {rewarded.Count} rewarded video{(rewarded.Count == 1 ? "" : "s")}.");
+    }
+
+    private static string StoreUrl(PromotedApp app) => "https://play.google.com/store/apps/details?id=org.example." + app.Slug;
 
     private static string? FindProgram(string program, string searchPath) =>
         searchPath

@@ -1,14 +1,22 @@
 using System.CommandLine;
 using System.Runtime.InteropServices;
 using SkinServer;
+using SkinServer.Push;
 
 var content = new Option<DirectoryInfo>("--content") { Description = "The content folder to serve (as 'generate' writes it).", Required = true };
 var urls = new Option<string>("--urls") { Description = "The address to listen on; port 0 picks a free one.", DefaultValueFactory = _ => "http://127.0.0.1:5080" };
 var accessCode = new Option<string?>("--access-code") { Description = "The password the catalogue request must send. Without it any password is accepted." };
 var allowUpload = new Option<bool>("--allow-upload") { Description = "Accept catalogue uploads (from this machine only)." };
-var serve = new Command("serve", "Serve the skin catalogue, the skins by player name and the promotion catalogue from a content folder.")
+var defaultFailure = new AdFailure(1, "House ad load failed.");
+const string KindsHelp = "KINDS: a comma list of banner, interstitial and rewarded; without one, all three.";
+var adsNoFill = new Option<string?>("--ads-no-fill") { Description = "Answer that no ad of these kinds exists. " + KindsHelp, Arity = ArgumentArity.ZeroOrOne, HelpName = "KINDS" };
+var adsFail = new Option<string?>("--ads-fail") { Description = "Answer a failed load for these kinds. " + KindsHelp, Arity = ArgumentArity.ZeroOrOne, HelpName = "KINDS" };
+var adsFailCode = new Option<int?>("--ads-fail-code") { Description = $"The error code of --ads-fail (default {defaultFailure.Code}).", HelpName = "CODE" };
+var adsFailDescription = new Option<string?>("--ads-fail-description") { Description = $"The error description of --ads-fail (default \"{defaultFailure.Description}\").", HelpName = "TEXT" };
+var adsDelay = new Option<int>("--ads-delay") { Description = "Hold every answer of the ads route this many milliseconds.", HelpName = "MS" };
+var serve = new Command("serve", "Serve the skin catalogue, the skins by player name, the promotion catalogue and the house ads from a content folder.")
 {
-    content, urls, accessCode, allowUpload,
+    content, urls, accessCode, allowUpload, adsNoFill, adsFail, adsFailCode, adsFailDescription, adsDelay,
 };
 serve.SetAction(async parsed =>
 {
@@ -19,6 +27,13 @@ serve.SetAction(async parsed =>
         AccessCode = parsed.GetValue(accessCode),
         AllowUpload = parsed.GetValue(allowUpload),
     };
+    var adsProblem = ApplyAdSwitches(parsed, options.Ads);
+    if (adsProblem is not null)
+    {
+        await Console.Error.WriteLineAsync(adsProblem).ConfigureAwait(false);
+        return 2;
+    }
+
     if (!Directory.Exists(options.ContentFolder))
     {
         await Console.Error.WriteLineAsync($"Content folder not found: {options.ContentFolder}").ConfigureAwait(false);
@@ -47,7 +62,7 @@ serve.SetAction(async parsed =>
     }
 
     await using var running = host.ConfigureAwait(false);
-    Console.WriteLine($"Serving {options.ContentFolder} at {host.BaseAddress} (access code {(string.IsNullOrEmpty(options.AccessCode) ? "off" : "on")}, uploads {(options.AllowUpload ? "on" : "off")}). Ctrl+C stops.");
+    Console.WriteLine($"Serving {options.ContentFolder} at {host.BaseAddress} (access code {(string.IsNullOrEmpty(options.AccessCode) ? "off" : "on")}, uploads {(options.AllowUpload ? "on" : "off")}, ads switches {DescribeAdSwitches(options.Ads)}). Ctrl+C stops.");
     try
     {
         await Task.Delay(Timeout.Infinite, stop.Token).ConfigureAwait(false);
@@ -82,6 +97,105 @@ generate.SetAction(parsed =>
     return 0;
 });
 
-var root = new RootCommand("The maker's servers for the skin browser, and their demo content.") { serve, generate };
+// Returns what is wrong with the ads flags, or null once they are applied.
+string? ApplyAdSwitches(ParseResult parsed, AdSwitches switches)
+{
+    var delay = parsed.GetValue(adsDelay);
+    if (delay < 0)
+    {
+        return "--ads-delay must be 0 or more milliseconds.";
+    }
+
+    switches.DelayMilliseconds = delay;
+    if (parsed.GetResult(adsNoFill) is not null)
+    {
+        if (!TryParseKinds(parsed.GetValue(adsNoFill), out var kinds))
+        {
+            return "--ads-no-fill: " + KindsHelp;
+        }
+
+        foreach (var kind in kinds)
+        {
+            switches.For(kind).NoFill = true;
+        }
+    }
+
+    if (parsed.GetResult(adsFail) is null)
+    {
+        // A code or a description alone would silently do nothing.
+        return parsed.GetResult(adsFailCode) is null && parsed.GetResult(adsFailDescription) is null
+            ? null
+            : "--ads-fail-code and --ads-fail-description need --ads-fail.";
+    }
+
+    var failure = new AdFailure(parsed.GetValue(adsFailCode) ?? defaultFailure.Code, parsed.GetValue(adsFailDescription) ?? defaultFailure.Description);
+    if (!TryParseKinds(parsed.GetValue(adsFail), out var failing))
+    {
+        return "--ads-fail: " + KindsHelp;
+    }
+
+    foreach (var kind in failing)
+    {
+        switches.For(kind).Failure = failure;
+    }
+
+    return null;
+}
+
+static bool TryParseKinds(string? text, out AdKind[] kinds)
+{
+    kinds = [AdKind.Banner, AdKind.Interstitial, AdKind.Rewarded];
+    if (string.IsNullOrEmpty(text))
+    {
+        return true;
+    }
+
+    var named = new List<AdKind>();
+    foreach (var name in text.Split(',', StringSplitOptions.TrimEntries))
+    {
+        AdKind? kind = name.ToUpperInvariant() switch
+        {
+            "BANNER" => AdKind.Banner,
+            "INTERSTITIAL" => AdKind.Interstitial,
+            "REWARDED" => AdKind.Rewarded,
+            _ => null,
+        };
+        if (kind is null)
+        {
+            return false;
+        }
+
+        named.Add(kind.Value);
+    }
+
+    kinds = [.. named.Distinct()];
+    return true;
+}
+
+static string DescribeAdSwitches(AdSwitches switches)
+{
+    var parts = new List<string>();
+    foreach (var kind in new[] { AdKind.Banner, AdKind.Interstitial, AdKind.Rewarded })
+    {
+        var own = switches.For(kind);
+        if (own.Failure is { } failure)
+        {
+            parts.Add($"{kind.ToString().ToLowerInvariant()} fails ({failure.Code})");
+        }
+        else if (own.NoFill)
+        {
+            parts.Add($"{kind.ToString().ToLowerInvariant()} no fill");
+        }
+    }
+
+    if (switches.DelayMilliseconds > 0)
+    {
+        parts.Add($"delay {switches.DelayMilliseconds} ms");
+    }
+
+    return parts.Count == 0 ? "off" : string.Join(", ", parts);
+}
+
+var root = new RootCommand("The maker's servers for the skin browser, and their demo content.") { serve, generate, PushCommand.Create() };
 // The serve command handles its own signals so that it can shut down in order.
 return await root.Parse(args).InvokeAsync(new InvocationConfiguration { ProcessTerminationTimeout = null }).ConfigureAwait(false);

@@ -1,42 +1,54 @@
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using SkinServer.Push;
 using SkinServer.Serving;
 
 namespace SkinServer;
 
 /// <summary>
-/// The skin server, the skin-by-player-name service and the promotion server over one content folder, running
-/// in the calling process. Start it with <see cref="StartAsync"/>; dispose it (or call <see cref="StopAsync"/>)
-/// to stop listening.
+/// The skin server, the skin-by-player-name service, the promotion server, the house-ad server and the push
+/// service over one content folder, running in the calling process. Start it with <see cref="StartAsync"/>;
+/// dispose it (or call <see cref="StopAsync"/>) to stop listening.
 /// </summary>
 public sealed class SkinServerHost : IAsyncDisposable
 {
     private readonly WebApplication _app;
     private readonly RequestLog _log;
+    private readonly PushRegistry _push;
     private int _stopped;
 
-    private SkinServerHost(WebApplication app, RequestLog log, Uri baseAddress)
+    private SkinServerHost(WebApplication app, RequestLog log, PushRegistry push, Uri baseAddress, AdSwitches ads)
     {
         _app = app;
         _log = log;
+        _push = push;
         BaseAddress = baseAddress;
+        Ads = ads;
     }
 
     /// <summary>The address the server answers on, ending in "/", such as "http://127.0.0.1:41234/".</summary>
     public Uri BaseAddress { get; }
+
+    /// <summary>
+    /// The live switches of the ads route, starting from <see cref="SkinServerOptions.Ads"/>; safe to change from
+    /// any thread, and each change applies to the answers not yet sent.
+    /// </summary>
+    public AdSwitches Ads { get; }
 
     /// <summary>Starts listening; returns once the port is bound.</summary>
     /// <exception cref="DirectoryNotFoundException">The content folder does not exist.</exception>
     public static async Task<SkinServerHost> StartAsync(SkinServerOptions options, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(options);
-        var layout = new ContentLayout(options.ContentFolder);
+        var write = options.Log ?? Console.Out.WriteLine;
+        var layout = new ContentLayout(options.ContentFolder, write);
         if (!Directory.Exists(layout.Root))
         {
             throw new DirectoryNotFoundException($"Content folder not found: {layout.Root}");
         }
 
-        var log = new RequestLog(options.Log ?? Console.Out.WriteLine);
+        var push = await PushRegistry.OpenAsync(layout.PushStateFile, options.Push, write).ConfigureAwait(false);
+        var log = new RequestLog(write);
         // The empty builder reads no configuration files or environment variables, so nothing on the machine
         // can change what a library caller asked for, and it installs no console lifetime that would take the
         // host process's Ctrl+C.
@@ -56,6 +68,9 @@ public sealed class SkinServerHost : IAsyncDisposable
         app.Use(log.Middleware);
         app.UseStatusCodePages(ShortStatusText.WriteAsync);
         Endpoints.Map(app, layout, options);
+        var ads = options.Ads.Copy();
+        AdEndpoints.Map(app, layout, options, ads);
+        PushEndpoints.Map(app, push);
 
         try
         {
@@ -69,10 +84,10 @@ public sealed class SkinServerHost : IAsyncDisposable
         }
 
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new SkinServerHost(app, log, new Uri(address.TrimEnd('/') + "/"));
+        return new SkinServerHost(app, log, push, new Uri(address.TrimEnd('/') + "/"), ads);
     }
 
-    /// <summary>Stops listening, lets requests in flight finish, and flushes the request log.</summary>
+    /// <summary>Stops listening, ends the push streams, lets requests in flight finish, saves the push state and flushes the request log.</summary>
     public async Task StopAsync(CancellationToken cancellationToken = default)
     {
         if (Interlocked.Exchange(ref _stopped, 1) != 0)
@@ -82,6 +97,8 @@ public sealed class SkinServerHost : IAsyncDisposable
 
         await _app.StopAsync(cancellationToken).ConfigureAwait(false);
         await _app.DisposeAsync().ConfigureAwait(false);
+        // Which notifications each device was last written is saved only now, after the last stream ended.
+        await _push.SaveAsync().ConfigureAwait(false);
         await _log.DisposeAsync().ConfigureAwait(false);
     }
 

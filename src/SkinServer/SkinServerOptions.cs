@@ -1,3 +1,5 @@
+using SkinServer.Push;
+
 namespace SkinServer;
 
 /// <summary>How a <see cref="SkinServerHost"/> is started.</summary>
@@ -35,4 +37,13 @@ public sealed class SkinServerOptions
     /// proxy. Null: the scheme and host that the request itself used.
     /// </summary>
     public Uri? PublicBaseAddress { get; init; }
+
+    /// <summary>
+    /// The switches of the ads route at start (no fill, a failed load, a slow answer), set in place:
+    /// <c>Ads = { NoFill = true, Rewarded = { Failure = new(7, "Out of videos") } }</c>. The host copies them
+    /// when it starts; change them afterwards through <see cref="SkinServerHost.Ads"/>.
+    /// </summary>
+    public AdSwitches Ads { get; } = new();
+    /// <summary>The bounds and the heartbeat of the push service.</summary>
+    public PushLimits Push { get; init; } = new();
 }

@@ -20,4 +20,18 @@ public static class SkinServerPaths
 
     /// <summary>GET this prefix + file name: a promotion medium.</summary>
     public const string PromoMediaPrefix = "promo/media/";
+
+    /// <summary>POST, form field "app_key": the house ads for that key.</summary>
+    public const string AdsConfig = "ads/config";
+
+    /// <summary>GET this prefix + file name: a house ad's image or video.</summary>
+    public const string AdsMediaPrefix = "ads/media/";
+    /// <summary>POST, JSON or form "app_id" (and "player_id" with "push_token" to register again): a device's ids.</summary>
+    public const string PushRegister = "push/register";
+
+    /// <summary>GET with the push token (query "token" or "Authorization: Bearer"): the device's event stream.</summary>
+    public const string PushStream = "push/stream";
+
+    /// <summary>POST, JSON {"app_id", "contents": {"en"}, "include_player_ids", "headings", "data"}: sends a notification.</summary>
+    public const string PushNotifications = "push/notifications";
 }

@@ -57,18 +57,58 @@ public sealed class ScriptAndSettingsTests
     {
         [Setting]
         public string address = "http://a";
-        [Setting]
+        [Setting(Min = 1)]
         public int pageSize = 9;
-        [Setting]
+        [Setting(Min = 0)]
         public float seconds = 2;
         [Setting]
         public bool enabled;
+        [Setting]
+        public Keys keys = new();
 
         // Component state, not configuration: no settings file or --set may touch it.
         public int state;
     }
 
+    public sealed class Keys
+    {
+        public string BundleId = "org.example.app";
+        public string AppKey = "";
+
+        [Setting(Min = 0, Max = 100)]
+        public int Percent { get; set; } = 50;
+    }
+
     private static ComponentSettings Settings() => new([typeof(Tuned)]);
+
+    [Fact]
+    public void A_record_setting_takes_members_from_the_file_and_the_command_line_and_help_lists_them()
+    {
+        var file = Path.GetTempFileName();
+        File.WriteAllText(file, """{ "Tuned": { "keys": { "BundleId": "a.b", "Percent": 70 } } }""");
+        var settings = Settings();
+        settings.LoadFile(file);
+        settings.Set("Tuned.keys.AppKey=k1");
+        var component = new Tuned();
+        var defaults = component.keys;
+        settings.Apply(component);
+        Assert.Same(defaults, component.keys);
+        Assert.Equal(("a.b", "k1", 70), (component.keys.BundleId, component.keys.AppKey, component.keys.Percent));
+        Assert.Contains("Tuned.keys.BundleId (text) = \"org.example.app\"", settings.Describe());
+        Assert.Contains("Tuned.pageSize (an integer, at least 1) = 9", settings.Describe());
+        File.Delete(file);
+    }
+
+    [Fact]
+    public void Code_sets_a_field_by_name_with_the_same_checks()
+    {
+        var settings = Settings();
+        settings.Set<Tuned>(nameof(Tuned.address), "http://code");
+        Assert.True(settings.TryGet<Tuned>(nameof(Tuned.address), out var value));
+        Assert.Equal("http://code", value);
+        Assert.Throws<SettingsException>(() => settings.Set<Tuned>(nameof(Tuned.pageSize), 0));
+        Assert.Throws<SettingsException>(() => settings.Set<Tuned>(nameof(Tuned.pageSize), "9"));
+    }
 
     [Fact]
     public void Command_line_values_override_the_file_and_reach_the_component()
@@ -90,6 +130,9 @@ public sealed class ScriptAndSettingsTests
     [InlineData("{ \"Missing\": { \"x\": 1 } }", "Missing.x")]
     [InlineData("{ \"Tuned\": { \"nothing\": 1 } }", "Tuned.nothing")]
     [InlineData("{ \"Tuned\": ", "not readable JSON")]
+    [InlineData("{ \"Tuned\": { \"pageSize\": 0 } }", "at least 1")]
+    [InlineData("{ \"Tuned\": { \"keys\": \"a.b\" } }", "expected an object")]
+    [InlineData("{ \"Tuned\": { \"keys\": { \"Percent\": -1 } } }", "at least 0")]
     public void A_bad_settings_file_names_the_key(string json, string named)
     {
         var file = Path.GetTempFileName();
@@ -105,6 +148,14 @@ public sealed class ScriptAndSettingsTests
     [InlineData("Tuned=3", "Component.field")]
     [InlineData("NoSuch.field=1", "NoSuch.field")]
     [InlineData("Tuned.state=1", "Tuned.state")]
+    [InlineData("Tuned.pageSize=0", "at least 1")]
+    [InlineData("Tuned.seconds=-0.5", "at least 0")]
+    [InlineData("Tuned.seconds=NaN", "finite")]
+    [InlineData("Tuned.seconds=Infinity", "finite")]
+    [InlineData("Tuned.keys=x", "set one of its members")]
+    [InlineData("Tuned.keys.Nothing=1", "Tuned.keys.Nothing")]
+    [InlineData("Tuned.keys.Percent=101", "at most 100")]
+    [InlineData("Tuned.address.Length=1", "Tuned.address.Length")]
     public void A_bad_command_line_value_names_the_key(string assignment, string named)
     {
         var e = Assert.Throws<SettingsException>(() => Settings().Set(assignment));

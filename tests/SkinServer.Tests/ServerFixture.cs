@@ -1,4 +1,6 @@
 using System.Collections.Concurrent;
+using System.Net;
+using System.Text.Json;
 
 namespace SkinServer.Tests;
 
@@ -46,7 +48,21 @@ public class ServerFixture : IAsyncLifetime
     }
 
     public Task<HttpResponseMessage> PostFormAsync(SkinServerHost host, string path, params (string Key, string Value)[] fields) =>
-        Http.PostAsync(new Uri(host.BaseAddress, path), new FormUrlEncodedContent(fields.Select(f => KeyValuePair.Create(f.Key, f.Value))));
+        PostFormAsync(host.BaseAddress, path, fields);
+
+    public Task<HttpResponseMessage> PostFormAsync(Uri server, string path, params (string Key, string Value)[] fields) =>
+        Http.PostAsync(new Uri(server, path), new FormUrlEncodedContent(fields.Select(f => KeyValuePair.Create(f.Key, f.Value))));
+
+    /// <summary>The ads answer for <paramref name="appKey"/>, which must be a 200 of JSON.</summary>
+    public async Task<JsonElement> AdsAsync(Uri server, string appKey = "demo-app-key")
+    {
+        using var response = await PostFormAsync(server, "ads/config", ("app_key", appKey));
+        var body = await response.Content.ReadAsStringAsync();
+        Assert.True(response.StatusCode == HttpStatusCode.OK, $"{response.StatusCode}: {body}");
+        Assert.Equal("application/json", response.Content.Headers.ContentType?.MediaType);
+        using var document = JsonDocument.Parse(body);
+        return document.RootElement.Clone();
+    }
 }
 
 /// <summary>A fixture of its own for the tests that replace the catalogue.</summary>

@@ -11,10 +11,6 @@ public partial class SceneManager
     public const string FavouritesTitle = "Favorited Skins";
     public const string NoFavouritesMessage = "No Favorited Skins";
 
-    // A page size below one would divide by zero in MaxPage and make every page the same; one skin a page is
-    // the nearest thing that still pages.
-    private int PageStep => Math.Max(1, skinPerPage);
-
     /// <summary>Composes the grid screen and shows the current page, keeping the page and the mode.</summary>
     public void IndexSkins()
     {
@@ -69,7 +65,7 @@ public partial class SceneManager
     /// <summary>The k + 1 catalogue positions that start at the current page.</summary>
     public List<int> GetSkinsIdsOnCurrentPageNormal()
     {
-        var k = PageStep;
+        var k = skinPerPage;
         var start = (long)currentPage * k;
         var ids = new List<int>();
         for (var position = start; position <= start + k; position++)
@@ -86,7 +82,7 @@ public partial class SceneManager
     /// <summary>The favourites at the k + 1 positions of the current page, stopping at the end of the list.</summary>
     public List<int> GetSkinsIdsOnCurrentPageFav()
     {
-        var k = PageStep;
+        var k = skinPerPage;
         var favourites = favIds ?? [];
         var start = (long)currentPage * k;
         var ids = new List<int>();
@@ -99,7 +95,7 @@ public partial class SceneManager
 
     public int MinPage() => favMode ? 0 : minPage;
 
-    public int MaxPage() => favMode ? (favIds?.Length ?? 0) / PageStep : maxPage;
+    public int MaxPage() => favMode ? (favIds?.Length ?? 0) / skinPerPage : maxPage;
 
     public void FirstPage()
     {

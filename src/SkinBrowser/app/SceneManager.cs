@@ -20,14 +20,14 @@ public sealed partial class SceneManager : Component
     public static SceneManager? instance;
 
     public StorageManager? storageManager;
-    [Setting]
+    [Setting(Min = 1)]
     public int skinPerPage = 9;
     [Setting]
     public int minPage;
     [Setting]
     public int maxPage = 25;
     public int currentPage;
-    [Setting]
+    [Setting(Min = 0)]
     public float loadingTime = 2;
     public float startTime;
     public bool onWelcome;

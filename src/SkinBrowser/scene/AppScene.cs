@@ -1,4 +1,5 @@
 using System.Numerics;
+using KestrelSdk;
 using Managers;
 using SkinBrowser.Catalogue;
 using SkinBrowser.Net;
@@ -6,31 +7,6 @@ using SkinBrowser.Platform;
 using SkinBrowser.Platform.UI;
 
 namespace SkinBrowser.Scenes;
-
-/// <summary>What the screen builders share: the scene, its canvas and the app-wide components.</summary>
-public sealed class AppSceneContext(Scene scene, SceneObject canvas, SceneObject managers)
-{
-    public Scene Scene { get; } = scene;
-
-    public SceneObject Canvas { get; } = canvas;
-
-    /// <summary>The root that holds the app's components (no rectangle, not drawn).</summary>
-    public SceneObject Managers { get; } = managers;
-
-    public SceneManager Controller { get; set; } = null!;
-
-    public StorageManager Storage { get; set; } = null!;
-
-    public SkinPackManager Catalogue { get; set; } = null!;
-
-    public InternetCheckingManager Internet { get; set; } = null!;
-
-    public ToastManager Toasts { get; set; } = null!;
-
-    public SoundManager Sounds { get; set; } = null!;
-
-    public RenameAndDownload BatchTool { get; set; } = null!;
-}
 
 /// <summary>
 /// Builds the app's one scene, portrait 540x960: the welcome screen, the grid screen and detail view
@@ -45,6 +21,9 @@ public static class AppScene
 
     public static void Build(Scene scene)
     {
+        // The SDK root is a root of its own: the first one is kept across reloads, a reload's copy removes itself.
+        var sdk = scene.CreateObject(nameof(KestrelSdkManager));
+        sdk.AddComponent<KestrelSdkManager>();
         var managers = scene.CreateObject("managers");
         var canvas = scene.CreateObject("canvas", null, RectNode.Fill());
         canvas.AddComponent<Canvas>();
@@ -124,7 +103,7 @@ public static class AppScene
         controller.charactersGrid = UiKit.Node(scene, panel, "charactersGrid", RectNode.Fill(12, 12, 12, 178));
         controller.indexGrid = UiKit.Node(scene, panel, "indexGrid", RectNode.Fill(12, 12, 12, 178));
         controller.pageText = UiKit.Label(scene, panel, "pageText", RectNode.Band(142, 36, fromBottom: true), "PAGE 1", 26, Palette.Muted, shadow: true);
-        UiKit.Node(scene, panel, "pageControls", RectNode.Band(70, 68, fromBottom: true, sideMargin: 16));
+        c.PageControls = UiKit.Node(scene, panel, "pageControls", RectNode.Band(70, 68, fromBottom: true, sideMargin: 16));
         controller.privacyButton = UiKit.Node(scene, c.Canvas, "privacyButton",
             RectNode.At(new Vector2(0, 1), new Vector2(16, -14), new Vector2(150, 44)), active: false);
         controller.ShareButton = UiKit.Node(scene, c.Canvas, "ShareButton",
@@ -138,14 +117,14 @@ public static class AppScene
         var controller = c.Controller;
         var panel = UiKit.Node(scene, c.Canvas, "showPanel", RectNode.Fill(0, TopBarHeight, 0, 0), active: false);
         controller.showPanel = panel;
-        UiKit.Node(scene, panel, "characterShowArea", RectNode.Fill(40, 24, 40, 250));
+        c.CharacterShowArea = UiKit.Node(scene, panel, "characterShowArea", RectNode.Fill(40, 24, 40, 250));
         controller.showNumberText = UiKit.Label(scene, panel, "showNumberText", RectNode.Band(200, 44, fromBottom: true), "", 34, shadow: true);
         controller.favIcon = UiKit.Node(scene, panel, "favIcon",
             RectNode.At(new Vector2(1, 0), new Vector2(-40, 30), new Vector2(56, 56)), active: false);
         UiKit.Image(scene, controller.favIcon, "favIconStar", RectNode.Fill(), PixelArt.Star());
         controller.showFavButton = UiKit.Node(scene, panel, "showFavButton",
             RectNode.At(new Vector2(0, 1), new Vector2(24, -110), new Vector2(150, 64)), active: false);
-        UiKit.Node(scene, panel, "showControls", RectNode.Band(24, 72, fromBottom: true, sideMargin: 24));
+        c.ShowControls = UiKit.Node(scene, panel, "showControls", RectNode.Band(24, 72, fromBottom: true, sideMargin: 24));
     }
 
     public static void BuildWelcome(AppSceneContext c)
@@ -183,7 +162,7 @@ public static class AppScene
     {
         var layer = UiKit.Modal(c.Scene, c.Canvas, "exportPanel", new Vector2(460, 420), out var card);
         UiKit.Label(c.Scene, card, "exportTitle", RectNode.Band(20, 44), "Use this skin", 34, shadow: true);
-        UiKit.Node(c.Scene, card, "exportChoices", RectNode.Fill(24, 80, 24, 24));
+        c.ExportChoices = UiKit.Node(c.Scene, card, "exportChoices", RectNode.Fill(24, 80, 24, 24));
         c.Controller.exportPanel = layer;
     }
 
@@ -200,7 +179,7 @@ public static class AppScene
         input.Display = display;
         input.Placeholder = "Player name";
         input.MaxLength = 16;
-        UiKit.Node(scene, card, "stealControls", RectNode.Band(24, 72, fromBottom: true, sideMargin: 28));
+        c.StealControls = UiKit.Node(scene, card, "stealControls", RectNode.Band(24, 72, fromBottom: true, sideMargin: 28));
         c.Controller.stealPanel = layer;
         c.Controller.stealInput = display;
     }
@@ -212,7 +191,7 @@ public static class AppScene
         UiKit.Image(scene, card, "unlockStar", RectNode.At(new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(72, 72)), PixelArt.Star());
         UiKit.Label(scene, card, "unlockTitle", RectNode.Band(108, 44), "Locked skin", 34, shadow: true);
         UiKit.Label(scene, card, "unlockText", RectNode.Band(156, 70, sideMargin: 30), "Watch a short video to unlock this skin for good.", 22, Palette.Muted);
-        UiKit.Node(scene, card, "unlockControls", RectNode.Band(24, 72, fromBottom: true, sideMargin: 28));
+        c.UnlockControls = UiKit.Node(scene, card, "unlockControls", RectNode.Band(24, 72, fromBottom: true, sideMargin: 28));
         c.Controller.UnlockScreen = layer;
     }
 

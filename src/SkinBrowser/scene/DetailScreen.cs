@@ -27,11 +27,7 @@ public static class DetailScreen
     {
         var scene = c.Scene;
         var controller = c.Controller;
-        var area = controller.showPanel?.Find("characterShowArea");
-        if (area is null)
-        {
-            return;
-        }
+        var area = c.CharacterShowArea;
         UiKit.Panel(area, Palette.PanelInset, 12, 3);
         var viewportObject = scene.CreateObject("characterShowViewport", area, RectNode.Fill(6, 6, 6, 6));
         var viewport = viewportObject.AddComponent<Viewport3D>();
@@ -57,11 +53,7 @@ public static class DetailScreen
         {
             UiKit.DressButton(scene, favourite, "FAVORITE", ButtonStyle.Secondary, controller.FavCurrentSkinOnShow, 24);
         }
-        var row = controller.showPanel?.Find("showControls");
-        if (row is null)
-        {
-            return;
-        }
+        var row = c.ShowControls;
         UiKit.Button(scene, row, nameof(controller.IndexSkins), UiKit.Half(0), "BACK", ButtonStyle.Secondary, controller.IndexSkins);
         UiKit.Button(scene, row, nameof(controller.ShowExportPanel), UiKit.Half(1), "USE SKIN", ButtonStyle.Primary, controller.ShowExportPanel);
     }
@@ -71,12 +63,8 @@ public static class DetailScreen
     {
         var scene = c.Scene;
         var controller = c.Controller;
-        var choices = controller.exportPanel?.Find("exportChoices");
-        if (choices is null)
-        {
-            return;
-        }
-        UiKit.Button(scene, choices, nameof(controller.ExportMCPE), Stacked(0), "INTO THE GAME", ButtonStyle.Primary, controller.ExportMCPE, 26);
+        var choices = c.ExportChoices;
+        UiKit.Button(scene, choices, nameof(controller.ExportMCPE), Stacked(0), "SET AS MCPE SKIN", ButtonStyle.Primary, controller.ExportMCPE, 26);
         UiKit.Button(scene, choices, nameof(controller.ExportGallery), Stacked(1), "SAVE TO PICTURES", ButtonStyle.Primary, controller.ExportGallery, 26);
         UiKit.Button(scene, choices, nameof(controller.HideExportPanel), Stacked(2), "CANCEL", ButtonStyle.Secondary, controller.HideExportPanel, 24);
     }
@@ -85,12 +73,8 @@ public static class DetailScreen
     {
         var scene = c.Scene;
         var controller = c.Controller;
-        var row = controller.UnlockScreen?.Find("unlockControls");
-        if (row is null)
-        {
-            return;
-        }
-        var screen = controller.UnlockScreen!;
+        var row = c.UnlockControls;
+        var screen = AppSceneContext.Required(controller.UnlockScreen);
         // No operation of the controller closes the offer, so its close control acts on the overlay itself.
         UiKit.Button(scene, row, "CloseUnlockScreen", UiKit.Half(0), "LATER", ButtonStyle.Secondary, () => screen.SetActive(false), 24);
         UiKit.Button(scene, row, nameof(controller.ShowrewardAd), UiKit.Half(1), "WATCH VIDEO", ButtonStyle.Primary, controller.ShowrewardAd, 24);

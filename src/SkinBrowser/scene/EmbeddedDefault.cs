@@ -1,3 +1,7 @@
+using KestrelSdk;
+using Managers;
+using SkinBrowser.Catalogue;
+using SkinBrowser.Net;
 using SkinBrowser.Platform;
 using SkinServer;
 
@@ -25,9 +29,9 @@ public static class EmbeddedDefault
     public const string ContentFolderName = "demo-content";
     public const string LoopbackHost = "127.0.0.1";
 
-    private const string CatalogueAddressKey = "SkinPackManager.SkinPackApiUrl";
-    private const string PasswordKey = "SkinPackManager.password";
-    private const string PingHostKey = "ConnectionTester.INTERNET_TEST_PING_IP";
+    /// <summary>The ad-mediation app key and push app id the demo servers are given when none is configured.</summary>
+    public const string DemoAppKey = "demo-app-key";
+    public const string DemoPushAppId = "demo-push-app";
 
     /// <summary>
     /// Starts the embedded servers unless the catalogue address is configured; returns them (dispose to
@@ -38,7 +42,7 @@ public static class EmbeddedDefault
     {
         ArgumentNullException.ThrowIfNull(settings);
         ArgumentNullException.ThrowIfNull(log);
-        if (settings.TryGet(CatalogueAddressKey, out _))
+        if (settings.TryGet<SkinPackManager>(nameof(SkinPackManager.SkinPackApiUrl), out _))
         {
             return null;
         }
@@ -54,7 +58,7 @@ public static class EmbeddedDefault
             {
                 ContentFolder = content,
                 Url = "http://" + LoopbackHost + ":0",
-                AccessCode = settings.TryGet(PasswordKey, out var code) ? code as string : null,
+                AccessCode = settings.TryGet<SkinPackManager>(nameof(SkinPackManager.password), out var code) ? code as string : null,
                 AllowUpload = allowUpload,
                 Log = _ => { },
             }).ConfigureAwait(false);
@@ -66,20 +70,27 @@ public static class EmbeddedDefault
         }
         var address = host.BaseAddress.ToString();
         // Only what the user left unset points here: an address or ping host given on its own is kept.
-        SetUnlessConfigured(settings, CatalogueAddressKey, address + SkinServerPaths.Catalogue);
-        SetUnlessConfigured(settings, "SkinPackManager.SkinPackTextureUrl", address + SkinServerPaths.SkinImagePrefix);
-        SetUnlessConfigured(settings, "SkinPackManager.ServerUploadURL", address + SkinServerPaths.Upload);
-        SetUnlessConfigured(settings, "SceneManager.skinUrl", address + SkinServerPaths.PlayerSkinPrefix);
-        SetUnlessConfigured(settings, PingHostKey, LoopbackHost);
+        SetUnlessConfigured<SkinPackManager>(settings, nameof(SkinPackManager.SkinPackApiUrl), address + SkinServerPaths.Catalogue);
+        SetUnlessConfigured<SkinPackManager>(settings, nameof(SkinPackManager.SkinPackTextureUrl), address + SkinServerPaths.SkinImagePrefix);
+        SetUnlessConfigured<SkinPackManager>(settings, nameof(SkinPackManager.ServerUploadURL), address + SkinServerPaths.Upload);
+        SetUnlessConfigured<SceneManager>(settings, nameof(SceneManager.skinUrl), address + SkinServerPaths.PlayerSkinPrefix);
+        SetUnlessConfigured<ConnectionTester>(settings, nameof(ConnectionTester.INTERNET_TEST_PING_IP), LoopbackHost);
+        SetUnlessConfigured<KestrelSdkManager>(settings, nameof(KestrelSdkManager.APIDataSettings) + "." + nameof(APIDataClass.CrossPromoDataURL), address + SkinServerPaths.PromoCatalogue);
+        SetUnlessConfigured<KestrelSdkManager>(settings, SdkSetting(nameof(SdkDataClass.AndroidGameId)), DemoContent.PromoCategoryId);
+        // The demo's house ads are served for any key; the push service registers any app id.
+        SetUnlessConfigured<KestrelSdkManager>(settings, SdkSetting(nameof(SdkDataClass.AndroidAppKey)), DemoAppKey);
+        SetUnlessConfigured<KestrelSdkManager>(settings, SdkSetting(nameof(SdkDataClass.PushNotificationAppId)), DemoPushAppId);
         log.Info("Serving the demo content at " + address);
         return new EmbeddedServer(host, content);
     }
 
-    private static void SetUnlessConfigured(ComponentSettings settings, string key, string value)
+    private static string SdkSetting(string member) => nameof(KestrelSdkManager.Settings) + "." + member;
+
+    private static void SetUnlessConfigured<TComponent>(ComponentSettings settings, string field, string value) where TComponent : Component
     {
-        if (!settings.TryGet(key, out _))
+        if (!settings.TryGet<TComponent>(field, out _))
         {
-            settings.Set(key + "=" + value);
+            settings.Set<TComponent>(field, value);
         }
     }
 }

@@ -123,11 +123,7 @@ public static class GridScreen
     {
         var scene = c.Scene;
         var controller = c.Controller;
-        var row = controller.indexPanel?.Find("pageControls");
-        if (row is null)
-        {
-            return;
-        }
+        var row = c.PageControls;
         (string Name, string Caption, Action Press)[] buttons =
         [
             (nameof(SceneManager.FirstPage), "|<", controller.FirstPage),

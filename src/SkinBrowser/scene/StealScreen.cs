@@ -10,17 +10,12 @@ public static class StealScreen
     {
         var scene = c.Scene;
         var controller = c.Controller;
-        var panel = controller.stealPanel;
-        var row = panel?.Find("stealControls");
-        if (panel is null || row is null)
-        {
-            return;
-        }
+        var row = c.StealControls;
         UiKit.Button(scene, row, nameof(controller.HideStealPanel), UiKit.Half(0), "CANCEL", ButtonStyle.Secondary, controller.HideStealPanel, 24);
         UiKit.Button(scene, row, nameof(controller.ConfirmSteal), UiKit.Half(1), "FETCH", ButtonStyle.Primary, controller.ConfirmSteal, 24);
         if (controller.stealInput?.Owner.Parent?.GetComponent<TextInputElement>() is { } field)
         {
-            panel.AddComponent<FocusOnShow>().Field = field;
+            AppSceneContext.Required(controller.stealPanel).AddComponent<FocusOnShow>().Field = field;
         }
     }
 }

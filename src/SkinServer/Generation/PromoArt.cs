@@ -29,6 +29,31 @@ internal static class PromoArt
         return Encode(picture, SKEncodedImageFormat.Jpeg);
     }
 
+    /// <summary>
+    /// A house-ad banner at the standard 320x50: an icon tile, the name, the tagline and a play button. Drawn
+    /// from the app alone, with no seed, so content of any seed gets the same banners.
+    /// </summary>
+    public static byte[] AdBanner(PromotedApp app)
+    {
+        const int width = 320;
+        const int height = 50;
+        var picture = new Picture(width, height);
+        picture.VerticalGradient(app.Sky.Shade(1.1), app.Sky.Shade(0.8));
+        picture.Fill(0, height - 6, width, 6, app.Ground);
+        picture.RoundedRect(5, 5, 40, 40, 8, app.Sky.Shade(0.65));
+        picture.Block(12, 11, 20, app.Accent);
+
+        const int textLeft = 52;
+        const int buttonLeft = 260;
+        var nameScale = PixelFont.Measure(app.Name, 2) <= buttonLeft - textLeft - 6 ? 2 : 1;
+        picture.Text(textLeft, 8, nameScale, app.Name, White, Shadow);
+        picture.Text(textLeft, 31, 1, app.Tagline, White, Shadow);
+        picture.RoundedRect(buttonLeft + 2, 14, 54, 26, 6, Shadow);
+        picture.RoundedRect(buttonLeft, 12, 54, 26, 6, app.Accent);
+        picture.Text(buttonLeft + ((54 - PixelFont.Measure("PLAY", 2)) / 2), 18, 2, "PLAY", White, Shadow);
+        return Encode(picture, SKEncodedImageFormat.Png);
+    }
+
     public static byte[] Icon(PromotedApp app, bool asPng)
     {
         var picture = new Picture(192, 192);

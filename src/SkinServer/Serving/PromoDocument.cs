@@ -96,7 +96,8 @@ internal static class PromoDocument
             _ => "",
         } : "";
 
-    private static string Absolute(string value, Uri mediaBase)
+    /// <summary>An http(s) address unchanged; anything else as a file name under <paramref name="mediaBase"/>.</summary>
+    internal static string Absolute(string value, Uri mediaBase)
     {
         if (value.Length == 0
             || (Uri.TryCreate(value, UriKind.Absolute, out var absolute) && (absolute.Scheme == Uri.UriSchemeHttp || absolute.Scheme == Uri.UriSchemeHttps)))

@@ -1,0 +1,199 @@
+using System.Diagnostics;
+
+namespace SkinServer;
+
+/// <summary>
+/// The operator's switches of the ads route: no fill, a failed load and a slow answer, for every kind at once or
+/// for one kind. Safe to change from any thread while the server runs; an answer reads them once, after its
+/// delay, so a change applies to every answer not yet sent.
+/// </summary>
+public sealed class AdSwitches
+{
+    private readonly Lock _gate = new();
+    private bool _noFill;
+    private AdFailure? _failure;
+    private int _delayMilliseconds;
+    private int _held;
+
+    // Completed and replaced whenever the delay changes, so that held answers look at the new delay at once.
+    private TaskCompletionSource _delayChanged = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    /// <summary>Switches that change nothing: every ad is answered at once.</summary>
+    public AdSwitches()
+    {
+        Banner = new AdKindSwitches(_gate);
+        Interstitial = new AdKindSwitches(_gate);
+        Rewarded = new AdKindSwitches(_gate);
+    }
+
+    /// <summary>True: answers list no ad of any kind, and no error.</summary>
+    public bool NoFill
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _noFill;
+            }
+        }
+
+        set
+        {
+            lock (_gate)
+            {
+                _noFill = value;
+            }
+        }
+    }
+
+    /// <summary>Not null: every kind that has no failure of its own fails with this one.</summary>
+    public AdFailure? Failure
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _failure;
+            }
+        }
+
+        set
+        {
+            lock (_gate)
+            {
+                _failure = value;
+            }
+        }
+    }
+
+    /// <summary>
+    /// How long each answer of the ads route is held, in milliseconds, counted from its arrival; 0 answers at
+    /// once. Changing it applies to answers already held: lowering it to 0 sends them all.
+    /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException">The value is negative.</exception>
+    public int DelayMilliseconds
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _delayMilliseconds;
+            }
+        }
+
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            TaskCompletionSource changed;
+            lock (_gate)
+            {
+                _delayMilliseconds = value;
+                changed = _delayChanged;
+                _delayChanged = new(TaskCreationOptions.RunContinuationsAsynchronously);
+            }
+
+            changed.TrySetResult();
+        }
+    }
+
+    /// <summary>The switches of banners alone.</summary>
+    public AdKindSwitches Banner { get; }
+
+    /// <summary>The switches of interstitials alone.</summary>
+    public AdKindSwitches Interstitial { get; }
+
+    /// <summary>The switches of rewarded videos alone.</summary>
+    public AdKindSwitches Rewarded { get; }
+
+    /// <summary>How many answers are being held by the delay right now.</summary>
+    internal int HeldAnswers => Volatile.Read(ref _held);
+
+    /// <summary>The switches of one kind.</summary>
+    public AdKindSwitches For(AdKind kind) => kind switch
+    {
+        AdKind.Banner => Banner,
+        AdKind.Interstitial => Interstitial,
+        AdKind.Rewarded => Rewarded,
+        _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, null),
+    };
+
+    /// <summary>Turns every switch off, of every kind, and sends the answers being held.</summary>
+    public void Reset()
+    {
+        lock (_gate)
+        {
+            _noFill = false;
+            _failure = null;
+            Banner.Clear();
+            Interstitial.Clear();
+            Rewarded.Clear();
+        }
+
+        DelayMilliseconds = 0;
+    }
+
+    /// <summary>An independent copy, so that a host never changes the options it was started with.</summary>
+    internal AdSwitches Copy()
+    {
+        var copy = new AdSwitches();
+        lock (_gate)
+        {
+            copy._noFill = _noFill;
+            copy._failure = _failure;
+            copy._delayMilliseconds = _delayMilliseconds;
+            copy.Banner.CopyFrom(Banner);
+            copy.Interstitial.CopyFrom(Interstitial);
+            copy.Rewarded.CopyFrom(Rewarded);
+        }
+
+        return copy;
+    }
+
+    /// <summary>What each kind gets now, indexed by <see cref="AdKind"/>: its failure, or else whether it has no fill.</summary>
+    internal (bool NoFill, AdFailure? Failure)[] Read()
+    {
+        lock (_gate)
+        {
+            return [Effective(Banner), Effective(Interstitial), Effective(Rewarded)];
+        }
+
+        (bool, AdFailure?) Effective(AdKindSwitches kind) => (_noFill || kind.NoFillHeld, kind.FailureHeld ?? _failure);
+    }
+
+    /// <summary>Waits until the delay has passed since <paramref name="arrived"/> (a <see cref="Stopwatch"/> timestamp).</summary>
+    internal async Task HoldAsync(long arrived, CancellationToken cancellationToken)
+    {
+        Interlocked.Increment(ref _held);
+        try
+        {
+            while (true)
+            {
+                Task changed;
+                TimeSpan remaining;
+                lock (_gate)
+                {
+                    changed = _delayChanged.Task;
+                    remaining = TimeSpan.FromMilliseconds(_delayMilliseconds) - Stopwatch.GetElapsedTime(arrived);
+                }
+
+                if (remaining <= TimeSpan.Zero)
+                {
+                    return;
+                }
+
+                try
+                {
+                    await changed.WaitAsync(remaining, cancellationToken).ConfigureAwait(false);
+                }
+                catch (TimeoutException)
+                {
+                    return;
+                }
+            }
+        }
+        finally
+        {
+            Interlocked.Decrement(ref _held);
+        }
+    }
+}
