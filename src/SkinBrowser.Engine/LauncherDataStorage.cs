@@ -57,7 +57,7 @@ public sealed class LauncherDataStorage : IExternalStorage
         }
         try
         {
-            AtomicFileWriter.Replace(full, data);
+            AtomicFile.Write(full, data);
             return SaveResult.Saved(full);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

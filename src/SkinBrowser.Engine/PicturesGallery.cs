@@ -60,7 +60,7 @@ public sealed class PicturesGallery : IGallerySaver
         }
         try
         {
-            var written = AtomicFileWriter.CreateUnder(folder, Names(name), ImageCodec.EncodePng(image));
+            var written = AtomicFile.WriteNew(folder, Names(name), ImageCodec.EncodePng(image));
             return written is null
                 ? new SaveResult(SaveStatus.WriteFailed, folder, $"every name for '{name}' is taken in {folder}")
                 : SaveResult.Saved(written);

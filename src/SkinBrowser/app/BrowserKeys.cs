@@ -15,8 +15,7 @@ public sealed class BrowserKeys : Component
     protected override void OnFrame()
     {
         var c = Controller;
-        // While the platform's permission question is up the app has no focus, and its keys are not the app's.
-        if (c is null || c.IsDestroyed || c.onWelcome || Services.Permissions.Pending is not null)
+        if (c is null || c.IsDestroyed || c.onWelcome)
         {
             return;
         }

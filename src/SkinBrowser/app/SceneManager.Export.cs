@@ -240,13 +240,4 @@ public partial class SceneManager
             toasts!.ShowNoInternetToast();
         }
     }
-
-    /// <summary>
-    /// The interstitial after an export, <c>ShowIntrestitialDirectReload2()</c> of the ad controller's second slot.
-    /// The ad controller comes with the ads issue; until it is in the scene there is no controller to ask, so
-    /// nothing is shown.
-    /// </summary>
-    private static void ShowExportInterstitial()
-    {
-    }
 }

@@ -18,6 +18,8 @@ public static class PermissionDialog
         scene.CreateObject(nameof(PermissionDemo), c.Managers).AddComponent<PermissionDemo>();
 
         var layer = UiKit.Modal(scene, c.Canvas, "permissionDialog", new Vector2(470, 430), out var card);
+        // A phone's permission question stands over the app and takes every tap and key while it is up.
+        layer.AddComponent<ModalLayer>();
         card.GetComponent<PanelElement>()!.BorderColor = Palette.Gold;
         var prompt = scene.CreateObject("permissionPrompt", c.Managers).AddComponent<PermissionPrompt>();
         prompt.Layer = layer;

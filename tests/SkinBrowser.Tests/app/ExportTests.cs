@@ -104,6 +104,41 @@ public sealed class ExportTests(GridServer server) : IClassFixture<GridServer>, 
         Assert.Equal(["phone/" + GameFolder + "/custom.png"], _disk.Files());
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_game_folder_is_sought_below_each_leading_part_of_the_phones_root_in_order(bool present)
+    {
+        const string root = ScriptedExternalStorage.PhoneRoot;
+        var phone = new ScriptedExternalStorage();
+        if (present)
+        {
+            phone.Folders.Add(root + "/" + GameFolder);
+        }
+        using var app = Open(configure: s => s.Set("SceneManager.externalStorageRoot=" + root), services: s => s.ExternalStorage = phone);
+
+        ExportSkin12(app, nameof(SceneManager.ExportMCPE));
+
+        string[] prefixes = ["/", "//", "//storage/", "//storage/emulated/", "//storage/emulated/0/", "//storage/emulated/0/games/",
+            "//storage/emulated/0/games/com.mojang/", "//storage/emulated/0/games/com.mojang/minecraftpe/"];
+        var candidates = prefixes.Select(p => p + GameFolder).ToArray();
+        // Found at the fifth: the doubled leading separator names the root's own game folder.
+        Assert.Equal(present ? candidates[..5] : candidates, phone.AskedFolders);
+        if (present)
+        {
+            var written = Assert.Single(phone.Files);
+            Assert.Equal(root + "/" + GameFolder + "/custom.png", written.Key);
+            Assert.True(ImageCodec.TryDecode(written.Value, out var image, out _));
+            AssertSameImage(app.Controller.currentskin!, image!);
+            AssertAlert(app, "Success! Please restart MCPE.", danger: false);
+        }
+        else
+        {
+            Assert.Empty(phone.Files);
+            AssertAlert(app, "Something went wrong.", danger: true);
+        }
+    }
+
     public enum BadRoot
     {
         NoGameFolder,
