@@ -69,15 +69,8 @@ public sealed class LauncherDataStorage : IExternalStorage
     /// <summary>The launcher's data folder: the XDG one, unless only the Flatpak one exists.</summary>
     private string LauncherRoot()
     {
-        var home = _environment("HOME") is { Length: > 0 } h ? h : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        var dataHome = _environment("XDG_DATA_HOME");
-        // Relative values are to be ignored, as the XDG rules say.
-        if (string.IsNullOrEmpty(dataHome) || !Path.IsPathRooted(dataHome))
-        {
-            dataHome = Path.Combine(home, ".local", "share");
-        }
-        var xdg = Path.GetFullPath(Path.Combine(dataHome, LauncherFolderName));
-        var flatpak = Path.GetFullPath(Path.Combine(home, ".var", "app", FlatpakAppId, "data", LauncherFolderName));
+        var xdg = Path.GetFullPath(Path.Combine(XdgFolders.DataHome(_environment), LauncherFolderName));
+        var flatpak = Path.GetFullPath(Path.Combine(XdgFolders.Home(_environment), ".var", "app", FlatpakAppId, "data", LauncherFolderName));
         return !Directory.Exists(xdg) && Directory.Exists(flatpak) ? flatpak : xdg;
     }
 

@@ -113,13 +113,8 @@ public sealed class PicturesGallery : IGallerySaver
 
     private string UserPictures()
     {
-        var home = _environment("HOME") is { Length: > 0 } h ? h : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        var config = _environment("XDG_CONFIG_HOME");
-        if (string.IsNullOrEmpty(config) || !Path.IsPathRooted(config))
-        {
-            config = Path.Combine(home, ".config");
-        }
-        var file = Path.Combine(config, UserDirsFileName);
+        var home = XdgFolders.Home(_environment);
+        var file = Path.Combine(XdgFolders.ConfigHome(_environment), UserDirsFileName);
         try
         {
             if (File.Exists(file) && ReadUserDirs(File.ReadAllText(file, Encoding.UTF8), home) is { } pictures)
