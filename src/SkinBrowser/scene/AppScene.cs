@@ -38,8 +38,9 @@ public static class AppScene
         BuildExportPanel(context);
         BuildStealPanel(context);
         BuildUnlockScreen(context);
-        BuildAlertPanel(context);
+        // The rating prompt follows an export's alert; the alert is drawn over it so that the outcome is read first.
         BuildRatingPanel(context);
+        BuildAlertPanel(context);
         BuildWaitingPanel(context);
         BuildConnectionNotice(context);
         GridScreen.Build(context);

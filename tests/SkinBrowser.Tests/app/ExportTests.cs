@@ -429,12 +429,14 @@ public sealed class ExportTests(GridServer server) : IClassFixture<GridServer>, 
     }
 
     [Fact]
-    public void Escape_closes_the_alert_and_then_the_rating_prompt()
+    public void The_alert_is_drawn_over_the_rating_prompt_and_Escape_closes_the_alert_and_then_the_prompt()
     {
         _disk.Folder("phone", GameFolder);
         using var app = Open(rateGive: 0);
         ExportSkin12(app, nameof(SceneManager.ExportMCPE));
         Assert.True(app.Shown("alertPanel") && app.Shown("ratingPanel"));
+        var overlays = app.Host.Find("alertPanel").Parent!.Children.ToList();
+        Assert.True(overlays.IndexOf(app.Host.Find("alertPanel")) > overlays.IndexOf(app.Host.Find("ratingPanel")), "The rating prompt hides the export's outcome.");
 
         app.Host.PressKey(Key.Escape);
         Assert.False(app.Shown("alertPanel"));
