@@ -46,44 +46,13 @@ public sealed class DesktopGameLauncher : IGameLauncher
     /// <summary>The first launch command whose program is an executable file in a folder of <c>PATH</c>, as an absolute path.</summary>
     public string[]? FindCommand()
     {
-        var folders = (_environment("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries);
         foreach (var command in Commands)
         {
-            foreach (var folder in folders)
+            if (ProgramPath.Find(command[0], _environment) is { } program)
             {
-                // A relative entry would make the program depend on where the app was started.
-                if (!Path.IsPathRooted(folder))
-                {
-                    continue;
-                }
-                var candidate = Path.Combine(folder, command[0]);
-                if (IsExecutable(candidate))
-                {
-                    return [candidate, .. command[1..]];
-                }
+                return [program, .. command[1..]];
             }
         }
         return null;
-    }
-
-    private static bool IsExecutable(string path)
-    {
-        try
-        {
-            if (!File.Exists(path))
-            {
-                return false;
-            }
-            if (OperatingSystem.IsWindows())
-            {
-                return true;
-            }
-            const UnixFileMode anyExecute = UnixFileMode.UserExecute | UnixFileMode.GroupExecute | UnixFileMode.OtherExecute;
-            return (File.GetUnixFileMode(path) & anyExecute) != 0;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return false;
-        }
     }
 }

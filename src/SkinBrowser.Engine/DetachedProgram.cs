@@ -5,7 +5,9 @@ namespace SkinBrowser.Platform;
 
 /// <summary>
 /// Starts a program with an argument list (never through a shell) off the main thread and leaves it running.
-/// The child reads an empty standard input, so it never takes a script's input, and keeps the app's output.
+/// Where the machine has <c>setsid</c> the program runs in a session of its own, so that it outlives the app
+/// and a Ctrl+C in the app's terminal does not reach it. The child reads an empty standard input, so it never
+/// takes a script's input, and keeps the app's output.
 /// For a short while after the start the exit is watched: a program that ends at once with a nonzero code is a
 /// failure (a launcher that cannot start the game, a URL opener without a browser); one still running after
 /// the watch, or one that handed over and ended with 0, has started.
@@ -13,6 +15,9 @@ namespace SkinBrowser.Platform;
 public static class DetachedProgram
 {
     public static readonly TimeSpan DefaultWatch = TimeSpan.FromSeconds(2);
+
+    /// <summary>util-linux's program that runs another in a new session.</summary>
+    public const string SessionStarter = "setsid";
 
     /// <summary>Errno of a missing executable, as the runtime reports it.</summary>
     private const int NoSuchFile = 2;
@@ -24,14 +29,23 @@ public static class DetachedProgram
         ArgumentException.ThrowIfNullOrEmpty(program);
         ArgumentNullException.ThrowIfNull(arguments);
         var start = new ProgramStart(string.Join(' ', [program, .. arguments]));
-        var info = StartInfo(program, arguments);
         var window = watch ?? DefaultWatch;
-        _ = Task.Run(() => RunAsync(info, start, window, notFoundExitCode));
+        string[] copy = [.. arguments];
+        _ = Task.Run(() => RunAsync(program, copy, start, window, notFoundExitCode));
         return start;
     }
 
-    private static async Task RunAsync(ProcessStartInfo info, ProgramStart start, TimeSpan window, int? notFoundExitCode)
+    private static async Task RunAsync(string program, string[] arguments, ProgramStart start, TimeSpan window, int? notFoundExitCode)
     {
+        if (ProgramPath.Find(program) is not { } resolved)
+        {
+            start.Settle(ProgramStartStatus.NotFound, $"{program} is not an executable file on PATH");
+            return;
+        }
+        // "--wait" only matters should setsid have to fork: its exit status is then still the program's.
+        var info = ProgramPath.Find(SessionStarter) is { } setsid
+            ? StartInfo(setsid, ["--wait", resolved, .. arguments])
+            : StartInfo(resolved, arguments);
         Process? process;
         try
         {

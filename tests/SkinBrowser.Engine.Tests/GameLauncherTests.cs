@@ -113,6 +113,21 @@ public sealed class GameLauncherTests : IDisposable
         Assert.False(File.Exists(Path.Combine(Environment.CurrentDirectory, "pwned")));
     }
 
+    [Fact]
+    public void A_detached_start_runs_in_a_session_of_its_own_so_the_apps_terminal_cannot_end_it()
+    {
+        Assert.True(ProgramPath.Find(DetachedProgram.SessionStarter) is not null, "this machine has no setsid");
+        var file = _disk.Path("session");
+        // The session id is the fourth field after the command name's closing parenthesis.
+        var program = _disk.Program("bin/session", $"sed 's/.*) //' /proc/$$/stat | cut -d' ' -f4 > '{file}'");
+
+        var start = Settled(DetachedProgram.Start(program, []));
+
+        Assert.Equal(ProgramStartStatus.Started, start.Status);
+        var ours = File.ReadAllText("/proc/self/stat")[(File.ReadAllText("/proc/self/stat").LastIndexOf(')') + 2)..].Split(' ')[3];
+        Assert.NotEqual(ours, File.ReadAllText(file).Trim());
+    }
+
     [Theory]
     [InlineData(3, ProgramStartStatus.NotFound)]
     [InlineData(4, ProgramStartStatus.Failed)]
