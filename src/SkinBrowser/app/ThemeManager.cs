@@ -23,6 +23,7 @@ public sealed class ThemeManager : Component
             if (ThemeFile.TryLoad(Scene, themeFile, out var records, out var problem))
             {
                 themeDataOrvel = records;
+                Log.Info($"Theme file {themeFile} applied: {records.Count} records.");
             }
             else
             {
