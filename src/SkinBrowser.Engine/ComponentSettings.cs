@@ -165,7 +165,8 @@ public sealed class ComponentSettings
                     foreach (var member in RecordMembers(f.FieldType))
                     {
                         var memberValue = value is null ? null : SettingPath.ReadMember(member, value);
-                        yield return $"{type.Name}.{f.Name}.{member.Name} ({FriendlyName(SettingPath.MemberType(member))}) = {FormatDefault(memberValue)}";
+                        var memberRange = member.GetCustomAttribute<SettingAttribute>()?.DescribeRange() ?? "";
+                        yield return $"{type.Name}.{f.Name}.{member.Name} ({FriendlyName(SettingPath.MemberType(member))}{memberRange}) = {FormatDefault(memberValue)}";
                     }
                     continue;
                 }
