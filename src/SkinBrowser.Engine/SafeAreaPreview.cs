@@ -6,7 +6,7 @@ namespace SkinBrowser.Platform;
 /// it. The window shows the same proportions at whatever size it has. All zero (the default) previews nothing:
 /// the safe area is then the whole window.
 /// </summary>
-public sealed class SafeAreaPreview
+public sealed class SafeAreaPreview : ICheckedSetting
 {
     [Setting(Min = 0)]
     public float ScreenWidth;
@@ -29,9 +29,13 @@ public sealed class SafeAreaPreview
     /// <summary>Any value given: a preview is asked for.</summary>
     public bool IsSet => ScreenWidth != 0 || ScreenHeight != 0 || X != 0 || Y != 0 || Width != 0 || Height != 0;
 
-    /// <summary>Why this preview cannot be shown, or none when it can.</summary>
+    /// <summary>Why this preview cannot be shown, or none when it can (or when none is asked for).</summary>
     public string? Problem()
     {
+        if (!IsSet)
+        {
+            return null;
+        }
         if (!(ScreenWidth > 0 && ScreenHeight > 0))
         {
             return "the phone's ScreenWidth and ScreenHeight must both be above 0";

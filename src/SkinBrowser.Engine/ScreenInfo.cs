@@ -12,7 +12,7 @@ public sealed class ScreenInfo
     /// <summary>Window size in pixels.</summary>
     public Vector2 PixelSize { get; set; } = new(540, 960);
 
-    /// <summary>The phone screen previewed, or none. Only a preview without a <see cref="SafeAreaPreview.Problem"/> is taken.</summary>
+    /// <summary>The phone screen previewed, or none (an empty preview counts as none). Only a preview without a <see cref="SafeAreaPreview.Problem"/> is taken.</summary>
     public SafeAreaPreview? Preview
     {
         get => _preview;
@@ -22,7 +22,7 @@ public sealed class ScreenInfo
             {
                 throw new ArgumentException("The safe area preview cannot be shown: " + problem + ".", nameof(value));
             }
-            _preview = value?.Copy();
+            _preview = value is { IsSet: true } ? value.Copy() : null;
         }
     }
 

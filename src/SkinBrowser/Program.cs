@@ -175,6 +175,7 @@ public static class Program
         {
             settings.Set(assignment);
         }
+        settings.CheckRecords();
         return settings;
     }
 

@@ -32,16 +32,16 @@ public sealed class Canvas : Component
 
     protected override void OnCreate()
     {
-        if (!SafeAreaPreview.IsSet)
-        {
-            return;
-        }
+        // The host's settings check refuses a preview that does not fit; a host that sets one without it is told here.
         if (SafeAreaPreview.Problem() is { } problem)
         {
             Log.Error($"Safe area preview {SafeAreaPreview} not shown: {problem}.");
             return;
         }
-        Services.Screen.Preview = SafeAreaPreview;
+        if (SafeAreaPreview.IsSet)
+        {
+            Services.Screen.Preview = SafeAreaPreview;
+        }
     }
 
     /// <summary>The screen's safe area in canvas units.</summary>
