@@ -88,7 +88,7 @@ public sealed class ThemeTests : IDisposable
     }
 
     [Fact]
-    public void The_light_theme_of_the_readme_recolours_the_app_and_a_later_toast_keeps_its_templates_colours()
+    public void The_light_theme_of_the_readme_recolours_the_app_also_after_a_reload_and_a_later_toast_keeps_its_templates_colours()
     {
         var light = Path.Combine(RepositoryRoot(), "docs", "themes", "light.json");
         using (var app = new AppTestHost(_silent.Url("/c"), configure: s => s.Set<ThemeManager>("themeFile", light)))
@@ -99,6 +99,11 @@ public sealed class ThemeTests : IDisposable
             Assert.Equal(new Rgba(0.15f, 0.18f, 0.22f), Text(app, "header").Color);
             Assert.Equal(new Rgba(0.99f, 0.99f, 0.97f), Panel(app, "cell0").Color);
             Assert.Equal(new Rgba(1, 1, 1, 0.12f), app.Host.Find("background").GetComponent<ImageElement>()!.Color);
+
+            // A reload builds the panels anew in the built-in colours; the new theme manager gives them the file's again.
+            app.Host.Scene.Reload();
+            app.Host.Frame();
+            Assert.Equal(new Rgba(0.15f, 0.18f, 0.22f), Text(app, "header").Color);
         }
 
         var toastTheme = ThemeFileWith("""
