@@ -66,6 +66,8 @@ public sealed class AdsWindowTests : IClassFixture<AdsWindowTests.AdsRun>
     public sealed class AdsRun() : WindowRun(Script, "--set", "Rotator.rotateSpeed=0", "--set", "HouseAds.InterstitialCloseDelay=1")
     {
         private const string Script = """
+            until Storage access 60
+            click AllowPermission
             until Please Tap to Continue 60
             tap 270 520
             until RefreshBanner 20
