@@ -145,6 +145,27 @@ public sealed class InterstitialPacingTests : IClassFixture<AdServer>
     }
 
     [Fact]
+    public void AnExportAfterTheFirstTenSecondsIsFollowedByTheExportInterstitial()
+    {
+        KestrelAd.lastInterstitialReload2 = 0;
+        using var app = new AdTestApp(_server);
+        app.App.EnterBrowser();
+        app.WaitForInterstitial();
+        var figure = app.App.Controller.characters[0];
+        app.Until(() => figure.isSkinLoaded, "Skin 0 did not load.");
+        app.App.RunTo(10.5f);
+
+        app.App.Host.Tap(98, 196);
+        app.App.Host.Click(nameof(Managers.SceneManager.ShowExportPanel));
+        app.App.Host.Click(nameof(Managers.SceneManager.ExportGallery));
+
+        Assert.True(app.App.Shown("alertPanel"));
+        Assert.True(app.Network.IsInterstitialShown, "No interstitial followed the export.");
+        Assert.True(KestrelAd.lastInterstitialReload2 > 10);
+        Assert.Equal(-1000f, KestrelAd.lastInterstitial);
+    }
+
+    [Fact]
     public void TheAfterAdActionRunsAtEveryLaterCloseUntilItIsReplaced()
     {
         using var app = new AdTestApp(_server);
