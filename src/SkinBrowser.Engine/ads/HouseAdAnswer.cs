@@ -48,7 +48,7 @@ public sealed record HouseAdAnswer(HouseAdKindAnswer Banner, HouseAdKindAnswer I
         if (entry.TryGetProperty("error", out var failure) && failure.ValueKind != JsonValueKind.Null)
         {
             if (failure.ValueKind != JsonValueKind.Object
-                || !failure.TryGetProperty("code", out var code) || !code.TryGetInt32(out var number))
+                || !failure.TryGetProperty("code", out var code) || code.ValueKind != JsonValueKind.Number || !code.TryGetInt32(out var number))
             {
                 problem = $"\"{name}.error\" is not an object with a whole-number code";
                 return false;
