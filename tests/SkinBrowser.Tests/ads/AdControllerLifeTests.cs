@@ -158,6 +158,29 @@ public sealed class AdControllerLifeTests : IClassFixture<AdServer>
         Assert.Equal(0, host.Services.Prefs.GetInt("SkinUnlockedPack4", 0));
     }
 
+    [Fact]
+    public void ASlowAdServerHoldsNoFrameAndPageTurnsJoinTheLoadUnderWay()
+    {
+        _server.Ads.DelayMilliseconds = 60_000;
+        using var app = new AdTestApp(_server);
+        app.App.EnterBrowser();
+
+        for (var turn = 0; turn < 3; turn++)
+        {
+            app.App.Host.Click("NextPage");
+        }
+
+        Assert.Equal(3, app.App.Controller.currentPage);
+        Assert.False(app.Network.IsInterstitialShown);
+        Assert.Equal(1, app.Clock.TimeScale);
+        Assert.True(app.Count("Load Interstitial AD") >= 4);
+        // The held answer is sent as soon as the server stops holding it; the load under way then makes it ready.
+        _server.Ads.DelayMilliseconds = 0;
+        app.WaitForInterstitial();
+        app.App.Host.Frames(2);
+        Assert.Equal(1, app.Count(KestrelAd.Prefix + "I got InterstitialAdReadyEvent"));
+    }
+
     [Theory]
     [InlineData(500, "HTTP/1.1 500")]
     [InlineData(200, "not JSON")]

@@ -99,6 +99,25 @@ public sealed class HouseAdMediaTests
         Assert.False(host.Find("HouseAdBanner").ActiveInHierarchy);
     }
 
+    [Fact]
+    public void AHandlerThatThrowsIsReportedAndTheOthersStillHearTheEvent()
+    {
+        using var server = AdServerWith("/media/banner.png", "/media/video.mp4");
+        using var host = Host(server);
+        var network = (HouseAdNetwork)host.Services.Ads;
+        var heard = 0;
+        network.InterstitialAdReady += () => throw new InvalidOperationException("handler broke");
+        network.InterstitialAdReady += () => heard++;
+        network.Init("key");
+
+        network.LoadInterstitial();
+        Assert.True(host.RunUntil(() => heard > 0), "The second handler never heard the event.");
+
+        Assert.Contains(host.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("failed in event handler", StringComparison.Ordinal)
+            && l.Message.Contains("handler broke", StringComparison.Ordinal));
+        Assert.True(network.IsInterstitialReady());
+    }
+
     private static HeadlessHost Host(FakeAdServer server)
     {
         var settings = Scenes.AppTestHost.NewSettings();
