@@ -132,18 +132,9 @@ public static class PageTurnRuns
             var log = new DebugLog(TextWriter.Null, LogLevel.Error, capture: false);
             var settings = new ComponentSettings(ComponentSettings.ComponentTypesOf(typeof(SceneManager).Assembly));
             settings.Set<HouseAds>(nameof(HouseAds.InterstitialCloseDelay), 0f);
-            var embedded = EmbeddedDefault.StartIfUnconfiguredAsync(settings, dataDir, log).GetAwaiter().GetResult()
-                ?? throw new InvalidOperationException("The embedded servers did not start.");
-            var backend = WindowBackend.Create(log, fast: true);
-            var services = new EngineServices(new StepClock(), log) { Settings = settings, Files = new DataFiles(dataDir) };
-            WindowBackend.Configure(services, backend);
-            var engine = new Engine(services, backend, AppScene.Build);
-            using (backend)
+            using (var app = new WindowedApp(settings, dataDir, log))
             {
-                engine.Start();
-                var runner = new ScriptRunner(engine, Console.Out) { Fast = true };
-                // A fresh data folder: the window asks for the storage permission first.
-                runner.Run(Script.Parse("until Storage access 60\nclick AllowPermission\nuntil Please Tap to Continue 60\ntap 270 520\nframes 30\nstats"));
+                var runner = app.EnterGrid(Console.Out, "frames 30\nstats");
                 ReportCollectedHeap(0);
                 var controller = SceneManager.instance!;
                 for (var done = 0; done < turns;)
@@ -161,7 +152,6 @@ public static class PageTurnRuns
                     ReportCollectedHeap(done);
                 }
             }
-            embedded.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
         finally
         {
