@@ -42,6 +42,9 @@ public sealed class EngineServices
 
     public RandomSource Random { get; set; } = new();
 
+    /// <summary>The body limit of each kind of download (the scene's <see cref="InputLimits"/> sets them).</summary>
+    public ResponseLimits Limits { get; set; } = new();
+
     /// <summary>Which platform the app runs on. The desktop is never Android; tests switch it to try the phone paths.</summary>
     public bool IsAndroid { get; set; }
 

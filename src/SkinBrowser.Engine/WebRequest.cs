@@ -15,8 +15,13 @@ namespace SkinBrowser.Platform;
 /// and nothing is read. A local file is read only through <see cref="ReadFile"/>, which the app's own code
 /// calls when it means a file.
 /// </para>
+/// <para>
+/// Work on the answer that could cost a frame (decoding a long text, unescaping and parsing it, decoding a
+/// picture) runs on the worker too, through <see cref="Then"/>. A request that the last task waiting for it no
+/// longer waits for (the task stopped, its component hidden or destroyed, the scene reloaded) is aborted.
+/// </para>
 /// </summary>
-public sealed class WebRequest : ITaskWait
+public sealed class WebRequest : IAbandonableWait
 {
     public const long DefaultMaxResponseBytes = 32L * 1024 * 1024;
 
@@ -28,9 +33,11 @@ public sealed class WebRequest : ITaskWait
     private readonly bool _isFile;
     private readonly CancellationTokenSource _cancel = new();
     private readonly Lock _gate = new();
+    private readonly TaskCompletionSource _completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private Outcome? _outcome;
     private bool _sent;
     private string? _text;
+    private int _waiters;
 
     private WebRequest(string url, (string Name, string Value)[]? form, bool isFile)
     {
@@ -41,8 +48,11 @@ public sealed class WebRequest : ITaskWait
 
     public string Url => _url;
 
-    /// <summary>A larger body fails the request, so that a hostile server cannot fill the memory.</summary>
+    /// <summary>A larger body fails the request, so that a hostile server cannot fill the memory; read when it is sent.</summary>
     public long MaxResponseBytes { get; set; } = DefaultMaxResponseBytes;
+
+    /// <summary>Completes, on the worker, once the request is done.</summary>
+    internal Task Completion => _completion.Task;
 
     public bool IsDone => Volatile.Read(ref _outcome) is not null;
 
@@ -68,7 +78,14 @@ public sealed class WebRequest : ITaskWait
             {
                 return "";
             }
-            return _text ??= Encoding.UTF8.GetString(outcome.Body);
+            // Decoded once, by whichever thread asks first (the worker of a Then, usually).
+            var text = Volatile.Read(ref _text);
+            if (text is null)
+            {
+                text = Encoding.UTF8.GetString(outcome.Body);
+                text = Interlocked.CompareExchange(ref _text, text, null) ?? text;
+            }
+            return text;
         }
     }
 
@@ -84,6 +101,36 @@ public sealed class WebRequest : ITaskWait
     /// path (no file:// address): a missing file fails like a missing page, with status 404.
     /// </summary>
     public static WebRequest ReadFile(string fullPath) => new(fullPath, null, isFile: true);
+
+    /// <summary>Sets <see cref="MaxResponseBytes"/>, usually to the limit of its kind in <see cref="EngineServices.Limits"/>.</summary>
+    public WebRequest Limit(long maxResponseBytes)
+    {
+        MaxResponseBytes = maxResponseBytes;
+        return this;
+    }
+
+    /// <summary>
+    /// Sends the request and runs <paramref name="work"/> on the worker once it is done, failed or not; a task
+    /// yields the result to wait for both. The work must not touch the scene: it reads the request and returns
+    /// what the main thread is then to use.
+    /// </summary>
+    public BackgroundResult<T> Then<T>(Func<WebRequest, T> work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        Send();
+        return new BackgroundResult<T>(this, work);
+    }
+
+    void IAbandonableWait.AddWaiter() => _waiters++;
+
+    void IAbandonableWait.RemoveWaiter(bool abandoned)
+    {
+        _waiters--;
+        if (abandoned && _waiters <= 0 && !IsDone)
+        {
+            Abort();
+        }
+    }
 
     /// <summary>Starts the request (once; later calls do nothing) and returns it, for <c>yield return</c>.</summary>
     public WebRequest Send()
@@ -270,6 +317,7 @@ public sealed class WebRequest : ITaskWait
                 Volatile.Write(ref _outcome, outcome);
             }
         }
+        _completion.TrySetResult();
     }
 
     private sealed record Outcome(bool Failed, string Error, int StatusCode, byte[] Body);

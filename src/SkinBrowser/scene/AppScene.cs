@@ -20,6 +20,8 @@ public static class AppScene
 
     public static void Build(Scene scene)
     {
+        // First, so that every download and log line of the scene sees the configured bounds.
+        scene.CreateObject(nameof(InputLimits)).AddComponent<InputLimits>();
         // The SDK root is a root of its own: the first one is kept across reloads, a reload's copy removes itself.
         var sdk = scene.CreateObject(nameof(KestrelSdkManager));
         sdk.AddComponent<KestrelSdkManager>();
