@@ -100,7 +100,7 @@ public static class Program
         var interactive = !options.Headless && commands is null;
         using var file = interactive ? LogFile.TryOpen(LogFile.DefaultFolder(), out _) : null;
         var console = interactive && options.LogLevel is null ? null : Console.Out;
-        var log = new DebugLog(console, options.LogLevel ?? LogLevel.Info, capture: commands is not null, file: file);
+        using var log = new DebugLog(console, options.LogLevel ?? LogLevel.Info, capture: commands is not null, file: file);
 
         // The display is checked first: a window that cannot open must not leave servers started and logged.
         IBackend backend;
