@@ -99,7 +99,10 @@ public static class DemoContent
     /// catalogue but no house ads, as written before there were any, gets its house ads added. Returns true when
     /// it wrote anything. Only for the app's own demo folder: content an operator serves is never rewritten.
     /// </summary>
-    public static bool EnsureGenerated(string folder, Action<string>? log = null)
+    public static bool EnsureGenerated(string folder, Action<string>? log = null) =>
+        EnsureGeneratedSearching(Environment.GetEnvironmentVariable("PATH") ?? "", folder, log);
+
+    internal static bool EnsureGeneratedSearching(string programPath, string folder, Action<string>? log)
     {
         log ??= _ => { };
         var layout = new ContentLayout(folder);
@@ -108,7 +111,7 @@ public static class DemoContent
             if (Check(layout) is { } problem)
             {
                 log($"The demo content in {layout.Root} failed its check ({problem}), so it is generated again.");
-                Generate(folder, DefaultSkinCount, DefaultSeed, log);
+                GenerateSearching(programPath, folder, DefaultSkinCount, DefaultSeed, log);
                 return true;
             }
 
@@ -121,13 +124,13 @@ public static class DemoContent
             return true;
         }
 
-        Generate(folder, DefaultSkinCount, DefaultSeed, log);
+        GenerateSearching(programPath, folder, DefaultSkinCount, DefaultSeed, log);
         return true;
     }
 
     /// <summary>
     /// What is wrong with generated content that has a catalogue, or none: the catalogue must be a catalogue
-    /// document with at least one entry, and the skins of its first <see cref="DefaultSkinCount"/> entries (a
+    /// document (an uploaded one may list no skins at all), and the skins of its first <see cref="DefaultSkinCount"/> entries (a
     /// developer upload may list more than were drawn), the named players and the promotion catalogue must be there.
     /// </summary>
     internal static string? Check(ContentLayout layout)
@@ -146,11 +149,6 @@ public static class DemoContent
         if (count is null)
         {
             return "the catalogue is not a catalogue document";
-        }
-
-        if (count == 0)
-        {
-            return "the catalogue lists no skins";
         }
 
         for (var id = 0; id < Math.Min(count.Value, DefaultSkinCount); id++)
