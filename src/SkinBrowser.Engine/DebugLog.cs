@@ -10,8 +10,9 @@ namespace SkinBrowser.Platform;
 /// Text from outside (a server's answer, its error text) goes through <see cref="WriteOutside"/>: its line is cut
 /// to <see cref="OutsideTextLength"/> characters with a mark saying how many were left out, so a hostile answer
 /// cannot fill the memory or hold a frame while the terminal prints it. The whole text then goes to the log file
-/// as a debug line, written by a background writer (so it may land a little after the lines around it); debug
-/// lines are never kept in memory and reach the console only when its level is <see cref="LogLevel.Debug"/>.
+/// as a debug line; debug lines are never kept in memory and reach the console only when its level is
+/// <see cref="LogLevel.Debug"/>. The log file is written by a background writer, in the order of the lines, so
+/// that a long line costs the frame nothing; it is written out when the log is disposed or the process exits.
 /// </para>
 /// </summary>
 public sealed class DebugLog : IDisposable
@@ -23,8 +24,8 @@ public sealed class DebugLog : IDisposable
     private readonly TextWriter? _console;
     private readonly LogLevel _consoleLevel;
     private readonly TextWriter? _file;
-    private readonly Channel<(string Prefix, string Text)>? _debugLines;
-    private readonly Task? _debugWriter;
+    private readonly Channel<(LogLevel Level, string Prefix, string Text)>? _queued;
+    private readonly Task? _writer;
 
     /// <param name="console">Where console lines go, or none for a silent log.</param>
     /// <param name="consoleLevel">Lines below this level are captured but not printed.</param>
@@ -38,8 +39,9 @@ public sealed class DebugLog : IDisposable
         Capture = capture;
         if (file is not null || (console is not null && consoleLevel == LogLevel.Debug))
         {
-            _debugLines = Channel.CreateUnbounded<(string Prefix, string Text)>(new UnboundedChannelOptions { SingleReader = true });
-            _debugWriter = Task.Run(WriteDebugLinesAsync);
+            _queued = Channel.CreateUnbounded<(LogLevel Level, string Prefix, string Text)>(new UnboundedChannelOptions { SingleReader = true });
+            _writer = Task.Run(WriteQueuedAsync);
+            AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
         }
     }
 
@@ -71,11 +73,8 @@ public sealed class DebugLog : IDisposable
             return;
         }
         Write(level, prefix + cut);
-        if (_debugLines is not null)
-        {
-            // The prefix is joined on the writer's thread: copying a long text is what this line must not cost the frame.
-            _debugLines.Writer.TryWrite((prefix, outsideText));
-        }
+        // The prefix is joined on the writer's thread: copying a long text is what this line must not cost the frame.
+        _queued?.Writer.TryWrite((LogLevel.Debug, prefix, outsideText));
     }
 
     /// <summary>
@@ -102,7 +101,7 @@ public sealed class DebugLog : IDisposable
     {
         if (level == LogLevel.Debug)
         {
-            _debugLines?.Writer.TryWrite(("", message));
+            _queued?.Writer.TryWrite((LogLevel.Debug, "", message));
             return;
         }
         var line = new LogLine(level, message);
@@ -122,10 +121,7 @@ public sealed class DebugLog : IDisposable
         }
         if (_file is not null)
         {
-            lock (_file)
-            {
-                _file.WriteLine(Prefixed(level, message));
-            }
+            _queued!.Writer.TryWrite((level, "", message));
         }
         LineWritten?.Invoke(line);
     }
@@ -146,42 +142,47 @@ public sealed class DebugLog : IDisposable
         }
     }
 
-    /// <summary>Writes out the debug lines still queued.</summary>
+    /// <summary>Writes out the lines still queued for the log file.</summary>
     public void Dispose()
     {
-        if (_debugLines is null || _debugWriter is null)
+        if (_queued is null || _writer is null)
         {
             return;
         }
-        _debugLines.Writer.TryComplete();
+        AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
+        _queued.Writer.TryComplete();
         // Shutting down: the queue is drained so that the file holds every line, but a stuck disk cannot hold the exit.
-        _debugWriter.Wait(TimeSpan.FromSeconds(10));
+        _writer.Wait(TimeSpan.FromSeconds(10));
     }
 
-    private static string Prefixed(LogLevel level, string message) => level switch
+    private void OnProcessExit(object? sender, EventArgs e) => Dispose();
+
+    private static string Prefixed(LogLevel level, string message) => Tag(level) + message;
+
+    private static string Tag(LogLevel level) => level switch
     {
-        LogLevel.Debug => "[debug] " + message,
-        LogLevel.Info => "[info] " + message,
-        _ => "[error] " + message,
+        LogLevel.Debug => "[debug] ",
+        LogLevel.Info => "[info] ",
+        _ => "[error] ",
     };
 
-    private async Task WriteDebugLinesAsync()
+    private async Task WriteQueuedAsync()
     {
-        var reader = _debugLines!.Reader;
+        var reader = _queued!.Reader;
         while (await reader.WaitToReadAsync().ConfigureAwait(false))
         {
             while (reader.TryRead(out var line))
             {
-                WriteDebugLine(line.Prefix, line.Text);
+                WriteQueued(line.Level, line.Prefix, line.Text);
             }
         }
     }
 
-    private void WriteDebugLine(string prefix, string text)
+    private void WriteQueued(LogLevel level, string prefix, string text)
     {
         try
         {
-            foreach (var sink in (ReadOnlySpan<TextWriter?>)[_file, _consoleLevel == LogLevel.Debug ? _console : null])
+            foreach (var sink in (ReadOnlySpan<TextWriter?>)[_file, level == LogLevel.Debug && _consoleLevel == LogLevel.Debug ? _console : null])
             {
                 if (sink is null)
                 {
@@ -189,7 +190,7 @@ public sealed class DebugLog : IDisposable
                 }
                 lock (sink)
                 {
-                    sink.Write("[debug] ");
+                    sink.Write(Tag(level));
                     sink.Write(prefix);
                     sink.WriteLine(text);
                 }

@@ -7,7 +7,8 @@ namespace SkinBrowser.Tests.Hostile;
 
 /// <summary>
 /// The skin server's routes on loopback (catalogue, skin images by id, skins by player name) over a demo
-/// content folder, one of which answers with a <see cref="Misbehaviour"/> while the others answer well.
+/// content folder, one of which answers with a <see cref="Misbehaviour"/> while the others answer well (all of
+/// them, with no route given).
 /// </summary>
 public sealed class HostileServer : IDisposable
 {
@@ -28,7 +29,7 @@ public sealed class HostileServer : IDisposable
 
     /// <param name="content">A demo content folder with at least <see cref="ContentSkins"/> skins.</param>
     /// <param name="outsideFile">A file outside the app's data folder, the target of the redirect.</param>
-    public HostileServer(HostileRoute route, Misbehaviour misbehaviour, string content, string outsideFile)
+    public HostileServer(HostileRoute? route, Misbehaviour misbehaviour, string content, string outsideFile)
     {
         Route = route;
         Misbehaviour = misbehaviour;
@@ -37,7 +38,7 @@ public sealed class HostileServer : IDisposable
         _responder = new LoopbackResponder(AnswerAsync);
     }
 
-    public HostileRoute Route { get; }
+    public HostileRoute? Route { get; }
 
     public Misbehaviour Misbehaviour { get; }
 
@@ -77,7 +78,7 @@ public sealed class HostileServer : IDisposable
     {
         Paths.Enqueue(request.Path);
         var (route, good) = Resolve(request.Path);
-        if (route != Route || (good is null && Misbehaviour != Misbehaviour.TraversalNames))
+        if (route is null || route != Route || (good is null && Misbehaviour != Misbehaviour.TraversalNames))
         {
             if (good is null)
             {
@@ -87,7 +88,7 @@ public sealed class HostileServer : IDisposable
             await stream.WriteAsync(LoopbackResponder.Response(200, "OK", good), token);
             return true;
         }
-        return await HostileAnswers.WriteAsync(Misbehaviour, new HostileBodies(good ?? [], Route, _outsideFile), stream, token);
+        return await HostileAnswers.WriteAsync(Misbehaviour, new HostileBodies(good ?? [], route.Value, _outsideFile), stream, token);
     }
 
     private (HostileRoute? Route, byte[]? Good) Resolve(string path)

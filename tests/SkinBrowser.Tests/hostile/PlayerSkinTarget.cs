@@ -1,4 +1,5 @@
 using Managers;
+using SkinBrowser.Platform;
 using SkinBrowser.Platform.Headless;
 
 namespace SkinBrowser.Tests.Hostile;
@@ -57,6 +58,11 @@ public sealed class PlayerSkinTarget : HostileTarget
         if (Shown(host, "waitingPanel"))
         {
             return "the waiting panel is still up";
+        }
+        if (Shown(host, "showPanel"))
+        {
+            // A fetch that worked shows the skin; back to the grid, as the user goes.
+            host.PressKey(Key.Escape);
         }
         host.Click("indexStealButton");
         if (!Shown(host, "stealPanel"))
