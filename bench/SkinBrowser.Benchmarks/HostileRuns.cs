@@ -37,12 +37,34 @@ public static class HostileRuns
                     Row(target, (misbehaviour, expected), content);
                 }
             }
+            Typing(content);
         }
         finally
         {
             Directory.Delete(content, recursive: true);
         }
         return true;
+    }
+
+    /// <summary>A burst of 200,000 typed characters in one frame into the player-name field.</summary>
+    private static void Typing(string content)
+    {
+        using var sandbox = new Sandbox();
+        using var server = new HostileServer(null, Misbehaviour.Garbage, content, sandbox.OutsideFile);
+        var settings = new ComponentSettings(ComponentSettings.ComponentTypesOf(typeof(SceneManager).Assembly));
+        foreach (var setting in server.Settings)
+        {
+            settings.Set(setting);
+        }
+        using var host = new HeadlessHost(AppScene.Build, new HeadlessHostOptions { Settings = settings, DataDir = sandbox.DataDir });
+        host.Frame();
+        SceneManager.instance!.ShowStealPanel();
+        var field = host.Find("stealInput").Parent!.GetComponent<SkinBrowser.Platform.UI.TextInputElement>()!;
+        field.Focus();
+        host.Engine.ResetFrameTimes();
+        host.Type(new string('a', 200_000));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{"typing",-14} {"200,000 characters",-20} {host.Engine.FrameTimes.Max(),9:0.0} ms {1,7}  the field holds {field.Text.Length} (its limit {field.MaxLength})"));
     }
 
     private static void Row(HostileTarget target, (Misbehaviour Misbehaviour, ExpectedLine? Expected)? row, string content)
