@@ -111,16 +111,17 @@ public sealed class SkinPackManager : Component
             Log.Info("USer Craetion failed : ");
             yield break;
         }
-        var request = WebRequest.PostForm(ServerUploadURL, form).Limit(Services.Limits.Catalogue).Send();
-        yield return request;
+        var answer = WebRequest.PostForm(ServerUploadURL, form).Limit(Services.Limits.Catalogue).Then(r => r.Text);
+        yield return answer;
+        var request = answer.Request;
         if (request.Failed)
         {
             Log.WriteOutside(LogLevel.Info, "", request.Error);
-            Log.WriteOutside(LogLevel.Info, "USer Craetion failed : ", request.Text);
+            Log.WriteOutside(LogLevel.Info, "USer Craetion failed : ", answer.Result);
         }
         else
         {
-            Log.WriteOutside(LogLevel.Info, "data ", request.Text);
+            Log.WriteOutside(LogLevel.Info, "data ", answer.Result);
         }
         yield return new WaitSeconds(UploadStepSeconds);
         if (!request.Failed)
