@@ -51,6 +51,13 @@ public sealed class WebRequest : IAbandonableWait
     /// <summary>A larger body fails the request, so that a hostile server cannot fill the memory; read when it is sent.</summary>
     public long MaxResponseBytes { get; set; } = DefaultMaxResponseBytes;
 
+    /// <summary>
+    /// How long the whole exchange may take, the body included: the client's own default time limit. The body is
+    /// read as a stream (to hold it to its limit), which the client's limit no longer covers, so a server that
+    /// drips its body could otherwise hold the request for ever.
+    /// </summary>
+    internal TimeSpan TimeLimit { get; set; } = Client.Timeout;
+
     /// <summary>Completes, on the worker, once the request is done.</summary>
     internal Task Completion => _completion.Task;
 
@@ -160,7 +167,8 @@ public sealed class WebRequest : IAbandonableWait
             Publish(new Outcome(true, problem, 0, []));
             return this;
         }
-        _ = Task.Run(() => SendHttpAsync(target, limit, token), CancellationToken.None);
+        var timeLimit = TimeLimit;
+        _ = Task.Run(() => SendHttpAsync(target, limit, timeLimit, token), CancellationToken.None);
         return this;
     }
 
@@ -218,9 +226,12 @@ public sealed class WebRequest : IAbandonableWait
         return true;
     }
 
-    private async Task SendHttpAsync(Uri target, long limit, CancellationToken token)
+    private async Task SendHttpAsync(Uri target, long limit, TimeSpan timeLimit, CancellationToken abort)
     {
         Outcome outcome;
+        using var deadline = CancellationTokenSource.CreateLinkedTokenSource(abort);
+        deadline.CancelAfter(timeLimit);
+        var token = deadline.Token;
         try
         {
             using var message = new HttpRequestMessage(_form is null ? HttpMethod.Get : HttpMethod.Post, target);
@@ -244,9 +255,13 @@ public sealed class WebRequest : IAbandonableWait
                     : new Outcome(status >= 400, status >= 400 ? StatusLine(response) : "", status, body);
             }
         }
+        catch (Exception e) when (e is OperationCanceledException && !abort.IsCancellationRequested)
+        {
+            outcome = new Outcome(true, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"The request timed out after {timeLimit.TotalSeconds:0.###} seconds."), 0, []);
+        }
         catch (Exception e)
         {
-            outcome = new Outcome(true, Reason(e, token), 0, []);
+            outcome = new Outcome(true, Reason(e, abort), 0, []);
         }
         Publish(outcome);
     }
