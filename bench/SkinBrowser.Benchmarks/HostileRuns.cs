@@ -27,7 +27,7 @@ public static class HostileRuns
         try
         {
             DemoContent.Generate(content, HostileServer.ContentSkins, seed: 7);
-            Console.WriteLine($"{"target",-14} {"answer",-20} {"worst frame",12} {"frames",7}  line");
+            Console.WriteLine($"{"target",-14} {"answer",-20} {"worst frame",12} {"frames",7} {"heap kept",10}  line");
             foreach (var target in HostileTarget.All.Where(t => only is null || t.Name.StartsWith(only, StringComparison.OrdinalIgnoreCase)))
             {
                 // Every route answering well, for comparison.
@@ -64,7 +64,7 @@ public static class HostileRuns
         host.Engine.ResetFrameTimes();
         host.Type(new string('a', 200_000));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{"typing",-14} {"200,000 characters",-20} {host.Engine.FrameTimes.Max(),9:0.0} ms {1,7}  the field holds {field.Text.Length} (its limit {field.MaxLength})"));
+            $"{"typing",-14} {"200,000 characters",-20} {host.Engine.FrameTimes.Max(),9:0.0} ms {1,7} {"",10}  the field holds {field.Text.Length} (its limit {field.MaxLength})"));
     }
 
     private static void Row(HostileTarget target, (Misbehaviour Misbehaviour, ExpectedLine? Expected)? row, string content)
@@ -91,10 +91,12 @@ public static class HostileRuns
         target.EndPurpose(host);
         host.RunUntil(() => server.OpenRequests == 0, 2);
         var times = host.Engine.FrameTimes;
+        // What the app still holds once the row is over, the scene alive: a hostile answer must not stay in memory.
+        var kept = GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024);
         var seen = expected is null
             ? (ended ? "ended" : "waiting, as it should")
             : log.Lines.Any(l => expected.Matches(l.Message)) ? "seen" : "MISSING " + expected;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{target.Name,-14} {(row is null ? "(behaves)" : misbehaviour.ToString()),-20} {times.Max(),9:0.0} ms {times.Count,7}  {(row is null ? "" : seen)}{(usable is null ? "" : "; UNUSABLE: " + usable)}"));
+            $"{target.Name,-14} {(row is null ? "(behaves)" : misbehaviour.ToString()),-20} {times.Max(),9:0.0} ms {times.Count,7} {kept,7:0.0} MB  {(row is null ? "" : seen)}{(usable is null ? "" : "; UNUSABLE: " + usable)}"));
     }
 }
