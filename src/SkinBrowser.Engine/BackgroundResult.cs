@@ -15,7 +15,20 @@ public sealed class BackgroundResult<T> : IAbandonableWait
     internal BackgroundResult(WebRequest request, Func<WebRequest, T> work)
     {
         _request = request;
-        _ = request.Completion.ContinueWith(_ => Run(work), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        var caller = Environment.CurrentManagedThreadId;
+        // The work runs right on the worker that finished the request, with no second hop through the thread pool
+        // that would cost a frame when the pool is busy; only a request that was done before this line goes there.
+        _ = request.Completion.ContinueWith(
+            _ =>
+            {
+                if (Environment.CurrentManagedThreadId == caller)
+                {
+                    _ = Task.Run(() => Run(work));
+                    return;
+                }
+                Run(work);
+            },
+            CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
     public WebRequest Request => _request;

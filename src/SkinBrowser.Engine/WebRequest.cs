@@ -33,7 +33,8 @@ public sealed class WebRequest : IAbandonableWait
     private readonly bool _isFile;
     private readonly CancellationTokenSource _cancel = new();
     private readonly Lock _gate = new();
-    private readonly TaskCompletionSource _completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    // Continuations run on the thread that completes the request: the work of a Then, which must be off the main thread.
+    private readonly TaskCompletionSource _completion = new();
     private Outcome? _outcome;
     private bool _sent;
     private string? _text;
