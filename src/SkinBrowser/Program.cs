@@ -179,6 +179,7 @@ public static class Program
         {
             settings.Set(assignment);
         }
+        settings.CheckRecords();
         return settings;
     }
 
