@@ -41,7 +41,7 @@ public sealed class CatalogueTarget : HostileTarget
         || host.Log.Lines.Any(l => l.Message.StartsWith("USer Craetion failed : ", StringComparison.Ordinal)
             || l.Message.StartsWith("Catalogue ", StringComparison.Ordinal) || l.Message == "No Record Found!");
 
-    public override void EndPurpose(HeadlessHost host) => Reload(host, 3);
+    public override void EndPurpose(HeadlessHost host) => Reload(host, 10);
 
     public override int HeldBySilence(HeadlessHost host) => 1;
 
