@@ -14,7 +14,7 @@ namespace SkinBrowser.Platform;
 /// <item><see cref="OnDestroyed"/> once, when its object is destroyed.</item>
 /// </list>
 /// Each frame runs: input (UI taps, then presses on colliders through <see cref="OnPress"/>) → clock → starts →
-/// per-frame steps → timers → tasks waiting for a frame, seconds, a request or a condition → delayed
+/// per-frame steps → timers → platform events (push handlers) → tasks waiting for a frame, seconds, a request or a condition → delayed
 /// destructions → drawing → tasks waiting for the end of the frame.
 /// </summary>
 public abstract class Component

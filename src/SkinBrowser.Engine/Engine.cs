@@ -7,7 +7,8 @@ namespace SkinBrowser.Platform;
 
 /// <summary>
 /// Runs frames of the one scene. The frame order is: input → clock → starts → per-frame steps → timers →
-/// tasks → delayed destructions → drawing → end-of-frame tasks; a requested reload happens after that.
+/// platform events (the push SDK's handlers and callbacks) → tasks → delayed destructions → drawing →
+/// end-of-frame tasks; a requested reload happens after that.
 /// </summary>
 public sealed class Engine
 {
@@ -50,6 +51,7 @@ public sealed class Engine
         Scene.RunStarts();
         Scene.RunFrames();
         Scene.Timers.Run();
+        Services.Push.Pump(Scene.ReportHandlerFailure);
         Scene.Tasks.Run(endOfFrame: false);
         Scene.RunDelayedDestructions();
         Layout();

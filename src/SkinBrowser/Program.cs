@@ -4,7 +4,10 @@ using System.CommandLine.Invocation;
 using SkinBrowser.Platform;
 using SkinBrowser.Platform.Desktop;
 using SkinBrowser.Platform.Headless;
+using SkinBrowser.Platform.Notifications;
+using SkinBrowser.Platform.Push;
 using SkinBrowser.Platform.Scripting;
+using SkinBrowser.Push;
 using SkinBrowser.Scenes;
 
 namespace SkinBrowser;
@@ -144,6 +147,11 @@ public static class Program
             Reachability = new InterfaceReachability { LoopbackCounts = serversOnThisMachine },
         };
         WindowBackend.Configure(services, backend);
+        // Windowed and headless runs alike show notifications on the session bus that the environment names.
+        using var push = new DesktopPushSdk(
+            settings.TryGet<PushNotificationManagerScript>(nameof(PushNotificationManagerScript.pushServiceUrl), out var pushService) ? pushService as string : null,
+            files, log, new DBusDesktopNotifications(log.Error));
+        services.Push = push;
         Action<Scene> builder = options.Demo ? DemoScene.Build : AppScene.Build;
         var engine = new Engine(services, backend, builder);
         try

@@ -1,0 +1,339 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Text;
+using System.Text.Json;
+
+namespace SkinBrowser.Platform.Push;
+
+/// <summary>
+/// The device's link to the push service for one app id, run by one background worker: it registers (again,
+/// with the ids kept from an earlier run, which the service then keeps), holds the device's event stream open
+/// and reads notifications off it, and whenever the service is down, slow or answers nonsense, waits with a
+/// growing back-off and tries again. Every reconnection sends the last event id seen, so that the service
+/// replays what was missed, also across its own restarts. Nothing here touches the main thread.
+/// </summary>
+internal sealed class PushConnection : IDisposable
+{
+    /// <summary>The service's notifications are at most 16 KiB documents; an event a good deal larger is not one of them.</summary>
+    public const int MaxEventBytes = 64 * 1024;
+
+    private const int MaxIdChars = 256;
+    private static readonly MediaTypeHeaderValue JsonType = new("application/json") { CharSet = "utf-8" };
+
+    private readonly Uri _service;
+    private readonly string _deviceFile;
+    private readonly PushTimings _timings;
+    private readonly HttpClient _http;
+    private readonly IPushConnectionListener _listener;
+    private readonly CancellationTokenSource _stop = new();
+    private readonly TaskCompletionSource _consent = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private Task? _run;
+
+    // Read and written by the worker only.
+    private PushDevice? _device;
+
+    public PushConnection(Uri service, string appId, string deviceFile, PushTimings timings, HttpClient http, IPushConnectionListener listener)
+    {
+        _service = service;
+        AppId = appId;
+        _deviceFile = deviceFile;
+        _timings = timings;
+        _http = http;
+        _listener = listener;
+    }
+
+    public string AppId { get; }
+
+    /// <summary>Starts the worker; it registers once consent is given.</summary>
+    public void Start() => _run ??= Task.Run(() => RunAsync(_stop.Token));
+
+    public void GiveConsent() => _consent.TrySetResult();
+
+    public void Dispose()
+    {
+        _stop.Cancel();
+        _consent.TrySetCanceled();
+    }
+
+    private enum StreamEnd
+    {
+        /// <summary>The stream was open and then ended or broke.</summary>
+        Lost,
+
+        /// <summary>The stream could not be opened.</summary>
+        Failed,
+
+        /// <summary>The service does not know the device's token.</summary>
+        Unknown,
+    }
+
+    private async Task RunAsync(CancellationToken stop)
+    {
+        try
+        {
+            _device = PushDeviceStore.Load(_deviceFile, out var problem);
+            if (problem is not null)
+            {
+                _listener.Report(PushLogLevel.Warn, "Push service: " + problem);
+            }
+            if (_device is not null && _device.AppId != AppId)
+            {
+                // Ids of another app id mean nothing to this one.
+                _device = null;
+            }
+            if (_device is not null)
+            {
+                _listener.Restored(_device.PlayerId, _device.Token);
+            }
+            await _consent.Task.WaitAsync(stop).ConfigureAwait(false);
+
+            var retry = _timings.FirstRetry;
+            var failing = false;
+            var registered = false;
+            while (!stop.IsCancellationRequested)
+            {
+                TimeSpan? wait = null;
+                if (!registered)
+                {
+                    var (answer, reason, retryAfter) = await RegisterAsync(_device, stop).ConfigureAwait(false);
+                    if (answer is null)
+                    {
+                        Failure(ref failing, $"Push service: registration failed ({reason})", retry);
+                        await Task.Delay(Longer(retry, retryAfter), stop).ConfigureAwait(false);
+                        retry = Next(retry);
+                        continue;
+                    }
+                    // New ids start a new stream: an old last event id would skip its first notifications.
+                    _device = answer.PlayerId == _device?.PlayerId && answer.Token == _device.Token ? _device : answer;
+                    registered = true;
+                    Save(_device);
+                    _listener.Registered(_device.PlayerId, _device.Token);
+                }
+
+                var (end, why, streamRetryAfter) = await StreamAsync(_device!, stop).ConfigureAwait(false);
+                switch (end)
+                {
+                    case StreamEnd.Unknown:
+                        _listener.Report(PushLogLevel.Warn, "Push service: the device's token is unknown to the service; registering anew");
+                        registered = false;
+                        _device = null;
+                        // Straight back only the first time: a service that forgets every new token must not be hammered.
+                        wait = failing ? retry : TimeSpan.Zero;
+                        failing = true;
+                        break;
+                    case StreamEnd.Lost:
+                        _listener.Report(PushLogLevel.Info, $"Push service: the stream ended ({why}); reconnecting");
+                        retry = _timings.FirstRetry;
+                        failing = false;
+                        wait = retry;
+                        break;
+                    default:
+                        Failure(ref failing, $"Push service: the stream could not be opened ({why})", retry);
+                        wait = Longer(retry, streamRetryAfter);
+                        break;
+                }
+                await Task.Delay(wait.Value, stop).ConfigureAwait(false);
+                if (end != StreamEnd.Lost && wait.Value > TimeSpan.Zero)
+                {
+                    retry = Next(retry);
+                }
+            }
+        }
+        catch (OperationCanceledException) when (stop.IsCancellationRequested)
+        {
+        }
+    }
+
+    private void Failure(ref bool failing, string message, TimeSpan retry)
+    {
+        // The first failure of a run of them is worth a warning; the retries that follow only a debug line.
+        _listener.Report(failing ? PushLogLevel.Debug : PushLogLevel.Warn, $"{message}; next try in {retry.TotalSeconds:0.#} s");
+        failing = true;
+    }
+
+    private TimeSpan Next(TimeSpan retry) => retry * 2 > _timings.MaxRetry ? _timings.MaxRetry : retry * 2;
+
+    private TimeSpan Longer(TimeSpan retry, TimeSpan? retryAfter) =>
+        retryAfter is { } after && after > retry ? (after > _timings.MaxRetry ? _timings.MaxRetry : after) : retry;
+
+    private void Save(PushDevice device)
+    {
+        try
+        {
+            PushDeviceStore.Save(_deviceFile, device);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _listener.Report(PushLogLevel.Warn, $"Push service: the device's ids could not be kept ({e.Message})");
+        }
+    }
+
+    private async Task<(PushDevice? Device, string Reason, TimeSpan? RetryAfter)> RegisterAsync(PushDevice? known, CancellationToken stop)
+    {
+        var body = new Dictionary<string, string> { ["app_id"] = AppId };
+        if (known is not null)
+        {
+            body["player_id"] = known.PlayerId;
+            body["push_token"] = known.Token;
+        }
+        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(stop);
+        timeout.CancelAfter(_timings.RequestTimeout);
+        try
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(_service, "push/register"))
+            {
+                Content = new ByteArrayContent(JsonSerializer.SerializeToUtf8Bytes(body)) { Headers = { ContentType = JsonType } },
+            };
+            using var response = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
+            var text = await ReadSmallAsync(response, timeout.Token).ConfigureAwait(false);
+            if (!response.IsSuccessStatusCode)
+            {
+                return (null, $"HTTP {(int)response.StatusCode}", RetryAfter(response));
+            }
+            using var document = JsonDocument.Parse(text);
+            var root = document.RootElement;
+            if (root.ValueKind == JsonValueKind.Object
+                && root.TryGetProperty("player_id", out var player) && player.ValueKind == JsonValueKind.String && IsId(player.GetString())
+                && root.TryGetProperty("push_token", out var token) && token.ValueKind == JsonValueKind.String && IsId(token.GetString()))
+            {
+                return (new PushDevice(AppId, player.GetString()!, token.GetString()!, null), "", null);
+            }
+            return (null, "the answer holds no player id and push token", null);
+        }
+        catch (JsonException)
+        {
+            return (null, "the answer is not JSON", null);
+        }
+        catch (OperationCanceledException) when (!stop.IsCancellationRequested)
+        {
+            return (null, "no answer in time", null);
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException or InvalidDataException)
+        {
+            return (null, e.Message, null);
+        }
+    }
+
+    private async Task<(StreamEnd End, string Reason, TimeSpan? RetryAfter)> StreamAsync(PushDevice device, CancellationToken stop)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, new Uri(_service, "push/stream"));
+        // The token goes in a header, never in the address, where logs along the way would keep it.
+        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", device.Token);
+        request.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("text/event-stream"));
+        if (device.LastEventId is { } lastEventId)
+        {
+            request.Headers.TryAddWithoutValidation("Last-Event-ID", lastEventId);
+        }
+        using var idle = CancellationTokenSource.CreateLinkedTokenSource(stop);
+        idle.CancelAfter(_timings.RequestTimeout);
+        var open = false;
+        try
+        {
+            using var response = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, idle.Token).ConfigureAwait(false);
+            if (response.StatusCode == HttpStatusCode.Unauthorized)
+            {
+                return (StreamEnd.Unknown, "", null);
+            }
+            if (!response.IsSuccessStatusCode)
+            {
+                return (StreamEnd.Failed, $"HTTP {(int)response.StatusCode}", RetryAfter(response));
+            }
+            if (response.Content.Headers.ContentType?.MediaType != "text/event-stream")
+            {
+                return (StreamEnd.Failed, "the answer is not an event stream", null);
+            }
+            await using var body = await response.Content.ReadAsStreamAsync(idle.Token).ConfigureAwait(false);
+            open = true;
+            _listener.Report(PushLogLevel.Debug, "Push service: the stream is open");
+            var reader = new EventStreamReader(body, MaxEventBytes);
+            while (true)
+            {
+                // Anything at all, the service's idle comments included, shows the connection is alive.
+                idle.CancelAfter(_timings.IdleTimeout);
+                var next = await reader.ReadEventAsync(idle.Token).ConfigureAwait(false);
+                if (next is null)
+                {
+                    return (StreamEnd.Lost, "closed by the service", null);
+                }
+                if (next.Type != "notification")
+                {
+                    continue;
+                }
+                if (ReadPayload(next.Data) is { } payload)
+                {
+                    _listener.Received(payload);
+                }
+                else
+                {
+                    _listener.Report(PushLogLevel.Error, "Push service: a notification that is not a valid document was skipped");
+                }
+                if (next.Id is { Length: > 0 and <= MaxIdChars } id)
+                {
+                    _device = device = device with { LastEventId = id };
+                    Save(device);
+                }
+            }
+        }
+        catch (OperationCanceledException) when (!stop.IsCancellationRequested)
+        {
+            return (open ? StreamEnd.Lost : StreamEnd.Failed, open ? "silent for too long" : "no answer in time", null);
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException or InvalidDataException)
+        {
+            return (open ? StreamEnd.Lost : StreamEnd.Failed, e.Message, null);
+        }
+    }
+
+    /// <summary>A notification event's data: "body" is required, "title" and "additional_data" are optional.</summary>
+    internal static PushPayload? ReadPayload(string data)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(data);
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("body", out var body) || body.ValueKind != JsonValueKind.String)
+            {
+                return null;
+            }
+            string? Text(string name) =>
+                root.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString() : null;
+            Dictionary<string, JsonElement>? additional = null;
+            if (root.TryGetProperty("additional_data", out var extra) && extra.ValueKind == JsonValueKind.Object)
+            {
+                additional = [];
+                foreach (var member in extra.EnumerateObject())
+                {
+                    additional[member.Name] = member.Value.Clone();
+                }
+            }
+            return new PushPayload(Text("notification_id") ?? "", Text("title"), body.GetString()!, additional);
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
+    private static bool IsId(string? text) => text is { Length: > 0 and <= MaxIdChars } && !text.Any(char.IsControl);
+
+    private static TimeSpan? RetryAfter(HttpResponseMessage response) => response.Headers.RetryAfter?.Delta;
+
+    /// <summary>A registration's answer: a few hundred bytes, read no further than a small limit.</summary>
+    private static async Task<string> ReadSmallAsync(HttpResponseMessage response, CancellationToken token)
+    {
+        const int Limit = 16 * 1024;
+        await using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        var buffer = new byte[Limit + 1];
+        var length = 0;
+        int read;
+        while (length <= Limit && (read = await stream.ReadAsync(buffer.AsMemory(length), token).ConfigureAwait(false)) > 0)
+        {
+            length += read;
+        }
+        if (length > Limit)
+        {
+            throw new InvalidDataException($"the answer is over {Limit} bytes");
+        }
+        return Encoding.UTF8.GetString(buffer, 0, length);
+    }
+}
