@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Net.Http.Headers;
-using System.Text;
 using System.Text.Json;
 using SkinBrowser.Platform.Notifications;
 
@@ -25,7 +24,6 @@ public sealed class DesktopPushSdk : IPushSdk
 
     // Enough for every notification a user could still have on screen; older ones can no longer be opened.
     private const int MaxOpenable = 64;
-    private const int MaxAnswerBytes = 64 * 1024;
 
     private static readonly MediaTypeHeaderValue JsonType = new("application/json") { CharSet = "utf-8" };
     private static readonly PushSubscriptionState NotSubscribed = new("", false);
@@ -328,25 +326,15 @@ public sealed class DesktopPushSdk : IPushSdk
                 Content = new ByteArrayContent(json) { Headers = { ContentType = JsonType } },
             };
             using var response = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
-            var body = await response.Content.ReadAsStreamAsync(timeout.Token).ConfigureAwait(false);
-            await using (body.ConfigureAwait(false))
-            {
-                var bytes = new byte[MaxAnswerBytes];
-                var length = 0;
-                int read;
-                while (length < bytes.Length && (read = await body.ReadAsync(bytes.AsMemory(length), timeout.Token).ConfigureAwait(false)) > 0)
-                {
-                    length += read;
-                }
-                var answer = ReadAnswer(bytes.AsMemory(0, length)) ?? ErrorAnswer($"HTTP {(int)response.StatusCode}, and an answer that is not a JSON object");
-                return (response.IsSuccessStatusCode, answer);
-            }
+            var body = await PushConnection.ReadSmallAsync(response, PushConnection.MaxAnswerBytes, timeout.Token).ConfigureAwait(false);
+            var answer = ReadAnswer(body) ?? ErrorAnswer($"HTTP {(int)response.StatusCode}, and an answer that is not a JSON object");
+            return (response.IsSuccessStatusCode, answer);
         }
         catch (OperationCanceledException)
         {
             return (false, ErrorAnswer("no answer in time"));
         }
-        catch (Exception e) when (e is HttpRequestException or IOException)
+        catch (Exception e) when (e is HttpRequestException or IOException or InvalidDataException)
         {
             return (false, ErrorAnswer(e.Message));
         }

@@ -1,6 +1,5 @@
 using System.Net;
 using System.Net.Http.Headers;
-using System.Text;
 using System.Text.Json;
 
 namespace SkinBrowser.Platform.Push;
@@ -16,6 +15,9 @@ internal sealed class PushConnection : IDisposable
 {
     /// <summary>The service's notifications are at most 16 KiB documents; an event a good deal larger is not one of them.</summary>
     public const int MaxEventBytes = 64 * 1024;
+
+    /// <summary>The most a registration's or a post's answer may hold.</summary>
+    public const int MaxAnswerBytes = 16 * 1024;
 
     private const int MaxIdChars = 256;
     private static readonly MediaTypeHeaderValue JsonType = new("application/json") { CharSet = "utf-8" };
@@ -185,7 +187,7 @@ internal sealed class PushConnection : IDisposable
                 Content = new ByteArrayContent(JsonSerializer.SerializeToUtf8Bytes(body)) { Headers = { ContentType = JsonType } },
             };
             using var response = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
-            var text = await ReadSmallAsync(response, timeout.Token).ConfigureAwait(false);
+            var text = await ReadSmallAsync(response, MaxAnswerBytes, timeout.Token).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode)
             {
                 return (null, $"HTTP {(int)response.StatusCode}", RetryAfter(response));
@@ -318,22 +320,22 @@ internal sealed class PushConnection : IDisposable
 
     private static TimeSpan? RetryAfter(HttpResponseMessage response) => response.Headers.RetryAfter?.Delta;
 
-    /// <summary>A registration's answer: a few hundred bytes, read no further than a small limit.</summary>
-    private static async Task<string> ReadSmallAsync(HttpResponseMessage response, CancellationToken token)
+    /// <summary>An answer of the service's other routes: a few hundred bytes, read no further than <paramref name="limit"/>.</summary>
+    /// <exception cref="InvalidDataException">The answer is larger.</exception>
+    internal static async Task<byte[]> ReadSmallAsync(HttpResponseMessage response, int limit, CancellationToken token)
     {
-        const int Limit = 16 * 1024;
         await using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
-        var buffer = new byte[Limit + 1];
+        var buffer = new byte[limit + 1];
         var length = 0;
         int read;
-        while (length <= Limit && (read = await stream.ReadAsync(buffer.AsMemory(length), token).ConfigureAwait(false)) > 0)
+        while (length <= limit && (read = await stream.ReadAsync(buffer.AsMemory(length), token).ConfigureAwait(false)) > 0)
         {
             length += read;
         }
-        if (length > Limit)
+        if (length > limit)
         {
-            throw new InvalidDataException($"the answer is over {Limit} bytes");
+            throw new InvalidDataException($"the answer is over {limit} bytes");
         }
-        return Encoding.UTF8.GetString(buffer, 0, length);
+        return buffer[..length];
     }
 }
