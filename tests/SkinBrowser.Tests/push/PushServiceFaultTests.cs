@@ -63,6 +63,8 @@ public sealed class PushServiceFaultTests
 
     public static TheoryData<string, string, string> Faults => new()
     {
+        // A service that takes the registration and never answers (an empty fault: no answer at all).
+        { "register", "", "registration failed (no answer in time)" },
         // A registration answered by something that is not the service.
         { "register", Http(200, "text/html", "<html>Welcome to nginx</html>"), "registration failed (the answer is not JSON)" },
         { "register", Http(200, "application/json", """{"player_id":"x"}"""), "registration failed (the answer holds no player id and push token)" },
@@ -86,7 +88,7 @@ public sealed class PushServiceFaultTests
             var first = isRoute && Interlocked.Increment(ref calls) == 1;
             return request.Path switch
             {
-                _ when first => Encoding.UTF8.GetBytes(fault),
+                _ when first => fault.Length == 0 ? null : Encoding.UTF8.GetBytes(fault),
                 "/push/register" => LoopbackResponder.Response(200, "OK", Registered),
                 "/push/stream" => Encoding.UTF8.GetBytes(Stream("id: 2\nevent: notification\ndata: {\"body\":\"good one\"}\n\n")),
                 _ => null,

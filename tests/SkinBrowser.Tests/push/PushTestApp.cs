@@ -17,7 +17,7 @@ public sealed class PushTestApp : IDisposable
 {
     public const string AppId = "push-test-app-7f3c";
 
-    public static readonly PushTimings QuickRetries = new(TimeSpan.FromMilliseconds(50), TimeSpan.FromMilliseconds(400), TimeSpan.FromSeconds(20), TimeSpan.FromSeconds(5));
+    public static readonly PushTimings QuickRetries = new(TimeSpan.FromMilliseconds(50), TimeSpan.FromMilliseconds(400), TimeSpan.FromSeconds(20), TimeSpan.FromSeconds(2));
 
     public PushTestApp(string? serviceUrl, string? busAddress, string? dataDir = null)
     {
