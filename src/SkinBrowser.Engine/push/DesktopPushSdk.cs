@@ -35,7 +35,8 @@ public sealed class DesktopPushSdk : IPushSdk
     private readonly IDesktopNotifications _notifications;
     private readonly PushTimings _timings;
     private readonly string _defaultTitle;
-    private readonly HttpClient _http = new(new SocketsHttpHandler()) { Timeout = Timeout.InfiniteTimeSpan };
+    // Only a host with a service holds connections; requests time out by the SDK's own timings.
+    private readonly HttpClient? _http;
     private readonly ConcurrentQueue<Action<Action<Delegate, Exception>>> _inbox = new();
 
     private readonly List<Action<PushPermissionChange>> _permissionObservers = [];
@@ -74,6 +75,7 @@ public sealed class DesktopPushSdk : IPushSdk
         if (Uri.TryCreate(serviceUrl, UriKind.Absolute, out var service) && (service.Scheme == Uri.UriSchemeHttp || service.Scheme == Uri.UriSchemeHttps))
         {
             _service = service.AbsoluteUri.EndsWith('/') ? service : new Uri(service.AbsoluteUri + "/");
+            _http = new HttpClient(new SocketsHttpHandler()) { Timeout = Timeout.InfiniteTimeSpan };
         }
         else if (!string.IsNullOrEmpty(serviceUrl))
         {
@@ -137,7 +139,7 @@ public sealed class DesktopPushSdk : IPushSdk
         ArgumentNullException.ThrowIfNull(document);
         ArgumentNullException.ThrowIfNull(onSuccess);
         ArgumentNullException.ThrowIfNull(onFailure);
-        if (_service is null)
+        if (_service is null || _http is null)
         {
             Answer(onFailure, ErrorAnswer("no push service address is configured"));
             return;
@@ -155,7 +157,7 @@ public sealed class DesktopPushSdk : IPushSdk
         var target = new Uri(_service, "push/notifications");
         _ = Task.Run(async () =>
         {
-            var (succeeded, answer) = await PostAsync(target, json).ConfigureAwait(false);
+            var (succeeded, answer) = await PostAsync(_http, target, json).ConfigureAwait(false);
             Answer(succeeded ? onSuccess : onFailure, answer);
         });
     }
@@ -175,7 +177,7 @@ public sealed class DesktopPushSdk : IPushSdk
         _connection?.Dispose();
         _connection = null;
         _notifications.Dispose();
-        _http.Dispose();
+        _http?.Dispose();
     }
 
     private void EndInitialisation(PushInitialisation setup)
@@ -183,7 +185,7 @@ public sealed class DesktopPushSdk : IPushSdk
         _received = setup.Received;
         _opened = setup.Opened;
         _inAppMessageClicked = setup.InAppMessageClicked;
-        if (_service is null)
+        if (_service is null || _http is null)
         {
             TellOff("Push notifications are off: no push service address is configured");
             return;
@@ -316,7 +318,7 @@ public sealed class DesktopPushSdk : IPushSdk
     private void Answer(Action<IReadOnlyDictionary<string, JsonElement>> callback, IReadOnlyDictionary<string, JsonElement> answer) =>
         _inbox.Enqueue(report => Raise(callback, () => callback(answer), report));
 
-    private async Task<(bool Succeeded, IReadOnlyDictionary<string, JsonElement> Answer)> PostAsync(Uri target, byte[] json)
+    private async Task<(bool Succeeded, IReadOnlyDictionary<string, JsonElement> Answer)> PostAsync(HttpClient http, Uri target, byte[] json)
     {
         using var timeout = new CancellationTokenSource(_timings.RequestTimeout);
         try
@@ -325,7 +327,7 @@ public sealed class DesktopPushSdk : IPushSdk
             {
                 Content = new ByteArrayContent(json) { Headers = { ContentType = JsonType } },
             };
-            using var response = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
+            using var response = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
             var body = await PushConnection.ReadSmallAsync(response, PushConnection.MaxAnswerBytes, timeout.Token).ConfigureAwait(false);
             var answer = ReadAnswer(body) ?? ErrorAnswer($"HTTP {(int)response.StatusCode}, and an answer that is not a JSON object");
             return (response.IsSuccessStatusCode, answer);

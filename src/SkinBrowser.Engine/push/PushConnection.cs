@@ -141,8 +141,13 @@ internal sealed class PushConnection : IDisposable
                 }
             }
         }
-        catch (OperationCanceledException) when (stop.IsCancellationRequested)
+        catch (Exception) when (stop.IsCancellationRequested)
         {
+            // Stopped: whatever the last request was doing when its client went away no longer matters.
+        }
+        catch (Exception e)
+        {
+            _listener.Report(PushLogLevel.Error, "Push service: the connection stopped after a fault: " + e);
         }
     }
 

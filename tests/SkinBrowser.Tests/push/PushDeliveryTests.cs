@@ -108,6 +108,10 @@ public sealed class PushDeliveryTests
                 again.WaitFor(Received + "to the same device");
                 Assert.DoesNotContain(again.Lines, l => l.StartsWith("SUBSCRIPTION", StringComparison.Ordinal));
                 Assert.Equal(0, again.Count(Received + "after the restart"));
+
+                // The test notification's two-member document is one the service takes, and it comes back here.
+                again.Component.SendNotification();
+                again.WaitFor(Received + "Test Message");
             }
         }
         finally
