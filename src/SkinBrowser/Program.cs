@@ -146,6 +146,10 @@ public static class Program
             // The servers that matter are on this machine, so a machine without any other network still reaches them.
             Reachability = new InterfaceReachability { LoopbackCounts = serversOnThisMachine },
         };
+        // Exports go where the game and the user look for them, in headless runs too, so that a scripted export
+        // writes what a user's would.
+        services.ExternalStorage = new LauncherDataStorage(() => services.Permissions);
+        services.Gallery = new PicturesGallery(() => services.Permissions);
         WindowBackend.Configure(services, backend);
         // Windowed and headless runs alike show notifications on the session bus that the environment names.
         using var push = new DesktopPushSdk(

@@ -12,8 +12,9 @@ namespace SkinBrowser.Scenes;
 /// <summary>
 /// Builds the app's one scene, portrait 540x960: the welcome screen, the grid screen and detail view
 /// containers, the overlays (export, player name, unlock offer, alert, rating, waiting, no connection), the
-/// toasts and, in developer mode, the developer panel. Objects carry the names of the controller's fields;
-/// buttons are named after the operation they call. Drawing order is creation order, so overlays come last.
+/// toasts, in developer mode the developer panel, and over everything the permission question. Objects carry
+/// the names of the controller's fields; buttons are named after the operation they call. Drawing order is
+/// creation order, so overlays come last.
 /// </summary>
 public static class AppScene
 {
@@ -38,8 +39,9 @@ public static class AppScene
         BuildExportPanel(context);
         BuildStealPanel(context);
         BuildUnlockScreen(context);
-        BuildAlertPanel(context);
+        // The rating prompt follows an export's alert; the alert is drawn over it so that the outcome is read first.
         BuildRatingPanel(context);
+        BuildAlertPanel(context);
         BuildWaitingPanel(context);
         BuildConnectionNotice(context);
         GridScreen.Build(context);
@@ -47,6 +49,7 @@ public static class AppScene
         StealScreen.Build(context);
         BuildDeveloperPanel(context);
         BuildToasts(context);
+        PermissionDialog.Build(context);
     }
 
     public static void BuildManagers(AppSceneContext c)
@@ -206,7 +209,7 @@ public static class AppScene
         UiKit.Button(scene, card, "HideAlertPanel", RectNode.At(new Vector2(0.5f, 1), new Vector2(0, -104), new Vector2(200, 64)), "OK",
             onPress: controller.HideAlertPanel);
         var minecraft = UiKit.Button(scene, card, "minecraftButton", RectNode.At(new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(300, 64)),
-            "OPEN MCPE", ButtonStyle.Secondary);
+            "OPEN MCPE", ButtonStyle.Secondary, controller.OnCLickOpenMineCraft);
         minecraft.Owner.SetActive(false);
         controller.minecraftButton = minecraft.Owner;
         controller.alertPanel = layer;
