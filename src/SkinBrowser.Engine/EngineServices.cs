@@ -78,7 +78,7 @@ public sealed class EngineServices
     /// </summary>
     public IPushSdk Push
     {
-        get => _push ??= new DesktopPushSdk(null, Files, Log, new NoDesktopNotifications());
+        get => _push ??= new DesktopPushSdk(null, Files, Log, new NoDesktopNotifications(), focus: Focus);
         set => _push = value;
     }
 

@@ -11,7 +11,8 @@ namespace SkinBrowser.Platform.Push;
 /// shows the notifications that arrive as system notifications through <see cref="IDesktopNotifications"/>;
 /// a click on one raises the opened handler. The permission is what the desktop allows: NotDetermined until the
 /// device has registered in this run, then Authorized when a notification service answers on the session bus
-/// and Denied when none does. The desktop has no in-app messages and no e-mail subscription, so those
+/// and Denied when none does. A notification that arrives while the app is in front is shown as
+/// <see cref="InFocusDisplay"/> says, one that arrives while it is not always as a system notification. The desktop has no in-app messages and no e-mail subscription, so those
 /// handlers and observers are kept but never raised. All network and bus work runs in the background; what it
 /// brings is handed to the main thread in <see cref="Pump"/>.
 /// </summary>
@@ -35,6 +36,7 @@ public sealed class DesktopPushSdk : IPushSdk
     private readonly IDesktopNotifications _notifications;
     private readonly PushTimings _timings;
     private readonly string _defaultTitle;
+    private readonly AppFocus? _focus;
     // Only a host with a service holds connections; requests time out by the SDK's own timings.
     private readonly HttpClient? _http;
     private readonly ConcurrentQueue<Action<Action<Delegate, Exception>>> _inbox = new();
@@ -63,14 +65,16 @@ public sealed class DesktopPushSdk : IPushSdk
     /// <param name="files">The data folder, where the device's ids are kept.</param>
     /// <param name="notifications">Shows the notifications; owned and disposed by this SDK.</param>
     /// <param name="defaultTitle">The heading of a notification sent without one.</param>
+    /// <param name="focus">Whether the app is in front; none: always.</param>
     public DesktopPushSdk(string? serviceUrl, DataFiles files, DebugLog log, IDesktopNotifications notifications,
-        string defaultTitle = DBusDesktopNotifications.AppName, PushTimings? timings = null)
+        string defaultTitle = DBusDesktopNotifications.AppName, PushTimings? timings = null, AppFocus? focus = null)
     {
         ArgumentNullException.ThrowIfNull(files);
         _log = log;
         _notifications = notifications;
         _timings = timings ?? PushTimings.Default;
         _defaultTitle = defaultTitle;
+        _focus = focus;
         _deviceFile = files.Resolve(DeviceFileName);
         if (Uri.TryCreate(serviceUrl, UriKind.Absolute, out var service) && (service.Scheme == Uri.UriSchemeHttp || service.Scheme == Uri.UriSchemeHttps))
         {
@@ -270,8 +274,8 @@ public sealed class DesktopPushSdk : IPushSdk
         {
             return;
         }
-        // The desktop app is in front for as long as it runs.
-        var display = InFocusDisplay;
+        // The in-focus option is the app's say while it is in front; away from the front, the desktop shows it.
+        var display = _focus?.HasFocus ?? true ? InFocusDisplay : PushDisplayType.Notification;
         var notification = new PushNotification(display, payload);
         if (display != PushDisplayType.None)
         {

@@ -1,3 +1,4 @@
+using SkinBrowser.Platform.Push;
 using SkinBrowser.Push;
 using SkinBrowser.Tests.Platform;
 
@@ -118,6 +119,29 @@ public sealed class PushDeliveryTests
         {
             Directory.Delete(data, recursive: true);
         }
+    }
+
+    [BusFact]
+    public async Task The_in_focus_option_holds_while_the_app_is_in_front_and_the_desktop_shows_the_rest()
+    {
+        await using var server = await PushServer.StartAsync();
+        using var bus = await PrivateSessionBus.StartAsync();
+        using var notifications = await PushTestApp.StartNotificationServerAsync(bus.Address);
+        using var app = new PushTestApp(server.BaseAddress.ToString(), bus.Address);
+        app.WaitFor("PERMISSION stateChanges.to.status: Authorized");
+        app.Host.Services.Push.InFocusDisplay = PushDisplayType.None;
+
+        var showing = notifications.NextAsync();
+        await server.PostAsync(new { app_id = PushTestApp.AppId, contents = new { en = "kept inside" } });
+        app.WaitFor(Received + "kept inside");
+        Assert.Equal("displayType: None", app.Lines.SkipWhile(l => l != Received + "kept inside").ElementAt(1));
+
+        app.Host.Services.Focus.SetWindowFocus(false);
+        await server.PostAsync(new { app_id = PushTestApp.AppId, contents = new { en = "while away" } });
+        app.WaitFor(Received + "while away");
+        Assert.Equal("displayType: Notification", app.Lines.SkipWhile(l => l != Received + "while away").ElementAt(1));
+        // The first notification the service saw is the one that arrived while the app was away.
+        Assert.Equal("while away", (await showing).Body);
     }
 
     [BusTheory]
