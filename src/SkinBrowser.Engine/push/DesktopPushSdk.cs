@@ -178,8 +178,13 @@ public sealed class DesktopPushSdk : IPushSdk
 
     public void Dispose()
     {
-        _connection?.Dispose();
-        _connection = null;
+        if (_connection is { } connection)
+        {
+            connection.Stop();
+            // At shut-down only: a worker caught in the middle of writing the device's file finishes it first.
+            connection.Ended.Wait(TimeSpan.FromSeconds(2));
+            _connection = null;
+        }
         _notifications.Dispose();
         _http?.Dispose();
     }
@@ -204,11 +209,12 @@ public sealed class DesktopPushSdk : IPushSdk
             // Set up again (after a reload of the scene): the handlers are replaced, the device stays connected.
             return;
         }
-        _connection?.Dispose();
+        var previous = _connection;
+        previous?.Stop();
         _subscription = NotSubscribed;
         _token = null;
         _connection = new PushConnection(_service, setup.AppId, _deviceFile, _timings, _http, new Listener(this, setup.AppId));
-        _connection.Start();
+        _connection.Start(previous);
         if (!_consentRequired || _consentGiven)
         {
             _connection.GiveConsent();

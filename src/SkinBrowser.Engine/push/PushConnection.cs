@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Net;
 using System.Net.Http.Headers;
 using System.Text.Json;
@@ -11,7 +12,7 @@ namespace SkinBrowser.Platform.Push;
 /// growing back-off and tries again. Every reconnection sends the last event id seen, so that the service
 /// replays what was missed, also across its own restarts. Nothing here touches the main thread.
 /// </summary>
-internal sealed class PushConnection : IDisposable
+internal sealed class PushConnection
 {
     /// <summary>The service's notifications are at most 16 KiB documents; an event a good deal larger is not one of them.</summary>
     public const int MaxEventBytes = 64 * 1024;
@@ -46,12 +47,26 @@ internal sealed class PushConnection : IDisposable
 
     public string AppId { get; }
 
-    /// <summary>Starts the worker; it registers once consent is given.</summary>
-    public void Start() => _run ??= Task.Run(() => RunAsync(_stop.Token));
+    /// <summary>
+    /// Starts the worker once <paramref name="previous"/> (the connection this one replaces) has ended, since
+    /// both keep the device in the same file; it registers once consent is given.
+    /// </summary>
+    public void Start(PushConnection? previous) => _run ??= Task.Run(async () =>
+    {
+        if (previous is not null)
+        {
+            await previous.Ended.ConfigureAwait(false);
+        }
+        await RunAsync(_stop.Token).ConfigureAwait(false);
+    });
+
+    /// <summary>Completes when the worker has ended; it never fails.</summary>
+    public Task Ended => _run ?? Task.CompletedTask;
 
     public void GiveConsent() => _consent.TrySetResult();
 
-    public void Dispose()
+    /// <summary>Asks the worker to end, and returns at once: it ends at its next wait.</summary>
+    public void Stop()
     {
         _stop.Cancel();
         _consent.TrySetCanceled();
@@ -94,7 +109,6 @@ internal sealed class PushConnection : IDisposable
             var registered = false;
             while (!stop.IsCancellationRequested)
             {
-                TimeSpan? wait = null;
                 if (!registered)
                 {
                     var (answer, reason, retryAfter) = await RegisterAsync(_device, stop).ConfigureAwait(false);
@@ -112,7 +126,13 @@ internal sealed class PushConnection : IDisposable
                     _listener.Registered(_device.PlayerId, _device.Token);
                 }
 
+                var opened = Stopwatch.GetTimestamp();
                 var (end, why, streamRetryAfter) = await StreamAsync(_device!, stop).ConfigureAwait(false);
+                // A stream that held for a while was a good connection, after which the back-off starts afresh;
+                // one that the service drops at once counts as a failure, or such a service would be called
+                // every second.
+                var held = end == StreamEnd.Lost && Stopwatch.GetElapsedTime(opened) >= _timings.MaxRetry;
+                TimeSpan wait;
                 switch (end)
                 {
                     case StreamEnd.Unknown:
@@ -125,8 +145,11 @@ internal sealed class PushConnection : IDisposable
                         break;
                     case StreamEnd.Lost:
                         _listener.Report(PushLogLevel.Info, $"Push service: the stream ended ({why}); reconnecting");
-                        retry = _timings.FirstRetry;
-                        failing = false;
+                        if (held)
+                        {
+                            retry = _timings.FirstRetry;
+                            failing = false;
+                        }
                         wait = retry;
                         break;
                     default:
@@ -134,8 +157,8 @@ internal sealed class PushConnection : IDisposable
                         wait = Longer(retry, streamRetryAfter);
                         break;
                 }
-                await Task.Delay(wait.Value, stop).ConfigureAwait(false);
-                if (end != StreamEnd.Lost && wait.Value > TimeSpan.Zero)
+                await Task.Delay(wait, stop).ConfigureAwait(false);
+                if (!held && wait > TimeSpan.Zero)
                 {
                     retry = Next(retry);
                 }
