@@ -251,6 +251,7 @@ public sealed class RaylibBackend : IBackend
                 DrawObject(root, canvas.Scale);
             }
         }
+        PhoneBands.Draw(scene.Services.Screen);
     }
 
     private void DrawObject(SceneObject obj, float scale)

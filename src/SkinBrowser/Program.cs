@@ -187,6 +187,7 @@ public static class Program
         {
             settings.Set(assignment);
         }
+        settings.CheckRecords();
         return settings;
     }
 

@@ -28,8 +28,12 @@ public static class AppScene
         var managers = scene.CreateObject("managers");
         var canvas = scene.CreateObject("canvas", null, RectNode.Fill());
         canvas.AddComponent<Canvas>();
-        var context = new AppSceneContext(scene, canvas, managers);
+        // Every panel of the app lies inside the screen's safe area, clear of a phone's notch and bars.
+        var screen = scene.CreateObject("safeArea", canvas, RectNode.Fill());
+        screen.AddComponent<SafeArea>();
+        var context = new AppSceneContext(scene, screen, managers);
 
+        context.Theme = AppTheme.AddManager(context);
         BuildManagers(context);
         BuildGround(context);
         BuildTopBar(context);
@@ -50,6 +54,7 @@ public static class AppScene
         BuildDeveloperPanel(context);
         BuildToasts(context);
         PermissionDialog.Build(context);
+        AppTheme.Collect(context.Theme, canvas);
     }
 
     public static void BuildManagers(AppSceneContext c)
