@@ -1,6 +1,9 @@
 using System.Collections.Concurrent;
 using System.Text;
 using System.Text.Json;
+using SkinBrowser.Platform;
+using SkinBrowser.Platform.Notifications;
+using SkinBrowser.Platform.Push;
 using SkinBrowser.Tests.Platform;
 
 namespace SkinBrowser.Tests.PushNotifications;
@@ -112,6 +115,49 @@ public sealed class PushServiceFaultTests
 
         Assert.Equal(1, app.Count(line));
         Assert.DoesNotContain(app.Lines, l => l.StartsWith("SUBSCRIPTION", StringComparison.Ordinal) || l.StartsWith("PERMISSION", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void When_consent_is_required_the_device_registers_only_once_it_is_given()
+    {
+        using var service = new LoopbackResponder(request =>
+        {
+            _requests.Enqueue(request);
+            return request.Path == "/push/register" ? LoopbackResponder.Response(200, "OK", Registered) : null;
+        });
+        var folder = Directory.CreateTempSubdirectory("skinbrowser-push-consent-").FullName;
+        var changes = new List<PushSubscriptionChange>();
+        try
+        {
+            using var sdk = new DesktopPushSdk(service.Url("/"), new DataFiles(folder), new DebugLog(), new NoDesktopNotifications(), timings: PushTestApp.QuickRetries);
+            sdk.SetRequiresUserConsent(true);
+            sdk.AddSubscriptionObserver(changes.Add);
+            sdk.BeginInitialisation(PushTestApp.AppId, null).EndInitialisation();
+
+            Assert.False(PumpUntil(sdk, () => !_requests.IsEmpty, 0.5), "the device registered without consent");
+            sdk.ProvideUserConsent(true);
+            Assert.True(PumpUntil(sdk, () => changes.Count > 0, 10), "the device did not register after consent");
+            Assert.Equal(new PushSubscriptionState(Player, true), Assert.Single(changes).To);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static bool PumpUntil(DesktopPushSdk sdk, Func<bool> condition, double seconds)
+    {
+        var end = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < end)
+        {
+            sdk.Pump((_, e) => throw e);
+            if (condition())
+            {
+                return true;
+            }
+            Thread.Sleep(5);
+        }
+        return false;
     }
 
     private static string Http(int status, string type, string body) =>
