@@ -1,4 +1,6 @@
 using SkinBrowser.Platform.Android;
+using SkinBrowser.Platform.Notifications;
+using SkinBrowser.Platform.Push;
 
 namespace SkinBrowser.Platform;
 
@@ -73,10 +75,21 @@ public sealed class EngineServices
     /// <summary>Pings of a host, run off the main thread.</summary>
     public IPingService Ping { get; set; } = new SystemPingService();
 
+    /// <summary>
+    /// The push-notification service. A host that knows the service's address gives one that reaches it; the
+    /// default has no service and no desktop notifications, and says so once when it is set up.
+    /// </summary>
+    public IPushSdk Push
+    {
+        get => _push ??= new DesktopPushSdk(null, Files, Log, new NoDesktopNotifications(), focus: Focus);
+        set => _push = value;
+    }
+
     /// <summary>Developer builds show extra controls (catalogue upload, skin file batch tool).</summary>
     public bool DeveloperMode { get; set; }
 
     public const string PreferencesFileName = "preferences.json";
 
     private Preferences? _prefs;
+    private IPushSdk? _push;
 }

@@ -5,6 +5,7 @@ using SkinBrowser.Catalogue;
 using SkinBrowser.Net;
 using SkinBrowser.Platform;
 using SkinBrowser.Platform.UI;
+using SkinBrowser.Push;
 
 namespace SkinBrowser.Scenes;
 
@@ -76,6 +77,8 @@ public static class AppScene
         var soundObject = scene.CreateObject("SoundManager", c.Managers);
         c.Sounds = soundObject.AddComponent<SoundManager>();
         c.Sounds.audioSource = soundObject.AddComponent<AudioSource>();
+
+        scene.CreateObject(nameof(PushNotificationManagerScript), c.Managers).AddComponent<PushNotificationManagerScript>();
     }
 
     public static void BuildGround(AppSceneContext c)

@@ -3,6 +3,7 @@ using Managers;
 using SkinBrowser.Catalogue;
 using SkinBrowser.Net;
 using SkinBrowser.Platform;
+using SkinBrowser.Push;
 using SkinServer;
 
 namespace SkinBrowser.Scenes;
@@ -21,8 +22,8 @@ public sealed class EmbeddedServer(SkinServerHost host, string contentFolder) : 
 /// <summary>
 /// With no skin server address configured, the app serves itself: the demo content is generated into the
 /// data folder on first use, the servers start in process on a free loopback port, and those settings of the
-/// catalogue, the skin images, the upload, the skin-by-name service, the privacy page and the ping host that are
-/// unset point there. With an
+/// catalogue, the skin images, the upload, the skin-by-name service, the privacy page, the push service and the
+/// ping host that are unset point there. With an
 /// address configured nothing is started.
 /// </summary>
 public static class EmbeddedDefault
@@ -82,6 +83,7 @@ public static class EmbeddedDefault
         // The demo's house ads are served for any key; the push service registers any app id.
         SetUnlessConfigured<KestrelSdkManager>(settings, SdkSetting(nameof(SdkDataClass.AndroidAppKey)), DemoAppKey);
         SetUnlessConfigured<KestrelSdkManager>(settings, SdkSetting(nameof(SdkDataClass.PushNotificationAppId)), DemoPushAppId);
+        SetUnlessConfigured<PushNotificationManagerScript>(settings, nameof(PushNotificationManagerScript.pushServiceUrl), address);
         log.Info("Serving the demo content at " + address);
         return new EmbeddedServer(host, content);
     }
