@@ -25,6 +25,10 @@ public sealed class Engine
         Services = services;
         _backend = backend;
         Scene = new Scene(services, builder);
+        foreach (var service in SceneServices())
+        {
+            service.Attach(Scene);
+        }
     }
 
     public EngineServices Services { get; }
@@ -38,8 +42,31 @@ public sealed class Engine
 
     public void Start() => Scene.Load();
 
-    /// <summary>Ends the run: the scene is destroyed, so nothing of it outlives its host.</summary>
-    public void Stop() => Scene.Unload();
+    /// <summary>
+    /// Ends the run: what the platform shows in the window (an ad, the share sheet) ends first and reports how,
+    /// while the components that asked for it still live; then the scene is destroyed, so nothing of it outlives
+    /// its host.
+    /// </summary>
+    public void Stop()
+    {
+        foreach (var service in SceneServices())
+        {
+            service.Shutdown();
+        }
+        Scene.Unload();
+    }
+
+    private IEnumerable<ISceneService> SceneServices()
+    {
+        if (Services.Ads is ISceneService ads)
+        {
+            yield return ads;
+        }
+        if (Services.ShareSheet is ISceneService share)
+        {
+            yield return share;
+        }
+    }
 
     public void Frame()
     {

@@ -1,4 +1,6 @@
+using SkinBrowser.Platform.Ads;
 using SkinBrowser.Platform.Android;
+using SkinBrowser.Platform.Sharing;
 using SkinBrowser.Platform.Notifications;
 using SkinBrowser.Platform.Push;
 
@@ -16,6 +18,8 @@ public sealed class EngineServices
         Clock = clock;
         Log = log;
         Permissions = new ScriptedPermissions(Focus);
+        Ads = new HouseAdNetwork(this);
+        ShareSheet = new InWindowShareSheet(this);
     }
 
     public IClock Clock { get; }
@@ -74,6 +78,18 @@ public sealed class EngineServices
 
     /// <summary>Pings of a host, run off the main thread.</summary>
     public IPingService Ping { get; set; } = new SystemPingService();
+
+    /// <summary>The ad-mediation SDK: the house-ad network of our own, over the ad server's <c>/ads/config</c> route.</summary>
+    public IAdMediation Ads { get; set; }
+
+    /// <summary>The share sheet: a panel in the window offering the clipboard and the mail program.</summary>
+    public IShareSheet ShareSheet { get; set; }
+
+    /// <summary>The clipboard; in memory unless a host gives the window's.</summary>
+    public IClipboard Clipboard { get; set; } = new MemoryClipboard();
+
+    /// <summary>The mail program; recorded unless a host gives the desktop's.</summary>
+    public IMailComposer Mail { get; set; } = new RecordingMailComposer();
 
     /// <summary>
     /// The push-notification service. A host that knows the service's address gives one that reaches it; the
