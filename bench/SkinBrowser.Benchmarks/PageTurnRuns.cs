@@ -90,10 +90,9 @@ public static class PageTurnRuns
                     {
                         framesSinceArrival++;
                     }
-                    else
-                    {
-                        Pause();
-                    }
+                    // The pictures are decoded on the worker once their bodies are in: frames a millisecond apart,
+                    // still far quicker than a real 60 Hz, give that work its moment as real frames would.
+                    Pause();
                     if (watch.Elapsed > TimeSpan.FromSeconds(20))
                     {
                         throw new InvalidOperationException("A page turn did not finish.");

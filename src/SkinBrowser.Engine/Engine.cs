@@ -7,9 +7,10 @@ namespace SkinBrowser.Platform;
 
 /// <summary>
 /// Runs frames of the one scene. The frame order, the one place it is written: input (changes of the app's
-/// focus, then UI taps, then presses on colliders) → clock → starts → per-frame steps → timers → tasks waiting
-/// for a frame, seconds, a request or a condition → delayed destructions → drawing → tasks waiting for the end
-/// of the frame; a requested reload happens after that.
+/// focus, then UI taps, then presses on colliders) → clock → starts → per-frame steps → timers → platform
+/// events (the push SDK's handlers and callbacks) → tasks waiting for a frame, seconds, a request or a
+/// condition → delayed destructions → drawing → tasks waiting for the end of the frame; a requested reload
+/// happens after that.
 /// </summary>
 public sealed class Engine
 {
@@ -80,6 +81,7 @@ public sealed class Engine
         Scene.RunStarts();
         Scene.RunFrames();
         Scene.Timers.Run();
+        Services.Push.Pump(Scene.ReportHandlerFailure);
         Scene.Tasks.Run(endOfFrame: false);
         Scene.RunDelayedDestructions();
         Layout();

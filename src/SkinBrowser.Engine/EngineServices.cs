@@ -1,6 +1,8 @@
 using SkinBrowser.Platform.Ads;
 using SkinBrowser.Platform.Android;
 using SkinBrowser.Platform.Sharing;
+using SkinBrowser.Platform.Notifications;
+using SkinBrowser.Platform.Push;
 
 namespace SkinBrowser.Platform;
 
@@ -62,6 +64,9 @@ public sealed class EngineServices
 
     public RandomSource Random { get; set; } = new();
 
+    /// <summary>The body limit of each kind of download (the scene's <see cref="InputLimits"/> sets them).</summary>
+    public ResponseLimits Limits { get; set; } = new();
+
     /// <summary>Which platform the app runs on. The desktop is never Android; tests switch it to try the phone paths.</summary>
     public bool IsAndroid { get; set; }
 
@@ -86,10 +91,21 @@ public sealed class EngineServices
     /// <summary>The mail program; recorded unless a host gives the desktop's.</summary>
     public IMailComposer Mail { get; set; } = new RecordingMailComposer();
 
+    /// <summary>
+    /// The push-notification service. A host that knows the service's address gives one that reaches it; the
+    /// default has no service and no desktop notifications, and says so once when it is set up.
+    /// </summary>
+    public IPushSdk Push
+    {
+        get => _push ??= new DesktopPushSdk(null, Files, Log, new NoDesktopNotifications(), focus: Focus);
+        set => _push = value;
+    }
+
     /// <summary>Developer builds show extra controls (catalogue upload, skin file batch tool).</summary>
     public bool DeveloperMode { get; set; }
 
     public const string PreferencesFileName = "preferences.json";
 
     private Preferences? _prefs;
+    private IPushSdk? _push;
 }

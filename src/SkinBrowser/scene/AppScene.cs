@@ -5,6 +5,7 @@ using SkinBrowser.Catalogue;
 using SkinBrowser.Net;
 using SkinBrowser.Platform;
 using SkinBrowser.Platform.UI;
+using SkinBrowser.Push;
 
 namespace SkinBrowser.Scenes;
 
@@ -24,6 +25,8 @@ public static class AppScene
 
     public static void Build(Scene scene)
     {
+        // First, so that every download and log line of the scene sees the configured bounds.
+        scene.CreateObject(nameof(InputLimits)).AddComponent<InputLimits>();
         // The SDK root is a root of its own: the first one is kept across reloads, a reload's copy removes itself.
         // The ad controller lives on the SDK root's object, so that it outlives reloads with it.
         var sdk = scene.CreateObject(nameof(KestrelSdkManager));
@@ -80,6 +83,8 @@ public static class AppScene
         var soundObject = scene.CreateObject("SoundManager", c.Managers);
         c.Sounds = soundObject.AddComponent<SoundManager>();
         c.Sounds.audioSource = soundObject.AddComponent<AudioSource>();
+
+        scene.CreateObject(nameof(PushNotificationManagerScript), c.Managers).AddComponent<PushNotificationManagerScript>();
     }
 
     /// <summary>

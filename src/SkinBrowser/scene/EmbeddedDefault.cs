@@ -4,6 +4,7 @@ using SkinBrowser.Catalogue;
 using SkinBrowser.Net;
 using SkinBrowser.Platform;
 using SkinBrowser.Platform.Ads;
+using SkinBrowser.Push;
 using SkinServer;
 
 namespace SkinBrowser.Scenes;
@@ -23,7 +24,7 @@ public sealed class EmbeddedServer(SkinServerHost host, string contentFolder) : 
 /// With no skin server address configured, the app serves itself: the demo content is generated into the
 /// data folder on first use, the servers start in process on a free loopback port, and those settings of the
 /// catalogue, the skin images, the upload, the skin-by-name service, the privacy page, the promotion and
-/// house-ad servers and the ping host that are unset point there. With an
+/// house-ad servers, the push service and the ping host that are unset point there. With an
 /// address configured nothing is started.
 /// </summary>
 public static class EmbeddedDefault
@@ -89,6 +90,7 @@ public static class EmbeddedDefault
         // The share message and the rating page name this app's own package, as the controller's rating link does.
         SetUnlessConfigured<KestrelSdkManager>(settings, SdkSetting(nameof(SdkDataClass.AndroidBundleId)), DemoBundleId);
         SetUnlessConfigured<HouseAds>(settings, nameof(HouseAds.ConfigUrl), address + SkinServerPaths.AdsConfig);
+        SetUnlessConfigured<PushNotificationManagerScript>(settings, nameof(PushNotificationManagerScript.pushServiceUrl), address);
         log.Info("Serving the demo content at " + address);
         return new EmbeddedServer(host, content);
     }
