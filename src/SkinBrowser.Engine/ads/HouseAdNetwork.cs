@@ -691,8 +691,14 @@ public sealed class HouseAdNetwork : IAdMediation, ISceneService
         }
         foreach (var handler in handlers.GetInvocationList())
         {
-            var owner = handler.Target as Component ?? _views.Driver;
-            _scene.Guard(owner, ComponentPhase.EventHandler, () => call(handler));
+            try
+            {
+                call(handler);
+            }
+            catch (Exception e)
+            {
+                _scene.ReportHandlerFailure(handler, e);
+            }
         }
     }
 }
