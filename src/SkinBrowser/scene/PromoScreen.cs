@@ -44,10 +44,9 @@ public static class PromoScreen
         widget._containerButton = frame.AddComponent<ButtonElement>();
         var picture = scene.CreateObject("nativeBannerImage", frame, RectNode.Fill(3, 3, 3, 3)).AddComponent<ImageElement>();
         widget._bannerContent = picture;
-        // The small "AD" tag says what it is, and is a second way in, as the widget's own play button.
-        var tag = UiKit.Button(scene, frame, "nativeBannerPlay", RectNode.At(new Vector2(1, 0), new Vector2(-6, 6), new Vector2(44, 28), new Vector2(1, 0)),
-            "AD", ButtonStyle.Secondary, null, 16);
-        widget._playButton = tag;
+        // A small GET in the corner the banner art leaves free is the widget's second way in.
+        widget._playButton = UiKit.Button(scene, frame, "nativeBannerPlay",
+            RectNode.At(new Vector2(1, 1), new Vector2(-6, -6), new Vector2(52, 30), new Vector2(1, 1)), "GET", ButtonStyle.Primary, null, 16);
     }
 
     private static void BuildMoreApps(AppSceneContext c)
