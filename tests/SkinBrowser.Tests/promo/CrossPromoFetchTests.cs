@@ -91,8 +91,10 @@ public sealed class CrossPromoFetchTests
         while (!app.Entries[1].isVideoDownloaded)
         {
             Assert.False(app.Entries[2].isVideoDownloaded, "C was flagged before B.");
-            Assert.True(app.RunUntil(() => true));
             Assert.True(app.Host.Clock.Time - released < 10, app.Dump());
+            app.Host.Frame();
+            // Real time for the answer to come, as a device's frames would give it.
+            Thread.Sleep(2);
         }
         Assert.True(app.Entries[2].isVideoDownloaded, "C was not flagged in the frame that flagged B.");
         Assert.True(app.Host.Clock.Time - released >= 1f, "B was flagged before the second after its video was written.");
