@@ -60,6 +60,8 @@ public static class PromoScreen
         column.Padding = PanelPadding;
         column.Spacing = RowSpacing;
         list.AddComponent<KrBringtoFront>();
+        // Keys and taps go to the list alone while it is up; Escape closes it, as it closes every panel.
+        list.AddComponent<EscapeCloses>().Layer = list.AddComponent<ModalLayer>();
 
         // The list's first child, which every rebuild keeps: the title, the close control and the video.
         var header = UiKit.Card(scene, list, "moreAppsHeader", RectNode.Band(0, HeaderHeight));

@@ -50,6 +50,10 @@ public sealed class PromoSceneTests(DemoServer server) : IClassFixture<DemoServe
             Opened(app));
         app.Host.Click("CloseMoreApps");
         Assert.False(app.Shown("moreAppsPanel"));
+        app.Host.Click("ShowMoreApps");
+        app.Host.PressKey(Key.Escape);
+        Assert.False(app.Shown("moreAppsPanel"));
+        Assert.True(app.Shown("indexPanel"));
 
         Assert.True(app.Host.RunUntil(() => app.Controller.characters[0].Owner.ActiveInHierarchy && app.Controller.characters[0].isSkinLoaded), "The first skin did not load.");
         GridTestApp.TapCell(app, 0);
