@@ -27,35 +27,9 @@ public sealed class CrossPromoMedium
         Check = CheckVideo,
     };
 
-    public static readonly CrossPromoMedium Banner = new()
-    {
-        NamePart = e => e.appbannername,
-        Address = e => e.appbannerurl,
-        Extension = ".jpg",
-        IsCached = e => e.isBannerDownloaded,
-        MarkCached = e => e.isBannerDownloaded = true,
-        AvailableLine = "Banner is available ",
-        DownloadingLine = _ => "Banner is downloading",
-        PathLine = " Banner Path : ",
-        DoneLine = "Banner is downloaded",
-        MaxBytes = 8L * 1024 * 1024,
-        Check = CheckImage,
-    };
+    public static readonly CrossPromoMedium Banner = Picture(e => e.appbannername, e => e.appbannerurl, e => e.isBannerDownloaded, e => e.isBannerDownloaded = true);
 
-    public static readonly CrossPromoMedium Icon = new()
-    {
-        NamePart = e => e.appiconname,
-        Address = e => e.appiconurl,
-        Extension = ".jpg",
-        IsCached = e => e.isIconDownloaded,
-        MarkCached = e => e.isIconDownloaded = true,
-        AvailableLine = "Banner is available ",
-        DownloadingLine = _ => "Banner is downloading",
-        PathLine = " Banner Path : ",
-        DoneLine = "Banner is downloaded",
-        MaxBytes = 8L * 1024 * 1024,
-        Check = CheckImage,
-    };
+    public static readonly CrossPromoMedium Icon = Picture(e => e.appiconname, e => e.appiconurl, e => e.isIconDownloaded, e => e.isIconDownloaded = true);
 
     private CrossPromoMedium()
     {
@@ -87,6 +61,23 @@ public sealed class CrossPromoMedium
 
     /// <summary>Why the bytes are not this medium, or none when they are. Runs off the main thread.</summary>
     public required Func<byte[], string?> Check { get; init; }
+
+    /// <summary>Banners and icons: the same extension, checks and log lines, from their own members.</summary>
+    private static CrossPromoMedium Picture(Func<KrCrossPromoAsset, string> namePart, Func<KrCrossPromoAsset, string> address,
+        Func<KrCrossPromoAsset, bool> isCached, Action<KrCrossPromoAsset> markCached) => new()
+    {
+        NamePart = namePart,
+        Address = address,
+        Extension = ".jpg",
+        IsCached = isCached,
+        MarkCached = markCached,
+        AvailableLine = "Banner is available ",
+        DownloadingLine = _ => "Banner is downloading",
+        PathLine = " Banner Path : ",
+        DoneLine = "Banner is downloaded",
+        MaxBytes = 8L * 1024 * 1024,
+        Check = CheckImage,
+    };
 
     private static string? CheckImage(byte[] bytes) =>
         ImageCodec.TryDecode(bytes, out _, out var error, MaxImagePixels) ? null : error;

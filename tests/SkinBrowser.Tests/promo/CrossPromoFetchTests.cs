@@ -40,16 +40,7 @@ public sealed class CrossPromoFetchTests
         requests.Clear();
         using var second = new PromoHost(url, folder.Path);
         bool[]? atEvent = null;
-        OnDataArrivedDelegate snapshot = () => atEvent = [.. second.Entries.Select(e => e.isVideoDownloaded && e.isBannerDownloaded && e.isIconDownloaded)];
-        KestrelSdkManager.OnDataArrive += snapshot;
-        try
-        {
-            second.RunUntilArrived();
-        }
-        finally
-        {
-            KestrelSdkManager.OnDataArrive -= snapshot;
-        }
+        PromoHost.WhileListening(() => atEvent = [.. second.Entries.Select(e => e.isVideoDownloaded && e.isBannerDownloaded && e.isIconDownloaded)], second.RunUntilArrived);
         Assert.NotNull(atEvent);
         Assert.Equal([true, true, true, true, true], atEvent);
         second.Host.Frames(10);
@@ -71,16 +62,7 @@ public sealed class CrossPromoFetchTests
         using var app = new PromoHost(server.CatalogueUrl, folder.Path, banners: false, icons: false);
 
         bool[]? atEvent = null;
-        OnDataArrivedDelegate snapshot = () => atEvent = [.. app.Entries.Select(e => e.isVideoDownloaded)];
-        KestrelSdkManager.OnDataArrive += snapshot;
-        try
-        {
-            app.RunUntilArrived();
-        }
-        finally
-        {
-            KestrelSdkManager.OnDataArrive -= snapshot;
-        }
+        PromoHost.WhileListening(() => atEvent = [.. app.Entries.Select(e => e.isVideoDownloaded)], app.RunUntilArrived);
         Assert.NotNull(atEvent);
         Assert.Equal([true, false, false], atEvent);
         Assert.True(app.Logged("video is downloading" + server.MediaUrl("B_video.mp4")));
@@ -118,18 +100,11 @@ public sealed class CrossPromoFetchTests
         using var server = new PromoResponder { Catalogue = body };
         using var folder = new PromoFolder();
         using var app = new PromoHost(server.CatalogueUrl, folder.Path);
-        var raised = 0;
-        OnDataArrivedDelegate count = () => raised++;
-        KestrelSdkManager.OnDataArrive += count;
-        try
+        var raised = PromoHost.CountingEvents(() =>
         {
             Assert.True(app.RunUntil(() => server.Requests.Count > 0 && app.Host.Clock.Time > 2), why);
             app.Host.Frames(30);
-        }
-        finally
-        {
-            KestrelSdkManager.OnDataArrive -= count;
-        }
+        });
         Assert.False(app.Sdk.isCrossPromoDataArrived, why);
         Assert.Equal(0, raised);
         Assert.Single(server.Requests);
@@ -154,18 +129,11 @@ public sealed class CrossPromoFetchTests
         using var server = new PromoResponder { Catalogue = body };
         using var folder = new PromoFolder();
         using var app = new PromoHost(server.CatalogueUrl, folder.Path);
-        var raised = 0;
-        OnDataArrivedDelegate count = () => raised++;
-        KestrelSdkManager.OnDataArrive += count;
-        try
+        var raised = PromoHost.CountingEvents(() =>
         {
             app.RunUntilArrived();
             app.Host.Frames(30);
-        }
-        finally
-        {
-            KestrelSdkManager.OnDataArrive -= count;
-        }
+        });
         Assert.Equal(1, raised);
         Assert.Empty(app.Entries);
         Assert.Single(server.Requests);

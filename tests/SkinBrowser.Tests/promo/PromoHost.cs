@@ -44,6 +44,28 @@ public sealed class PromoHost : IDisposable
     /// <summary>Runs until the fetch has ended: the closing "data " line, or a line that ends it early.</summary>
     public void RunUntilArrived() => Assert.True(RunUntil(() => Sdk.isCrossPromoDataArrived), "The catalogue was not accepted.\n" + Dump());
 
+    /// <summary>Runs <paramref name="run"/> with <paramref name="handler"/> listening to <see cref="KestrelSdkManager.OnDataArrive"/>.</summary>
+    public static void WhileListening(OnDataArrivedDelegate handler, Action run)
+    {
+        KestrelSdkManager.OnDataArrive += handler;
+        try
+        {
+            run();
+        }
+        finally
+        {
+            KestrelSdkManager.OnDataArrive -= handler;
+        }
+    }
+
+    /// <summary>How often <see cref="KestrelSdkManager.OnDataArrive"/> is raised while <paramref name="run"/> runs.</summary>
+    public static int CountingEvents(Action run)
+    {
+        var raised = 0;
+        WhileListening(() => raised++, run);
+        return raised;
+    }
+
     public string Dump() => string.Join("\n", Log.Lines.Select(l => l.Message));
 
     public void Dispose() => Host.Dispose();
