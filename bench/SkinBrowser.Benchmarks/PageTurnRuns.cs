@@ -140,7 +140,8 @@ public static class PageTurnRuns
             {
                 engine.Start();
                 var runner = new ScriptRunner(engine, Console.Out) { Fast = true };
-                runner.Run(Script.Parse("until Please Tap to Continue 60\ntap 270 520\nframes 30\nstats"));
+                // A fresh data folder: the window asks for the storage permission first.
+                runner.Run(Script.Parse("until Storage access 60\nclick AllowPermission\nuntil Please Tap to Continue 60\ntap 270 520\nframes 30\nstats"));
                 ReportCollectedHeap(0);
                 var controller = SceneManager.instance!;
                 for (var done = 0; done < turns;)

@@ -144,7 +144,7 @@ public sealed class RaylibBackend : IBackend
             input.Type(_typed.ToString());
         }
 
-        NotifyWindowState();
+        NotifyWindowState(services);
     }
 
     public void Draw(Scene scene)
@@ -211,7 +211,7 @@ public sealed class RaylibBackend : IBackend
         return image;
     }
 
-    private void NotifyWindowState()
+    private void NotifyWindowState(EngineServices services)
     {
         if (_scene is null)
         {
@@ -222,7 +222,7 @@ public sealed class RaylibBackend : IBackend
         var focused = Raylib.IsWindowFocused();
         if (_focused is { } wasFocused && wasFocused != focused)
         {
-            _scene.NotifyFocus(focused);
+            services.Focus.SetWindowFocus(focused);
         }
         _focused = focused;
         var minimised = Raylib.IsWindowMinimized();
@@ -251,6 +251,7 @@ public sealed class RaylibBackend : IBackend
                 DrawObject(root, canvas.Scale);
             }
         }
+        PhoneBands.Draw(scene.Services.Screen);
     }
 
     private void DrawObject(SceneObject obj, float scale)

@@ -45,6 +45,52 @@ internal static class AtomicFile
         SyncFolder(Path.GetDirectoryName(target)!);
     }
 
+    /// <summary>
+    /// Writes the bytes under the first of <paramref name="names"/> in <paramref name="folder"/> that nothing holds
+    /// yet, never replacing a file, even one that another program makes at the same moment: the temporary file
+    /// takes the name by a rename that fails when the name is taken. The path written, or none when every name
+    /// was taken; on a failure nothing is left behind.
+    /// </summary>
+    public static string? WriteNew(string folder, IEnumerable<string> names, ReadOnlySpan<byte> bytes)
+    {
+        ArgumentNullException.ThrowIfNull(names);
+        var temporary = TemporaryBeside(Path.Combine(Path.GetFullPath(folder), "new"));
+        try
+        {
+            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            foreach (var name in names)
+            {
+                var target = Path.Combine(Path.GetDirectoryName(temporary)!, name);
+                if (Path.Exists(target))
+                {
+                    continue;
+                }
+                try
+                {
+                    // Without overwrite the runtime links the new name, which fails if anything holds it by then.
+                    File.Move(temporary, target, overwrite: false);
+                }
+                catch (IOException) when (Path.Exists(target) && File.Exists(temporary))
+                {
+                    continue;
+                }
+                SyncFolder(Path.GetDirectoryName(target)!);
+                return target;
+            }
+            DeleteQuietly(temporary);
+            return null;
+        }
+        catch
+        {
+            DeleteQuietly(temporary);
+            throw;
+        }
+    }
+
     public static async Task WriteAsync(string path, ReadOnlyMemory<byte> bytes, CancellationToken token = default)
     {
         var target = Path.GetFullPath(path);

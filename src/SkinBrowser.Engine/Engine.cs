@@ -6,8 +6,10 @@ using SkinBrowser.Platform.UI;
 namespace SkinBrowser.Platform;
 
 /// <summary>
-/// Runs frames of the one scene. The frame order is: input → clock → starts → per-frame steps → timers →
-/// tasks → delayed destructions → drawing → end-of-frame tasks; a requested reload happens after that.
+/// Runs frames of the one scene. The frame order, the one place it is written: input (changes of the app's
+/// focus, then UI taps, then presses on colliders) → clock → starts → per-frame steps → timers → tasks waiting
+/// for a frame, seconds, a request or a condition → delayed destructions → drawing → tasks waiting for the end
+/// of the frame; a requested reload happens after that.
 /// </summary>
 public sealed class Engine
 {
@@ -44,6 +46,7 @@ public sealed class Engine
         var input = Services.Input;
         var canvas = MainCanvas();
         _backend.PollInput(Services, canvas?.Scale ?? 1f);
+        Services.Focus.Dispatch(Scene);
         Layout();
         DispatchInput(input);
         Services.Clock.Advance();
@@ -168,7 +171,8 @@ public sealed class Engine
             // A button or a field takes its tap from the components reading the frame's tap; a plain backdrop
             // only stops it from reaching the figures beneath. Either way the tap stops at the UI, even when its
             // handler hid the UI it landed on.
-            if (top is ButtonElement or TextInputElement)
+            // Under a modal layer nothing reads the frame's tap, even one on the layer's own card.
+            if (top is ButtonElement or TextInputElement || modal is not null)
             {
                 input.TapTaken = true;
             }

@@ -13,6 +13,7 @@ public sealed class EngineServices
     {
         Clock = clock;
         Log = log;
+        Permissions = new ScriptedPermissions(Focus);
     }
 
     public IClock Clock { get; }
@@ -26,6 +27,21 @@ public sealed class EngineServices
     public IAudioOutput Audio { get; set; } = new SilentAudio();
 
     public IUrlOpener Urls { get; set; } = new RecordingUrlOpener();
+
+    /// <summary>Whether the app has the user's focus: the window's, unless a platform dialog is up over it.</summary>
+    public AppFocus Focus { get; } = new();
+
+    /// <summary>Runtime permissions; headless hosts answer from a list (all granted unless denied).</summary>
+    public IRuntimePermissions Permissions { get; set; }
+
+    /// <summary>The phone's shared storage, where the game keeps its custom skin file; in memory unless a host gives the machine's.</summary>
+    public IExternalStorage ExternalStorage { get; set; } = new ScriptedExternalStorage();
+
+    /// <summary>The photo gallery; in memory unless a host gives the machine's Pictures folder.</summary>
+    public IGallerySaver Gallery { get; set; } = new RecordingGallery();
+
+    /// <summary>Starts another app by package id (the game); records the request unless a host gives the machine's launcher.</summary>
+    public IGameLauncher Launcher { get; set; } = new RecordingGameLauncher();
 
     /// <summary>Overrides for component fields from the settings file and the command line.</summary>
     public ComponentSettings? Settings { get; set; }

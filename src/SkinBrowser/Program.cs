@@ -143,6 +143,10 @@ public static class Program
             // The servers that matter are on this machine, so a machine without any other network still reaches them.
             Reachability = new InterfaceReachability { LoopbackCounts = serversOnThisMachine },
         };
+        // Exports go where the game and the user look for them, in headless runs too, so that a scripted export
+        // writes what a user's would.
+        services.ExternalStorage = new LauncherDataStorage(() => services.Permissions);
+        services.Gallery = new PicturesGallery(() => services.Permissions);
         WindowBackend.Configure(services, backend);
         Action<Scene> builder = options.Demo ? DemoScene.Build : AppScene.Build;
         var engine = new Engine(services, backend, builder);
@@ -175,6 +179,7 @@ public static class Program
         {
             settings.Set(assignment);
         }
+        settings.CheckRecords();
         return settings;
     }
 

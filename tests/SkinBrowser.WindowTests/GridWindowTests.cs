@@ -111,6 +111,8 @@ public sealed class GridWindowTests : IClassFixture<GridWindowTests.BrowserRun>
     public sealed class BrowserRun() : WindowRun(Script, "--set", "Rotator.rotateSpeed=0")
     {
         private const string Script = """
+            until Storage access 60
+            click AllowPermission
             until Please Tap to Continue 60
             tap 270 520
             wait 2

@@ -11,8 +11,9 @@ namespace SkinBrowser.Scenes;
 /// <summary>
 /// Builds the app's one scene, portrait 540x960: the welcome screen, the grid screen and detail view
 /// containers, the overlays (export, player name, unlock offer, alert, rating, waiting, no connection), the
-/// toasts and, in developer mode, the developer panel. Objects carry the names of the controller's fields;
-/// buttons are named after the operation they call. Drawing order is creation order, so overlays come last.
+/// toasts, in developer mode the developer panel, and over everything the permission question. Objects carry
+/// the names of the controller's fields; buttons are named after the operation they call. Drawing order is
+/// creation order, so overlays come last.
 /// </summary>
 public static class AppScene
 {
@@ -25,8 +26,12 @@ public static class AppScene
         var managers = scene.CreateObject("managers");
         var canvas = scene.CreateObject("canvas", null, RectNode.Fill());
         canvas.AddComponent<Canvas>();
-        var context = new AppSceneContext(scene, canvas, managers);
+        // Every panel of the app lies inside the screen's safe area, clear of a phone's notch and bars.
+        var screen = scene.CreateObject("safeArea", canvas, RectNode.Fill());
+        screen.AddComponent<SafeArea>();
+        var context = new AppSceneContext(scene, screen, managers);
 
+        context.Theme = AppTheme.AddManager(context);
         BuildManagers(context);
         BuildGround(context);
         BuildTopBar(context);
@@ -36,8 +41,9 @@ public static class AppScene
         BuildExportPanel(context);
         BuildStealPanel(context);
         BuildUnlockScreen(context);
-        BuildAlertPanel(context);
+        // The rating prompt follows an export's alert; the alert is drawn over it so that the outcome is read first.
         BuildRatingPanel(context);
+        BuildAlertPanel(context);
         BuildWaitingPanel(context);
         BuildConnectionNotice(context);
         GridScreen.Build(context);
@@ -46,6 +52,8 @@ public static class AppScene
         PromoScreen.Build(context, sdk);
         BuildDeveloperPanel(context);
         BuildToasts(context);
+        PermissionDialog.Build(context);
+        AppTheme.Collect(context.Theme, canvas);
     }
 
     public static void BuildManagers(AppSceneContext c)
@@ -203,7 +211,7 @@ public static class AppScene
         UiKit.Button(scene, card, "HideAlertPanel", RectNode.At(new Vector2(0.5f, 1), new Vector2(0, -104), new Vector2(200, 64)), "OK",
             onPress: controller.HideAlertPanel);
         var minecraft = UiKit.Button(scene, card, "minecraftButton", RectNode.At(new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(300, 64)),
-            "OPEN MCPE", ButtonStyle.Secondary);
+            "OPEN MCPE", ButtonStyle.Secondary, controller.OnCLickOpenMineCraft);
         minecraft.Owner.SetActive(false);
         controller.minecraftButton = minecraft.Owner;
         controller.alertPanel = layer;

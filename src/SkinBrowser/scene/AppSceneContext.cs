@@ -11,6 +11,7 @@ public sealed class AppSceneContext(Scene scene, SceneObject canvas, SceneObject
 {
     public Scene Scene { get; } = scene;
 
+    /// <summary>The full-screen panel the screens build into: the canvas's safe area.</summary>
     public SceneObject Canvas { get; } = canvas;
 
     /// <summary>The root that holds the app's components (no rectangle, not drawn).</summary>
@@ -29,6 +30,8 @@ public sealed class AppSceneContext(Scene scene, SceneObject canvas, SceneObject
     public SoundManager Sounds { get; set; } = null!;
 
     public RenameAndDownload BatchTool { get; set; } = null!;
+
+    public ThemeManager Theme { get; set; } = null!;
 
     /// <summary>The grid screen's row of page buttons.</summary>
     public SceneObject PageControls { get => Required(_pageControls); set => _pageControls = value; }

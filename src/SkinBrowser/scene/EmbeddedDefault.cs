@@ -21,7 +21,8 @@ public sealed class EmbeddedServer(SkinServerHost host, string contentFolder) : 
 /// <summary>
 /// With no skin server address configured, the app serves itself: the demo content is generated into the
 /// data folder on first use, the servers start in process on a free loopback port, and those settings of the
-/// catalogue, the skin images, the upload, the skin-by-name service and the ping host that are unset point there. With an
+/// catalogue, the skin images, the upload, the skin-by-name service, the privacy page and the ping host that are
+/// unset point there. With an
 /// address configured nothing is started.
 /// </summary>
 public static class EmbeddedDefault
@@ -74,6 +75,7 @@ public static class EmbeddedDefault
         SetUnlessConfigured<SkinPackManager>(settings, nameof(SkinPackManager.SkinPackTextureUrl), address + SkinServerPaths.SkinImagePrefix);
         SetUnlessConfigured<SkinPackManager>(settings, nameof(SkinPackManager.ServerUploadURL), address + SkinServerPaths.Upload);
         SetUnlessConfigured<SceneManager>(settings, nameof(SceneManager.skinUrl), address + SkinServerPaths.PlayerSkinPrefix);
+        SetUnlessConfigured<SceneManager>(settings, nameof(SceneManager.privacyPolicyUrl), address + SkinServerPaths.Privacy);
         SetUnlessConfigured<ConnectionTester>(settings, nameof(ConnectionTester.INTERNET_TEST_PING_IP), LoopbackHost);
         SetUnlessConfigured<KestrelSdkManager>(settings, nameof(KestrelSdkManager.APIDataSettings) + "." + nameof(APIDataClass.CrossPromoDataURL), address + SkinServerPaths.PromoCatalogue);
         SetUnlessConfigured<KestrelSdkManager>(settings, SdkSetting(nameof(SdkDataClass.AndroidGameId)), DemoContent.PromoCategoryId);

@@ -35,7 +35,7 @@ public static class GridScreen
         }
         if (controller.privacyButton is { } privacy)
         {
-            UiKit.DressButton(c.Scene, privacy, "PRIVACY", ButtonStyle.Secondary, null, 22);
+            UiKit.DressButton(c.Scene, privacy, "PRIVACY", ButtonStyle.Secondary, controller.ShowPrivacyPolicy, 22);
         }
         c.Managers.AddComponent<BrowserKeys>().Controller = controller;
     }

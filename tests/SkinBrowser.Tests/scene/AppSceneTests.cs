@@ -149,6 +149,8 @@ public sealed class AppSceneTests : IDisposable
             Assert.Equal(address + "skins/", textures);
             Assert.True(settings.TryGet("SceneManager.skinUrl", out var byName));
             Assert.Equal(address + "skin/", byName);
+            Assert.True(settings.TryGet("SceneManager.privacyPolicyUrl", out var privacy));
+            Assert.Equal(address + "privacy", privacy);
             Assert.True(settings.TryGet("ConnectionTester.INTERNET_TEST_PING_IP", out var ping));
             Assert.Equal("127.0.0.1", ping);
             Assert.True(settings.TryGet("SkinPackManager.ServerUploadURL", out var upload));
