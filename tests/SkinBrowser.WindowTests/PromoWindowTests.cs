@@ -64,6 +64,8 @@ public sealed class PromoWindowTests : IClassFixture<PromoWindowTests.PromoRun>
     public sealed class PromoRun() : WindowRun(Script)
     {
         private const string Script = """
+            until Storage access 60
+            click AllowPermission
             until Please Tap to Continue 60
             wait 3
             tap 270 520
