@@ -26,12 +26,13 @@ public sealed partial class KestrelSdkManager : Component
     public SdkDataClass Settings = new();
     [Setting]
     public APIDataClass APIDataSettings = new();
+    // The app shows all three kinds of promotion, so it caches all three kinds of media unless told otherwise.
     [Setting]
-    public bool isCrossPromoOn;
+    public bool isCrossPromoOn = true;
     [Setting]
-    public bool isNativeBannerOn;
+    public bool isNativeBannerOn = true;
     [Setting]
-    public bool isNativeBannerCollectionOn;
+    public bool isNativeBannerCollectionOn = true;
 
     public KrCrossPromoAssetRoot? crossPromoAssetsRoot;
     public bool isCrossPromoDataArrived;

@@ -22,7 +22,8 @@ public static class AppScene
     public static void Build(Scene scene)
     {
         // The SDK root is a root of its own: the first one is kept across reloads, a reload's copy removes itself.
-        var sdk = scene.CreateObject(nameof(KestrelSdkManager)).AddComponent<KestrelSdkManager>();
+        var sdk = scene.CreateObject(nameof(KestrelSdkManager));
+        sdk.AddComponent<KestrelSdkManager>();
         var managers = scene.CreateObject("managers");
         var canvas = scene.CreateObject("canvas", null, RectNode.Fill());
         canvas.AddComponent<Canvas>();
@@ -49,7 +50,7 @@ public static class AppScene
         GridScreen.Build(context);
         DetailScreen.Build(context);
         StealScreen.Build(context);
-        PromoScreen.Build(context, sdk);
+        PromoScreen.Build(context);
         BuildDeveloperPanel(context);
         BuildToasts(context);
         PermissionDialog.Build(context);

@@ -21,13 +21,8 @@ public static class PromoScreen
     /// <summary>The render target's size: the demo videos' own, so no frame is scaled on the processor.</summary>
     public static readonly Vector2 VideoSize = new(320, 180);
 
-    public static void Build(AppSceneContext c, KestrelSdkManager sdk)
+    public static void Build(AppSceneContext c)
     {
-        ArgumentNullException.ThrowIfNull(sdk);
-        // The app shows all three kinds of promotion, so it caches all three kinds of media.
-        sdk.isCrossPromoOn = true;
-        sdk.isNativeBannerOn = true;
-        sdk.isNativeBannerCollectionOn = true;
         BuildBanner(c);
         BuildMoreApps(c);
     }
