@@ -1,0 +1,85 @@
+using System.Collections;
+using System.Numerics;
+using SkinBrowser.Platform;
+using SkinBrowser.Platform.Headless;
+using SkinBrowser.Platform.UI;
+
+namespace SkinBrowser.Tests.Platform;
+
+[Collection("Scene")]
+public sealed class LayoutAndWorkTests
+{
+    [Fact]
+    public void A_column_stacks_its_shown_children_from_the_top_and_closes_up_when_one_is_hidden_or_added()
+    {
+        SceneObject? column = null;
+        using var host = new HeadlessHost(scene =>
+        {
+            var canvas = scene.CreateObject("canvas", null, RectNode.Fill());
+            canvas.AddComponent<Canvas>();
+            column = scene.CreateObject("column", canvas, RectNode.Fill());
+            var layout = column.AddComponent<ColumnLayout>();
+            layout.Padding = 20;
+            layout.Spacing = 10;
+            foreach (var (name, height) in new[] { ("a", 100f), ("b", 50f), ("c", 80f) })
+            {
+                scene.CreateObject(name, column, RectNode.Band(0, height));
+            }
+        });
+        host.Frame();
+        Assert.Equal([new RectF(20, 20, 500, 100), new RectF(20, 130, 500, 50), new RectF(20, 190, 500, 80)], column!.Children.Select(c => c.LayoutRect));
+
+        column.Children[1].SetActive(false);
+        host.Scene.CreateObject("d", column, RectNode.Band(0, 30));
+        host.Frame();
+        Assert.Equal(new RectF(20, 130, 500, 80), column.Children[2].LayoutRect);
+        Assert.Equal(new RectF(20, 220, 500, 30), column.Children[3].LayoutRect);
+    }
+
+    [Fact]
+    public void Background_work_is_waited_for_by_a_task_without_holding_up_frames_and_its_failure_is_kept()
+    {
+        using var release = new ManualResetEventSlim(false);
+        Worker? worker = null;
+        using var host = new HeadlessHost(scene =>
+        {
+            worker = scene.CreateObject("worker").AddComponent<Worker>();
+            worker.Release = release;
+        });
+        host.Frames(5);
+        Assert.Equal(5, host.Services.Clock.FrameCount);
+        Assert.Null(worker!.Result);
+        release.Set();
+        Assert.True(host.RunUntil(() => worker.Failure is not null));
+        Assert.Equal(42, worker.Result);
+        Assert.Equal("broken", worker.Failure!.Message);
+        Assert.Throws<InvalidOperationException>(() => worker.Failed!.Result);
+    }
+
+    private sealed class Worker : Component
+    {
+        public ManualResetEventSlim? Release;
+
+        public int? Result { get; private set; }
+
+        public Exception? Failure { get; private set; }
+
+        public BackgroundWork<int>? Failed { get; private set; }
+
+        protected override void OnStart() => StartTask(Run());
+
+        private IEnumerator Run()
+        {
+            var work = BackgroundWork<int>.Start(() =>
+            {
+                Release!.Wait();
+                return 42;
+            });
+            yield return work;
+            Result = work.Result;
+            Failed = BackgroundWork<int>.Start(() => throw new InvalidOperationException("broken"));
+            yield return Failed;
+            Failure = Failed.Error;
+        }
+    }
+}
