@@ -68,12 +68,18 @@ public static class PromoScreen
         var templates = UiKit.Node(scene, c.Canvas, "moreAppsTemplates", RectNode.Fill(), active: false);
         var template = BuildRowTemplate(scene, templates);
 
-        var button = UiKit.Button(scene, grid, nameof(KrBannerCollection.ShowMoreApps),
-            RectNode.At(new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(184, 44), new Vector2(0.5f, 1)), "MORE APPS", ButtonStyle.Primary, null, 22);
-        var collection = button.Owner.AddComponent<KrBannerCollection>();
+        // The list lives on a node that is shown with the grid, so that it rebuilds each time the grid is shown;
+        // its button appears once there is something to list.
+        var holder = UiKit.Node(scene, grid, "moreApps",
+            RectNode.At(new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(184, 44), new Vector2(0.5f, 1)));
+        var collection = holder.AddComponent<KrBannerCollection>();
         collection.BannerParent = list;
         collection.BannerTemplate = template;
-        button.AddHandler(collection.ShowMoreApps);
+        var button = UiKit.Button(scene, holder, nameof(KrBannerCollection.ShowMoreApps), RectNode.Fill(), "MORE APPS", ButtonStyle.Primary,
+            collection.ShowMoreApps, 22);
+        var shown = holder.AddComponent<ShownWhenListed>();
+        shown.List = collection;
+        shown.Button = button.Owner;
     }
 
     private static void BuildVideo(AppSceneContext c, SceneObject header)

@@ -27,6 +27,7 @@ public sealed class PromoSceneTests(DemoServer server) : IClassFixture<DemoServe
             app.Host.Click("CloseRatingPanel");
         }
 
+        // Shown with the grid, once a rebuild found an app with its icon.
         Assert.True(app.Shown("ShowMoreApps"));
         Assert.False(app.Shown("moreAppsPanel"));
         app.Host.Click("ShowMoreApps");
@@ -63,6 +64,19 @@ public sealed class PromoSceneTests(DemoServer server) : IClassFixture<DemoServe
         Assert.Equal((640, 320), (banner._bannerContent!.Image!.Width, banner._bannerContent.Image.Height));
         app.Host.Click("nativeBannerPlay");
         Assert.Equal("https://play.google.com/store/apps/details?id=" + banner._currentCrossPromoAsset!.appstoreid, Opened(app)[^1]);
+    }
+
+    [Fact]
+    public void Without_a_promotion_server_the_grid_shows_no_MORE_APPS_button()
+    {
+        using var app = new AppTestHost(server.CatalogueUrl, server.TextureUrl, configure: settings =>
+            settings.Set("KestrelSdkManager.APIDataSettings.CrossPromoDataURL=http://127.0.0.1:1/promo/catalogue"));
+        app.EnterBrowser();
+        Assert.True(app.Host.RunUntil(() => app.Log.Contains("USer Craetion failed : ")));
+        app.Host.Frames(2);
+        Assert.True(app.Shown("indexPanel"));
+        Assert.False(app.Shown("ShowMoreApps"));
+        Assert.False(app.Shown("moreAppsPanel"));
     }
 
     private static List<string> Opened(AppTestHost app) => ((RecordingUrlOpener)app.Host.Services.Urls).Opened;
