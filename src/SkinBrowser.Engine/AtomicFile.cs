@@ -24,13 +24,24 @@ namespace SkinBrowser.Platform;
 /// </summary>
 internal static class AtomicFile
 {
-    public static void Write(string path, ReadOnlySpan<byte> bytes)
+    /// <param name="path">The file to replace or create.</param>
+    /// <param name="bytes">Its whole new content.</param>
+    /// <param name="createMode">
+    /// The permissions of the new file on Unix, for a file that only its owner may read; by default the
+    /// process's usual ones. The temporary file is made with them, so the content is never readable by others.
+    /// </param>
+    public static void Write(string path, ReadOnlySpan<byte> bytes, UnixFileMode? createMode = null)
     {
         var target = Path.GetFullPath(path);
         var temporary = TemporaryBeside(target);
         try
         {
-            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+            if (createMode is { } mode && !OperatingSystem.IsWindows())
+            {
+                options.UnixCreateMode = mode;
+            }
+            using (var stream = new FileStream(temporary, options))
             {
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);

@@ -7,9 +7,10 @@ namespace SkinBrowser.Platform;
 
 /// <summary>
 /// Runs frames of the one scene. The frame order, the one place it is written: input (changes of the app's
-/// focus, then UI taps, then presses on colliders) → clock → starts → per-frame steps → timers → tasks waiting
-/// for a frame, seconds, a request or a condition → delayed destructions → drawing → tasks waiting for the end
-/// of the frame; a requested reload happens after that.
+/// focus, then UI taps, then presses on colliders) → clock → starts → per-frame steps → timers → platform
+/// events (the push SDK's handlers and callbacks) → tasks waiting for a frame, seconds, a request or a
+/// condition → delayed destructions → drawing → tasks waiting for the end of the frame; a requested reload
+/// happens after that.
 /// </summary>
 public sealed class Engine
 {
@@ -24,6 +25,10 @@ public sealed class Engine
         Services = services;
         _backend = backend;
         Scene = new Scene(services, builder);
+        foreach (var service in SceneServices())
+        {
+            service.Attach(Scene);
+        }
     }
 
     public EngineServices Services { get; }
@@ -37,8 +42,31 @@ public sealed class Engine
 
     public void Start() => Scene.Load();
 
-    /// <summary>Ends the run: the scene is destroyed, so nothing of it outlives its host.</summary>
-    public void Stop() => Scene.Unload();
+    /// <summary>
+    /// Ends the run: what the platform shows in the window (an ad, the share sheet) ends first and reports how,
+    /// while the components that asked for it still live; then the scene is destroyed, so nothing of it outlives
+    /// its host.
+    /// </summary>
+    public void Stop()
+    {
+        foreach (var service in SceneServices())
+        {
+            service.Shutdown();
+        }
+        Scene.Unload();
+    }
+
+    private IEnumerable<ISceneService> SceneServices()
+    {
+        if (Services.Ads is ISceneService ads)
+        {
+            yield return ads;
+        }
+        if (Services.ShareSheet is ISceneService share)
+        {
+            yield return share;
+        }
+    }
 
     public void Frame()
     {
@@ -53,6 +81,7 @@ public sealed class Engine
         Scene.RunStarts();
         Scene.RunFrames();
         Scene.Timers.Run();
+        Services.Push.Pump(Scene.ReportHandlerFailure);
         Scene.Tasks.Run(endOfFrame: false);
         Scene.RunDelayedDestructions();
         Layout();

@@ -1,4 +1,8 @@
+using SkinBrowser.Platform.Ads;
 using SkinBrowser.Platform.Android;
+using SkinBrowser.Platform.Sharing;
+using SkinBrowser.Platform.Notifications;
+using SkinBrowser.Platform.Push;
 
 namespace SkinBrowser.Platform;
 
@@ -14,6 +18,8 @@ public sealed class EngineServices
         Clock = clock;
         Log = log;
         Permissions = new ScriptedPermissions(Focus);
+        Ads = new HouseAdNetwork(this);
+        ShareSheet = new InWindowShareSheet(this);
     }
 
     public IClock Clock { get; }
@@ -58,6 +64,9 @@ public sealed class EngineServices
 
     public RandomSource Random { get; set; } = new();
 
+    /// <summary>The body limit of each kind of download (the scene's <see cref="InputLimits"/> sets them).</summary>
+    public ResponseLimits Limits { get; set; } = new();
+
     /// <summary>Which platform the app runs on. The desktop is never Android; tests switch it to try the phone paths.</summary>
     public bool IsAndroid { get; set; }
 
@@ -70,10 +79,33 @@ public sealed class EngineServices
     /// <summary>Pings of a host, run off the main thread.</summary>
     public IPingService Ping { get; set; } = new SystemPingService();
 
+    /// <summary>The ad-mediation SDK: the house-ad network of our own, over the ad server's <c>/ads/config</c> route.</summary>
+    public IAdMediation Ads { get; set; }
+
+    /// <summary>The share sheet: a panel in the window offering the clipboard and the mail program.</summary>
+    public IShareSheet ShareSheet { get; set; }
+
+    /// <summary>The clipboard; in memory unless a host gives the window's.</summary>
+    public IClipboard Clipboard { get; set; } = new MemoryClipboard();
+
+    /// <summary>The mail program; recorded unless a host gives the desktop's.</summary>
+    public IMailComposer Mail { get; set; } = new RecordingMailComposer();
+
+    /// <summary>
+    /// The push-notification service. A host that knows the service's address gives one that reaches it; the
+    /// default has no service and no desktop notifications, and says so once when it is set up.
+    /// </summary>
+    public IPushSdk Push
+    {
+        get => _push ??= new DesktopPushSdk(null, Files, Log, new NoDesktopNotifications(), focus: Focus);
+        set => _push = value;
+    }
+
     /// <summary>Developer builds show extra controls (catalogue upload, skin file batch tool).</summary>
     public bool DeveloperMode { get; set; }
 
     public const string PreferencesFileName = "preferences.json";
 
     private Preferences? _prefs;
+    private IPushSdk? _push;
 }

@@ -33,6 +33,9 @@ public sealed class AppSceneContext(Scene scene, SceneObject canvas, SceneObject
 
     public ThemeManager Theme { get; set; } = null!;
 
+    /// <summary>The top bar's strip under the ad SDK's banner, the ad controller's <c>bannerImage</c>.</summary>
+    public SceneObject BannerImage { get => Required(_bannerImage); set => _bannerImage = value; }
+
     /// <summary>The grid screen's row of page buttons.</summary>
     public SceneObject PageControls { get => Required(_pageControls); set => _pageControls = value; }
 
@@ -51,6 +54,7 @@ public sealed class AppSceneContext(Scene scene, SceneObject canvas, SceneObject
     /// <summary>The unlock offer's LATER / WATCH VIDEO row.</summary>
     public SceneObject UnlockControls { get => Required(_unlockControls); set => _unlockControls = value; }
 
+    private SceneObject? _bannerImage;
     private SceneObject? _pageControls;
     private SceneObject? _characterShowArea;
     private SceneObject? _showControls;

@@ -31,7 +31,7 @@ public static class GridScreen
         BuildPageControls(c);
         if (controller.ShareButton is { } share)
         {
-            UiKit.DressButton(c.Scene, share, "SHARE", ButtonStyle.Secondary, null, 22);
+            UiKit.DressButton(c.Scene, share, "SHARE", ButtonStyle.Secondary, controller.OnClickShareButton, 22);
         }
         if (controller.privacyButton is { } privacy)
         {
