@@ -8,6 +8,13 @@ public static class CrossPromoCatalogue
     /// <summary>The message of a server that has no catalogue for this app.</summary>
     public const string NotFoundMessage = "Data Not Found!";
 
+    /// <summary>Reads a finished catalogue request; a failed one gives only its body.</summary>
+    public static CrossPromoParse Read(WebRequest request)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        return request.Failed ? new CrossPromoParse(request.Text, false, "", null, "") : Parse(request.Text);
+    }
+
     /// <summary>
     /// Unescapes <paramref name="body"/> with the server-text rules and parses what it gives. The three cache
     /// flags of every entry start false whatever the text says: only the cache sets them. An entry given as
@@ -18,15 +25,15 @@ public static class CrossPromoCatalogue
         ArgumentNullException.ThrowIfNull(body);
         if (!ServerText.TryUnescape(body, out var text))
         {
-            return new CrossPromoParse(false, "", null, "The text does not unescape.");
+            return new CrossPromoParse(body, false, "", null, "The text does not unescape.");
         }
         if (text.Length == 0)
         {
-            return new CrossPromoParse(true, text, null, "The text is empty.");
+            return new CrossPromoParse(body, true, text, null, "The text is empty.");
         }
         if (!Json.TryRead<KrCrossPromoAssetRoot>(text, out var root, out var error))
         {
-            return new CrossPromoParse(true, text, null, error);
+            return new CrossPromoParse(body, true, text, null, error);
         }
         root!.data ??= [];
         foreach (var entry in root.data)
@@ -35,6 +42,6 @@ public static class CrossPromoCatalogue
             entry.isBannerDownloaded = false;
             entry.isIconDownloaded = false;
         }
-        return new CrossPromoParse(true, text, root, "");
+        return new CrossPromoParse(body, true, text, root, "");
     }
 }

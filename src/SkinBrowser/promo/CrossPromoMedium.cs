@@ -23,7 +23,7 @@ public sealed class CrossPromoMedium
         DownloadingLine = e => "video is downloading" + e.appvideourl,
         PathLine = " video Path : ",
         DoneLine = "video is downloaded",
-        MaxBytes = 64L * 1024 * 1024,
+        MaxBytes = limits => limits.Video,
         Check = CheckVideo,
     };
 
@@ -56,8 +56,8 @@ public sealed class CrossPromoMedium
 
     public required string DoneLine { get; init; }
 
-    /// <summary>A larger answer is refused before it is read whole.</summary>
-    public required long MaxBytes { get; init; }
+    /// <summary>The body limit of this kind of download: a larger answer is refused before it is read whole.</summary>
+    public required Func<ResponseLimits, long> MaxBytes { get; init; }
 
     /// <summary>Why the bytes are not this medium, or none when they are. Runs off the main thread.</summary>
     public required Func<byte[], string?> Check { get; init; }
@@ -75,7 +75,7 @@ public sealed class CrossPromoMedium
         DownloadingLine = _ => "Banner is downloading",
         PathLine = " Banner Path : ",
         DoneLine = "Banner is downloaded",
-        MaxBytes = 8L * 1024 * 1024,
+        MaxBytes = limits => limits.Image,
         Check = CheckImage,
     };
 

@@ -5,9 +5,6 @@ namespace KestrelSdk;
 
 public sealed partial class KestrelSdkManager
 {
-    /// <summary>A catalogue text this long is unescaped and parsed off the main thread, so that no frame waits for it.</summary>
-    public const int BackgroundParseChars = 64 * 1024;
-
     /// <summary>The live root has accepted the catalogue.</summary>
     public static bool HasArrived => SingleInstance.IsLive(Instance) && Instance!.isCrossPromoDataArrived;
 
@@ -25,50 +22,43 @@ public sealed partial class KestrelSdkManager
     public IEnumerator IEGetCrossPromoData()
     {
         Log.Info("IEGetCrossPromoData ");
-        var request = WebRequest.PostForm(APIDataSettings.CrossPromoDataURL ?? "", ("cat_id", Settings.AndroidGameId ?? "")).Send();
-        yield return request;
+        // The answer is decoded, unescaped and parsed off the main thread; the steps' lines follow in their order
+        // once it is all done, and outside text in them is cut to the log's length.
+        var reading = WebRequest.PostForm(APIDataSettings.CrossPromoDataURL ?? "", ("cat_id", Settings.AndroidGameId ?? ""))
+            .Limit(Services.Limits.PromotionDocument)
+            .Then(CrossPromoCatalogue.Read);
+        yield return reading;
+        var request = reading.Request;
+        var read = reading.Result;
         if (request.Failed)
         {
-            Log.Info(request.Error);
-            Log.Info("USer Craetion failed : " + request.Text);
+            Log.WriteOutside(LogLevel.Info, "", request.Error);
+            Log.WriteOutside(LogLevel.Info, "USer Craetion failed : ", read.Body);
             Log.Info("data ");
             yield break;
         }
-        var body = request.Text;
-        Log.Info("data " + body);
-
-        CrossPromoParse parsed;
-        if (body.Length >= BackgroundParseChars)
-        {
-            var work = BackgroundWork<CrossPromoParse>.Start(() => CrossPromoCatalogue.Parse(body));
-            yield return work;
-            parsed = work.Error is null ? work.Result : new CrossPromoParse(true, "", null, work.Error.Message);
-        }
-        else
-        {
-            parsed = CrossPromoCatalogue.Parse(body);
-        }
-        if (!parsed.Unescaped)
+        Log.WriteOutside(LogLevel.Info, "data ", read.Body);
+        if (!read.Unescaped)
         {
             Log.Info("Cross-promotion catalogue text does not unescape.");
             yield break;
         }
-        Log.Info("data " + parsed.Text);
-        if (parsed.Text.Length == 0)
+        Log.WriteOutside(LogLevel.Info, "data ", read.Text);
+        if (read.Text.Length == 0)
         {
             Log.Info("data ");
             yield break;
         }
-        Log.Info("data1 " + parsed.Text);
-        if (parsed.Root is null)
+        Log.WriteOutside(LogLevel.Info, "data1 ", read.Text);
+        if (read.Root is null)
         {
-            Log.Info("Cross-promotion catalogue does not parse: " + parsed.Error);
+            Log.WriteOutside(LogLevel.Info, "Cross-promotion catalogue does not parse: ", read.Error);
             yield break;
         }
-        crossPromoAssetsRoot = parsed.Root;
+        crossPromoAssetsRoot = read.Root;
         Log.Info("All Data arrives sucessfully");
 
-        if (!string.Equals(parsed.Root.message, CrossPromoCatalogue.NotFoundMessage, StringComparison.Ordinal))
+        if (!string.Equals(read.Root.message, CrossPromoCatalogue.NotFoundMessage, StringComparison.Ordinal))
         {
             if (isCrossPromoOn)
             {
@@ -107,38 +97,38 @@ public sealed partial class KestrelSdkManager
             var entry = root.data[i];
             if (!CrossPromoCache.TryGetPath(files, entry, medium, out var path))
             {
-                Log.Info("Cache file of " + entry.appname + " leads out of the data folder: " + CrossPromoCache.FileName(entry, medium));
+                Log.WriteOutside(LogLevel.Info, "Cache file of " + entry.appname + " leads out of the data folder: ", CrossPromoCache.FileName(entry, medium));
                 continue;
             }
             if (files.Exists(path))
             {
-                Log.Info(medium.AvailableLine + path);
+                Log.WriteOutside(LogLevel.Info, medium.AvailableLine, path);
                 medium.MarkCached(entry);
                 continue;
             }
 
-            Log.Info(medium.DownloadingLine(entry));
-            var request = WebRequest.Get(medium.Address(entry) ?? "");
-            request.MaxResponseBytes = medium.MaxBytes;
-            yield return request.Send();
+            Log.WriteOutside(LogLevel.Info, "", medium.DownloadingLine(entry));
+            // The check and the write run on the worker that finished the request, so no frame holds the body.
+            var storing = WebRequest.Get(medium.Address(entry) ?? "")
+                .Limit(medium.MaxBytes(Services.Limits))
+                .Then(r => r.Failed ? StoreOutcome.NotSent : Store(files, path, r.Bytes, medium));
+            yield return storing;
+            var request = storing.Request;
+            var outcome = storing.Result;
             if (request.Failed)
             {
-                Log.Info(request.Error);
+                Log.WriteOutside(LogLevel.Info, "", request.Error);
                 Log.Info(medium.DoneLine);
                 continue;
             }
-
-            var body = request.Bytes;
-            var store = BackgroundWork<string?>.Start(() => Store(files, path, body, medium));
-            yield return store;
-            if (store.Error is { } writeError)
+            if (outcome.WriteError is { } writeError)
             {
-                Log.Info("Could not write " + path + ": " + writeError.Message);
+                Log.WriteOutside(LogLevel.Info, "Could not write " + path + ": ", writeError);
                 yield break;
             }
-            if (store.Result is { } notMedium)
+            if (outcome.NotMedium is { } notMedium)
             {
-                Log.Info("Not cached, " + medium.Address(entry) + " did not answer with the medium: " + notMedium);
+                Log.WriteOutside(LogLevel.Info, "Not cached, " + medium.Address(entry) + " did not answer with the medium: ", notMedium);
             }
             else
             {
@@ -147,21 +137,28 @@ public sealed partial class KestrelSdkManager
                     yield return new WaitSeconds(medium.WaitAfterWriteSeconds);
                 }
                 medium.MarkCached(entry);
-                Log.Info(medium.PathLine + path);
+                Log.WriteOutside(LogLevel.Info, medium.PathLine, path);
             }
             Log.Info(medium.DoneLine);
         }
     }
 
-    /// <summary>Writes the body to its cache file when it is the medium; returns why not otherwise. Throws when the write fails.</summary>
-    private static string? Store(DataFiles files, string path, byte[] body, CrossPromoMedium medium)
+    /// <summary>Writes the body to its cache file when it is the medium; says why not, or why the write failed, otherwise.</summary>
+    private static StoreOutcome Store(DataFiles files, string path, byte[] body, CrossPromoMedium medium)
     {
         if (medium.Check(body) is { } problem)
         {
-            return problem;
+            return new StoreOutcome(problem, null);
         }
-        // Written beside and renamed into place, so a cut-off download never lies under the cached name.
-        files.WriteAllBytes(path, body);
-        return null;
+        try
+        {
+            // Written beside and renamed into place, so a cut-off download never lies under the cached name.
+            files.WriteAllBytes(path, body);
+            return StoreOutcome.Stored;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new StoreOutcome(null, e.Message);
+        }
     }
 }

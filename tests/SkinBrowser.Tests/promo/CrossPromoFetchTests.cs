@@ -207,7 +207,7 @@ public sealed class CrossPromoFetchTests
         var huge = server.Entry("H");
         server.Media["V_video.mp4"] = Encoding.UTF8.GetBytes("<html>Not found</html>");
         server.Media["I_banner.jpg"] = Encoding.UTF8.GetBytes("<html>Error 500</html>");
-        server.Media["H_banner.jpg"] = new byte[(int)CrossPromoMedium.Banner.MaxBytes + 1];
+        server.Media["H_banner.jpg"] = new byte[(int)new ResponseLimits().Image + 1];
         server.Media["T_banner.jpg"] = Jpeg[..(Jpeg.Length / 2)];
         var truncated = server.Entry("T");
         server.Catalogue = PromoResponder.Document(notVideo, notImage, localFile, huge, truncated);
@@ -288,12 +288,12 @@ public sealed class CrossPromoFetchTests
     }
 
     [Fact]
-    public void A_large_catalogue_is_parsed_off_the_main_thread_and_accepted_whole()
+    public void A_large_catalogue_is_accepted_whole()
     {
         using var server = new PromoResponder();
         var entries = Enumerable.Range(0, 600).Select(i => server.Entry("App" + i)).ToArray();
         server.Catalogue = PromoResponder.Document(entries);
-        Assert.True(server.Catalogue.Length > KestrelSdkManager.BackgroundParseChars);
+        Assert.True(server.Catalogue.Length > 200_000);
         using var folder = new PromoFolder();
         using var app = new PromoHost(server.CatalogueUrl, folder.Path, video: false, banners: false, icons: false);
         app.RunUntilArrived();
