@@ -18,6 +18,7 @@ public sealed class ColumnLayoutTests
             canvas.AddComponent<Canvas>();
             column = scene.CreateObject("column", canvas, RectNode.Fill());
             var layout = column.AddComponent<ColumnLayout>();
+            layout.Top = 20;
             layout.Padding = 20;
             layout.Spacing = 10;
             foreach (var (name, height) in new[] { ("a", 100f), ("b", 50f), ("c", 80f) })

@@ -5,8 +5,8 @@ namespace SkinBrowser.WindowTests;
 /// <summary>
 /// The promotions in a real window on the embedded servers, on a first run: MORE APPS under the grid opens the
 /// list with a playing video in its header, and the detail view shows a banner. Canvas coordinates come from
-/// the promotion layout: the list's header card spans (20, 20) to (520, 304) with the video view at (46, 96) to
-/// (366, 276); row i starts at y = 314 + 110 i, its icon at x 32 to 110, 11 to 89 below the row's top; the
+/// the promotion layout: the list's header card spans (20, 64) to (520, 348) with the video view at (46, 140) to
+/// (366, 320); row i starts at y = 358 + 110 i, its icon at x 32 to 110, 11 to 89 below the row's top; the
 /// detail view's banner lies at (340, 766) to (516, 854).
 /// </summary>
 public sealed class PromoWindowTests : IClassFixture<PromoWindowTests.PromoRun>
@@ -31,8 +31,8 @@ public sealed class PromoWindowTests : IClassFixture<PromoWindowTests.PromoRun>
         using var first = new Screenshot(_run.Shot("more1"));
         using var second = new Screenshot(_run.Shot("more2"));
 
-        var before = first.Region(0, 0, 50, 100, 362, 272).ToList();
-        var after = second.Region(0, 0, 50, 100, 362, 272).ToList();
+        var before = first.Region(0, 0, 50, 144, 362, 316).ToList();
+        var after = second.Region(0, 0, 50, 144, 362, 316).ToList();
         // A video is drawn (not the empty inset), and it moves: many of its pixels change in half a second.
         Assert.True(before.Count(p => !Screenshot.Near(p, Inset, 10)) > before.Count * 3 / 4, "No video picture in the list's header.");
         var changed = before.Zip(after).Count(pair => !Screenshot.Near(pair.First, pair.Second, 16));
@@ -40,7 +40,7 @@ public sealed class PromoWindowTests : IClassFixture<PromoWindowTests.PromoRun>
 
         for (var row = 0; row < 5; row++)
         {
-            var top = 314 + 110 * row;
+            var top = 358 + 110 * row;
             var icon = first.Region(0, 0, 36, top + 15, 106, top + 85).ToList();
             Assert.True(icon.Count(p => !Screenshot.Near(p, Card, 12)) > icon.Count * 9 / 10, $"row {row}: no icon");
             Assert.True(icon.Distinct().Count() >= 3, $"row {row}: the icon is a flat colour");

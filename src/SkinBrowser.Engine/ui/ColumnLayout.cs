@@ -3,13 +3,15 @@ using System.Numerics;
 namespace SkinBrowser.Platform.UI;
 
 /// <summary>
-/// Stacks the active children of its object from the top down, in sibling order: each keeps its own height and
-/// spans the width inside <see cref="Padding"/>, <see cref="Spacing"/> below the one before. Children are
+/// Stacks the active children of its object from the top down, in sibling order: the first <see cref="Top"/> below
+/// the top, each keeping its own height and spanning the width inside <see cref="Padding"/>, <see cref="Spacing"/>
+/// below the one before. Children are
 /// placed whenever the column becomes active and in every frame step, so rows added or removed meanwhile
 /// take their places before the next drawing.
 /// </summary>
 public sealed class ColumnLayout : Component
 {
+    public float Top;
     public float Padding;
     public float Spacing;
 
@@ -19,7 +21,7 @@ public sealed class ColumnLayout : Component
 
     public void Arrange()
     {
-        var y = Padding;
+        var y = Top;
         foreach (var child in Owner.Children)
         {
             if (!child.ActiveSelf || child.IsDestroyed || child.Rect is not { } rect)

@@ -14,6 +14,9 @@ namespace SkinBrowser.Scenes;
 public static class PromoScreen
 {
     public const float PanelPadding = 20;
+
+    /// <summary>The list starts below the house banner that the ad controller keeps at the top of the screen.</summary>
+    public const float PanelTop = 64;
     public const float RowHeight = 100;
     public const float RowSpacing = 10;
     public const float HeaderHeight = 284;
@@ -52,6 +55,7 @@ public static class PromoScreen
         var list = UiKit.Node(scene, c.Canvas, "moreAppsPanel", RectNode.Fill(), active: false);
         UiKit.Panel(list, Palette.Backdrop, 0).RaycastTarget = true;
         var column = list.AddComponent<ColumnLayout>();
+        column.Top = PanelTop;
         column.Padding = PanelPadding;
         column.Spacing = RowSpacing;
         list.AddComponent<KrBringtoFront>();
