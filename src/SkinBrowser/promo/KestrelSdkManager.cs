@@ -65,8 +65,21 @@ public sealed partial class KestrelSdkManager : Component
         StartTask(IEGetCrossPromoData());
     }
 
-    /// <summary>Raises <see cref="OnDataArrive"/> for every handler, in the order they were added.</summary>
-    public static void RaiseDataArrive() => OnDataArrive?.Invoke();
+    /// <summary>
+    /// Raises <see cref="OnDataArrive"/> for every handler, in the order they were added. Each is called on its
+    /// own, so a widget whose handler throws is reported and neither the other widgets nor the fetch lose the event.
+    /// </summary>
+    public static void RaiseDataArrive()
+    {
+        if (SingleInstance.IsLive(Instance))
+        {
+            Instance!.Scene.RaiseEach(OnDataArrive, Instance, handler => handler());
+        }
+        else
+        {
+            OnDataArrive?.Invoke();
+        }
+    }
 
     /// <summary>Opens this app's store page.</summary>
     public void Rate() => Services.Urls.Open(StoreLink(PlayStoreUrl, Settings.AndroidBundleId));

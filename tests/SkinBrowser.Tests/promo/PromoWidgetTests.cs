@@ -191,6 +191,36 @@ public sealed class PromoWidgetTests : IDisposable
         Assert.Equal(["other", "front"], parent.Children.Select(c => c.Name));
     }
 
+    [Fact]
+    public void A_widget_whose_handler_throws_is_reported_and_the_other_widgets_and_the_fetch_still_hear_the_event()
+    {
+        using var server = new PromoResponder();
+        server.Catalogue = PromoResponder.Document(server.Entry("A"));
+        File.WriteAllBytes(_folder.File("Abanner.jpg"), Jpeg);
+        KrNativeBanner? banner = null;
+        using var app = new PromoHost(server.CatalogueUrl, _folder.Path, scene =>
+        {
+            scene.CreateObject("thrower").AddComponent<Thrower>();
+            banner = Banner(scene, "banner");
+        }, video: false, icons: false);
+        banner!.Owner.SetActive(true);
+        app.RunUntilArrived();
+        Assert.True(banner._container!.ActiveSelf, app.Dump());
+        Assert.Single(app.Log.Lines, l => l.Message.StartsWith("Thrower on 'thrower' failed in ", StringComparison.Ordinal));
+        var messages = app.Log.Lines.Select(l => l.Message).ToList();
+        Assert.Equal("data ", messages[^1]);
+        Assert.True(messages.IndexOf("All Data arrives sucessfully") < messages.Count - 1);
+    }
+
+    private sealed class Thrower : Component
+    {
+        protected override void OnActivate() => KestrelSdkManager.OnDataArrive += Throw;
+
+        protected override void OnDeactivate() => KestrelSdkManager.OnDataArrive -= Throw;
+
+        private void Throw() => throw new InvalidOperationException("A widget's bug.");
+    }
+
     [FfmpegFact]
     public void The_video_widget_plays_a_cached_video_and_taps_open_its_store_page_once_after_many_set_ups()
     {
