@@ -2,15 +2,6 @@ using System.Collections;
 
 namespace SkinBrowser.Platform;
 
-internal enum ComponentState
-{
-    /// <summary>Added while the scene is being built; created once the build is complete.</summary>
-    New,
-    Created,
-    Started,
-    Destroyed,
-}
-
 /// <summary>
 /// A piece of behaviour on a scene object. The engine calls, in this order over a component's life:
 /// <list type="number">
@@ -136,21 +127,4 @@ public abstract class Component
     }
 
     internal Component CloneShallow() => (Component)MemberwiseClone();
-}
-
-/// <summary>The rule for components held in a static instance reference: a destroyed one counts as none.</summary>
-public static class SingleInstance
-{
-    public static bool IsLive<T>(T? instance) where T : Component => instance is not null && !instance.IsDestroyed;
-
-    /// <summary>Registers <paramref name="candidate"/> when no live instance is held; returns whether it was registered.</summary>
-    public static bool TryRegister<T>(ref T? slot, T candidate) where T : Component
-    {
-        if (IsLive(slot))
-        {
-            return false;
-        }
-        slot = candidate;
-        return true;
-    }
 }

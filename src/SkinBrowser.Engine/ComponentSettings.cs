@@ -25,8 +25,10 @@ public sealed class ComponentSettings
         _types = componentTypes.ToDictionary(t => t.Name, StringComparer.Ordinal);
     }
 
+    /// <summary>The configurable components of <paramref name="assembly"/> and of the engine itself (the video player, ...).</summary>
     public static IEnumerable<Type> ComponentTypesOf(Assembly assembly) =>
-        assembly.GetTypes().Where(t => t.IsSubclassOf(typeof(Component)) && !t.IsAbstract && (t.IsPublic || t.IsNestedPublic) && SettableFields(t).Any());
+        new[] { assembly, typeof(Component).Assembly }.Distinct().SelectMany(a => a.GetTypes())
+            .Where(t => t.IsSubclassOf(typeof(Component)) && !t.IsAbstract && (t.IsPublic || t.IsNestedPublic) && SettableFields(t).Any());
 
     public IEnumerable<string> Keys => _values.SelectMany(p => p.Value.Keys.Select(f => p.Key + "." + f));
 

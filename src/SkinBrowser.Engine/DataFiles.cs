@@ -3,9 +3,11 @@ using System.Text;
 namespace SkinBrowser.Platform;
 
 /// <summary>
-/// The app's persistent data folder. Paths are absolute or relative to <see cref="Root"/>. Reads throw the
-/// usual IO exceptions for the caller to report; whole-file writes are atomic (a temporary file in the same
-/// folder, flushed, then renamed over the target), so a reader never sees half a file.
+/// The app's persistent data folder. Paths are absolute or relative to <see cref="Root"/>; a path made from
+/// outside text (a name from a server's catalogue) goes through <see cref="ResolveInside"/> first, which refuses
+/// one that leads out of the folder. Reads throw the
+/// usual IO exceptions for the caller to report; whole-file writes go through <see cref="AtomicFile"/>, so a
+/// reader never sees half a file.
 /// </summary>
 public sealed class DataFiles
 {
@@ -52,6 +54,17 @@ public sealed class DataFiles
         return Path.GetFullPath(path, Root);
     }
 
+    /// <summary>
+    /// The absolute path of <paramref name="relative"/> below <see cref="Root"/>; an
+    /// <see cref="ArgumentException"/> when it is empty, rooted, or leads out of the data folder, by ".." or
+    /// through a symbolic link on the way. The check is made now: a link changed after it is not seen.
+    /// </summary>
+    public string ResolveInside(string relative) =>
+        TryResolveInside(relative, out var path, out var problem) ? path : throw new ArgumentException(problem, nameof(relative));
+
+    /// <summary>As <see cref="ResolveInside"/>, false (and no path) instead of the exception.</summary>
+    public bool TryResolveInside(string relative, out string path) => TryResolveInside(relative, out path, out _);
+
     public bool Exists(string path) => File.Exists(Resolve(path));
 
     public bool DirectoryExists(string path) => Directory.Exists(Resolve(path));
@@ -67,23 +80,8 @@ public sealed class DataFiles
     {
         ArgumentNullException.ThrowIfNull(data);
         var target = Resolve(path);
-        var folder = Path.GetDirectoryName(target)!;
-        Directory.CreateDirectory(folder);
-        var temporary = Path.Combine(folder, $".{Path.GetFileName(target)}.{Guid.NewGuid():N}.tmp");
-        try
-        {
-            using (var file = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                file.Write(data);
-                file.Flush(flushToDisk: true);
-            }
-            File.Move(temporary, target, overwrite: true);
-        }
-        catch
-        {
-            File.Delete(temporary);
-            throw;
-        }
+        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        AtomicFile.Write(target, data);
     }
 
     /// <summary>Writes UTF-8 text without a byte order mark, atomically.</summary>
@@ -91,6 +89,61 @@ public sealed class DataFiles
     {
         ArgumentNullException.ThrowIfNull(text);
         WriteAllBytes(path, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false).GetBytes(text));
+    }
+
+    private bool TryResolveInside(string relative, out string path, out string problem)
+    {
+        path = "";
+        if (string.IsNullOrEmpty(relative) || Path.IsPathRooted(relative))
+        {
+            problem = $"'{relative}' is not a path inside the data folder.";
+            return false;
+        }
+        var candidate = Path.GetFullPath(relative, Root);
+        bool inside;
+        try
+        {
+            inside = IsBelow(candidate, Root) && IsBelow(RealPath(candidate), RealPath(Root));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A link loop, or a part that cannot be looked at: nothing is known to be inside.
+            inside = false;
+        }
+        if (!inside)
+        {
+            problem = $"'{relative}' leads out of the data folder.";
+            return false;
+        }
+        path = candidate;
+        problem = "";
+        return true;
+    }
+
+    private static bool IsBelow(string path, string folder) =>
+        path.StartsWith(Path.TrimEndingDirectorySeparator(folder) + Path.DirectorySeparatorChar, StringComparison.Ordinal);
+
+    /// <summary>
+    /// <paramref name="fullPath"/> with every symbolic link among its existing parts replaced by what it points
+    /// at; the parts that do not exist yet are kept as they are. The path has no "." or ".." parts (it came
+    /// from <see cref="Path.GetFullPath(string)"/>), so this walk matches what the system will open.
+    /// </summary>
+    private static string RealPath(string fullPath, int depth = 0)
+    {
+        // As the system does, a chain of links this long counts as a loop.
+        if (depth > 40)
+        {
+            throw new IOException($"Too many levels of symbolic links in {fullPath}.");
+        }
+        var root = Path.GetPathRoot(fullPath)!;
+        var current = root;
+        foreach (var part in fullPath[root.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries))
+        {
+            var next = Path.Combine(current, part);
+            var link = new FileInfo(next).LinkTarget;
+            current = link is null ? next : RealPath(Path.GetFullPath(link, current), depth + 1);
+        }
+        return current;
     }
 
     /// <summary>

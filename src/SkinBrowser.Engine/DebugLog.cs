@@ -1,30 +1,26 @@
 namespace SkinBrowser.Platform;
 
-public enum LogLevel
-{
-    Info,
-    Error,
-}
-
-public readonly record struct LogLine(LogLevel Level, string Message);
-
 /// <summary>
 /// The app's debug log: info and error lines, written exactly as given. Sinks are the console (with the
-/// level in front) and an in-memory list that tests and scripted runs read.
+/// level in front), a log file (every line, for windowed runs that keep the terminal quiet) and an in-memory
+/// list that tests and scripted runs read.
 /// </summary>
 public sealed class DebugLog
 {
     private readonly List<LogLine> _captured = [];
     private readonly TextWriter? _console;
     private readonly LogLevel _consoleLevel;
+    private readonly TextWriter? _file;
 
     /// <param name="console">Where console lines go, or none for a silent log.</param>
     /// <param name="consoleLevel">Lines below this level are captured but not printed.</param>
     /// <param name="capture">Keep every line in memory for <see cref="Lines"/>.</param>
-    public DebugLog(TextWriter? console = null, LogLevel consoleLevel = LogLevel.Info, bool capture = true)
+    /// <param name="file">Where every line also goes, or none.</param>
+    public DebugLog(TextWriter? console = null, LogLevel consoleLevel = LogLevel.Info, bool capture = true, TextWriter? file = null)
     {
         _console = console;
         _consoleLevel = consoleLevel;
+        _file = file;
         Capture = capture;
     }
 
@@ -54,6 +50,13 @@ public sealed class DebugLog
             lock (_console)
             {
                 _console.WriteLine(level == LogLevel.Info ? "[info] " + message : "[error] " + message);
+            }
+        }
+        if (_file is not null)
+        {
+            lock (_file)
+            {
+                _file.WriteLine(level == LogLevel.Info ? "[info] " + message : "[error] " + message);
             }
         }
         LineWritten?.Invoke(line);

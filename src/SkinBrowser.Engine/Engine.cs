@@ -5,26 +5,6 @@ using SkinBrowser.Platform.UI;
 
 namespace SkinBrowser.Platform;
 
-/// <summary>What draws the scene and reads the user: a window, or nothing in headless runs.</summary>
-public interface IBackend : IDisposable
-{
-    bool HasWindow { get; }
-
-    /// <summary>True once the user has asked to close the window.</summary>
-    bool CloseRequested { get; }
-
-    /// <summary>Live GPU textures (0 without a window).</summary>
-    int LiveTextures { get; }
-
-    /// <summary>Reads the window's size and the user's input for this frame into <paramref name="services"/>.</summary>
-    void PollInput(EngineServices services, float canvasScale);
-
-    void Draw(Scene scene);
-
-    /// <summary>What the window shows, read back from the screen; none without a window.</summary>
-    PixelImage? CaptureScreen();
-}
-
 /// <summary>
 /// Runs frames of the one scene. The frame order is: input → clock → starts → per-frame steps → timers →
 /// tasks → delayed destructions → drawing → end-of-frame tasks; a requested reload happens after that.
@@ -283,7 +263,7 @@ public sealed class Engine
     {
         foreach (var button in _stated)
         {
-            button.State = ButtonState.Normal;
+            button.Look = ButtonState.Normal;
         }
         _stated.Clear();
         var modal = TopModalLayer();
@@ -292,7 +272,7 @@ public sealed class Engine
         {
             if (held == under && held.Interactable && held.IsActive)
             {
-                held.State = ButtonState.Pressed;
+                held.Look = ButtonState.Pressed;
                 _stated.Add(held);
             }
             return;
@@ -301,7 +281,7 @@ public sealed class Engine
         {
             return;
         }
-        under.State = ButtonState.Hovered;
+        under.Look = ButtonState.Hovered;
         _stated.Add(under);
     }
 
@@ -406,7 +386,7 @@ public sealed class Engine
         {
             if (c.IsActive)
             {
-                Scene.Guard(c, "press", c.OnPress);
+                Scene.Guard(c, ComponentPhase.Press, c.OnPress);
             }
         }
     }

@@ -2,31 +2,6 @@ using System.Numerics;
 
 namespace SkinBrowser.Platform;
 
-public enum Key
-{
-    None,
-    Escape,
-    Enter,
-    Backspace,
-    Tab,
-    Left,
-    Right,
-    Up,
-    Down,
-    Space,
-    Delete,
-    Home,
-    End,
-    PageUp,
-    PageDown,
-    F1,
-    F12,
-    T,
-    V,
-    C,
-    D,
-}
-
 /// <summary>
 /// What the user did this frame, in canvas units. The backend (window or script) fills it before the
 /// frame's input phase; it is cleared for the next frame once the frame is over. Presses and releases of the

@@ -1,17 +1,5 @@
 namespace SkinBrowser.Platform;
 
-public enum ImageFilter
-{
-    Point,
-    Bilinear,
-}
-
-public enum ImageWrap
-{
-    Clamp,
-    Repeat,
-}
-
 /// <summary>
 /// An RGBA image kept on the processor side. Pixels are addressed from the bottom-left: x counts from the
 /// left, y upward from the bottom row, and a block (x, y, w, h) names its bottom-left pixel. Rows are stored

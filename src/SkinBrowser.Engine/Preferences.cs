@@ -6,10 +6,11 @@ namespace SkinBrowser.Platform;
 
 /// <summary>
 /// A durable key-value store of ints and strings in one JSON file. Each key holds one value, an int or a
-/// string; a get of the other kind sees the default. Every write is on disk before it returns: the new
-/// content goes to a temporary file in the same folder, is flushed to the device, then renamed over the old
-/// file, so a crash or kill leaves either the old or the new file whole. A file that cannot be read is set
-/// aside under another name, reported once, and the store starts empty.
+/// string; a get of the other kind sees the default. Every write is on disk before it returns, through
+/// <see cref="AtomicFile"/>, so a crash or kill leaves either the old or the new file whole. A file that is not
+/// a JSON object is set aside under another name, reported once, and the store starts empty; a JSON object with
+/// some entries of the wrong kind keeps its valid entries, each dropped entry is reported, and the original is
+/// set aside.
 /// </summary>
 public sealed class Preferences
 {
@@ -21,7 +22,6 @@ public sealed class Preferences
 
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private readonly string _path;
-    private readonly string _temporaryPath;
     private readonly DebugLog _log;
 
     public Preferences(string filePath, DebugLog log)
@@ -29,7 +29,6 @@ public sealed class Preferences
         ArgumentNullException.ThrowIfNull(filePath);
         ArgumentNullException.ThrowIfNull(log);
         _path = Path.GetFullPath(filePath);
-        _temporaryPath = _path + ".tmp";
         _log = log;
         Load();
     }
@@ -94,14 +93,28 @@ public sealed class Preferences
             _log.Error($"Preferences could not be read from {_path}: {e.Message}");
             return;
         }
-        if (!TryParse(bytes, _values, out var problem))
+        var dropped = new List<string>();
+        if (!TryParse(bytes, _values, dropped, out var problem))
         {
             _values.Clear();
-            SetAside(problem);
+            SetAside(problem, "starting empty");
+            return;
+        }
+        if (dropped.Count > 0)
+        {
+            foreach (var entry in dropped)
+            {
+                _log.Error($"Preferences entry {entry} in {_path} is neither an int nor a string; dropped.");
+            }
+            // The live file keeps the entries that were good; the original stays beside it for whoever wants it.
+            if (SetAside($"{dropped.Count} entries of the wrong kind", "keeping the valid entries"))
+            {
+                Save();
+            }
         }
     }
 
-    private static bool TryParse(byte[] bytes, Dictionary<string, object> into, out string problem)
+    private static bool TryParse(byte[] bytes, Dictionary<string, object> into, List<string> dropped, out string problem)
     {
         try
         {
@@ -122,8 +135,9 @@ public sealed class Preferences
                         into[entry.Name] = number;
                         break;
                     default:
-                        problem = $"the value of \"{entry.Name}\" is neither an int nor a string";
-                        return false;
+                        // A later entry of the same name may still be good; the last good one wins as JSON readers do.
+                        dropped.Add(JsonSerializer.Serialize(entry.Name));
+                        break;
                 }
             }
             problem = "";
@@ -136,7 +150,8 @@ public sealed class Preferences
         }
     }
 
-    private void SetAside(string problem)
+    /// <summary>Moves the file aside under a free name; false when it could not be moved.</summary>
+    private bool SetAside(string problem, string outcome)
     {
         for (var n = 1; ; n++)
         {
@@ -148,13 +163,14 @@ public sealed class Preferences
             try
             {
                 File.Move(_path, aside);
-                _log.Error($"Preferences file {_path} is damaged ({problem}); set aside as {aside}, starting empty.");
+                _log.Error($"Preferences file {_path} is damaged ({problem}); set aside as {aside}, {outcome}.");
+                return true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                _log.Error($"Preferences file {_path} is damaged ({problem}) and could not be set aside ({e.Message}); starting empty.");
+                _log.Error($"Preferences file {_path} is damaged ({problem}) and could not be set aside ({e.Message}); {outcome}.");
+                return false;
             }
-            return;
         }
     }
 
@@ -180,12 +196,7 @@ public sealed class Preferences
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-            using (var file = new FileStream(_temporaryPath, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                file.Write(buffer.WrittenSpan);
-                file.Flush(flushToDisk: true);
-            }
-            File.Move(_temporaryPath, _path, overwrite: true);
+            AtomicFile.Write(_path, buffer.WrittenSpan);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

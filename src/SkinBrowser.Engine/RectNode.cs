@@ -2,18 +2,6 @@ using System.Numerics;
 
 namespace SkinBrowser.Platform;
 
-/// <summary>An axis-aligned rectangle in canvas units, y growing downward.</summary>
-public readonly record struct RectF(float X, float Y, float Width, float Height)
-{
-    public float Right => X + Width;
-
-    public float Bottom => Y + Height;
-
-    public Vector2 Center => new(X + Width / 2, Y + Height / 2);
-
-    public bool Contains(Vector2 p) => p.X >= X && p.X < Right && p.Y >= Y && p.Y < Bottom;
-}
-
 /// <summary>
 /// Layout of a UI object inside its parent's rectangle. Anchors and pivot run from (0, 0) at the parent's
 /// top-left to (1, 1) at its bottom-right. The size is the anchored span plus <see cref="Size"/>; the pivot

@@ -22,9 +22,3 @@ public readonly record struct Rgba(float R, float G, float B, float A = 1f)
 
     public override string ToString() => $"RGBA({R:0.###}, {G:0.###}, {B:0.###}, {A:0.###})";
 }
-
-/// <summary>One pixel of an image: 8-bit channels.</summary>
-public readonly record struct Rgba32(byte R, byte G, byte B, byte A = 255)
-{
-    public static readonly Rgba32 Transparent = new(0, 0, 0, 0);
-}

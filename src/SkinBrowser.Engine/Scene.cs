@@ -200,7 +200,13 @@ public sealed class Scene
         }
     }
 
-    internal void RaiseButtonPressed(ButtonElement button) => ButtonPressed?.Invoke(button);
+    internal void RaiseButtonPressed(ButtonElement button)
+    {
+        if (ButtonPressed is { } pressed)
+        {
+            Guard(button, ComponentPhase.ButtonHandler, () => pressed(button));
+        }
+    }
 
     /// <summary>
     /// Roots that stay on top (overlays) are kept after every other root, so they are drawn above and hit
@@ -265,7 +271,7 @@ public sealed class Scene
                 if (c.State == ComponentState.Created && c.IsActive)
                 {
                     c.State = ComponentState.Started;
-                    Guard(c, "start", c.RunStart);
+                    Guard(c, ComponentPhase.Start, c.RunStart);
                 }
             }
         }
@@ -287,7 +293,7 @@ public sealed class Scene
             }
             catch (Exception e)
             {
-                Services.Log.Error($"{c.GetType().Name} on '{c.Owner.Name}' failed in frame: {e}");
+                ReportFailure(c, ComponentPhase.Frame, e);
             }
         }
     }
@@ -316,7 +322,7 @@ public sealed class Scene
         {
             if (c.IsActive)
             {
-                Guard(c, "focus", () => c.OnFocus(focus));
+                Guard(c, ComponentPhase.Focus, () => c.OnFocus(focus));
             }
         }
     }
@@ -327,7 +333,7 @@ public sealed class Scene
         {
             if (c.IsActive)
             {
-                Guard(c, "pause", () => c.OnPause(paused));
+                Guard(c, ComponentPhase.Pause, () => c.OnPause(paused));
             }
         }
     }
@@ -347,14 +353,14 @@ public sealed class Scene
                 Services.Settings?.Apply(c);
                 c.State = ComponentState.Created;
                 _components.Add(c);
-                Guard(c, "creation", c.RunCreate);
+                Guard(c, ComponentPhase.Creation, c.RunCreate);
             }
             foreach (var c in batch)
             {
                 if (c.State is ComponentState.Created && c.IsActive && !c.ActivationNotified)
                 {
                     c.ActivationNotified = true;
-                    Guard(c, "activation", c.RunActivate);
+                    Guard(c, ComponentPhase.Activation, c.RunActivate);
                 }
             }
         }
@@ -380,12 +386,12 @@ public sealed class Scene
                 if (now && !c.ActivationNotified)
                 {
                     c.ActivationNotified = true;
-                    Guard(c, "activation", c.RunActivate);
+                    Guard(c, ComponentPhase.Activation, c.RunActivate);
                 }
                 else if (!now && c.ActivationNotified)
                 {
                     c.ActivationNotified = false;
-                    Guard(c, "deactivation", c.RunDeactivate);
+                    Guard(c, ComponentPhase.Deactivation, c.RunDeactivate);
                 }
             }
         }
@@ -418,13 +424,13 @@ public sealed class Scene
             if (created && wasActive && c.ActivationNotified)
             {
                 c.ActivationNotified = false;
-                Guard(c, "deactivation", c.RunDeactivate);
+                Guard(c, ComponentPhase.Deactivation, c.RunDeactivate);
             }
             c.State = ComponentState.Destroyed;
             Timers.Cancel(c, null);
             if (created)
             {
-                Guard(c, "destruction", c.RunDestroyed);
+                Guard(c, ComponentPhase.Destruction, c.RunDestroyed);
             }
             _components.Remove(c);
         }
@@ -531,7 +537,8 @@ public sealed class Scene
         }
     }
 
-    internal void Guard(Component c, string what, Action action)
+    /// <summary>Runs one call into <paramref name="c"/>; what it throws is reported, not passed on.</summary>
+    internal void Guard(Component c, ComponentPhase phase, Action action)
     {
         try
         {
@@ -539,8 +546,22 @@ public sealed class Scene
         }
         catch (Exception e)
         {
-            // One failing component must not take the frame loop down with it.
-            Services.Log.Error($"{c.GetType().Name} on '{c.Owner.Name}' failed in {what}: {e}");
+            ReportFailure(c, phase, e);
         }
     }
+
+    /// <summary>
+    /// The one way a component's failure is told, whatever the engine was calling: an error line naming the
+    /// component's type, its object and the phase, then the exception with its stack. The caller goes on with
+    /// the frame, since one failing component must not take the frame loop down with it.
+    /// </summary>
+    internal void ReportFailure(Component c, ComponentPhase phase, Exception e) =>
+        Services.Log.Error($"{c.GetType().Name} on '{c.Owner.Name}' failed in {PhaseName(phase)}: {e}");
+
+    private static string PhaseName(ComponentPhase phase) => phase switch
+    {
+        ComponentPhase.ButtonHandler => "button handler",
+        ComponentPhase.EventHandler => "event handler",
+        _ => phase.ToString().ToLowerInvariant(),
+    };
 }

@@ -2,12 +2,6 @@ using System.Numerics;
 
 namespace SkinBrowser.Platform;
 
-public enum Space
-{
-    Self,
-    World,
-}
-
 /// <summary>
 /// Position, rotation and scale of a scene object relative to its parent. "World" is the space of the
 /// nearest 3D viewport above the object (or the scene root), which is where figures live.

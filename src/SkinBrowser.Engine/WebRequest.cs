@@ -1,14 +1,20 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text;
 
 namespace SkinBrowser.Platform;
 
 /// <summary>
-/// One HTTP GET or form POST, or a read of a local file (an absolute path or a file:// address). <see cref="Send"/>
-/// starts the I/O on the thread pool and returns at once; a task yields the request to wait for it. The
-/// worker only fills in this object's result, which the main thread sees once <see cref="IsDone"/> is true.
-/// A request fails when it was not carried out (no connection, no host, time-out, invalid address, a scheme
-/// other than http, https or file, abort) or when the status is 400 or above; the body of a failed answer is
-/// still read.
+/// One HTTP GET or form POST, or a read of a local file. <see cref="Send"/> starts the I/O on the thread pool
+/// and returns at once; a task yields the request to wait for it. The worker only fills in this object's
+/// result, which the main thread sees once <see cref="IsDone"/> is true. A request fails when it was not
+/// carried out (no connection, no host, time-out, invalid address, abort) or when the status is 400 or above;
+/// the body of a failed answer is still read.
+/// <para>
+/// An address is text from outside (a server's catalogue, a setting), so <see cref="Get"/> and
+/// <see cref="PostForm"/> ask only for http and https addresses: a file path or a file:// address fails at once
+/// and nothing is read. A local file is read only through <see cref="ReadFile"/>, which the app's own code
+/// calls when it means a file.
+/// </para>
 /// </summary>
 public sealed class WebRequest : ITaskWait
 {
@@ -19,16 +25,18 @@ public sealed class WebRequest : ITaskWait
 
     private readonly string _url;
     private readonly (string Name, string Value)[]? _form;
+    private readonly bool _isFile;
     private readonly CancellationTokenSource _cancel = new();
     private readonly Lock _gate = new();
     private Outcome? _outcome;
     private bool _sent;
     private string? _text;
 
-    private WebRequest(string url, (string Name, string Value)[]? form)
+    private WebRequest(string url, (string Name, string Value)[]? form, bool isFile)
     {
         _url = url ?? "";
         _form = form;
+        _isFile = isFile;
     }
 
     public string Url => _url;
@@ -64,11 +72,18 @@ public sealed class WebRequest : ITaskWait
         }
     }
 
-    public static WebRequest Get(string url) => new(url, null);
+    /// <summary>A GET of an http or https address.</summary>
+    public static WebRequest Get(string url) => new(url, null, isFile: false);
 
-    /// <summary>A POST whose body is the fields in application/x-www-form-urlencoded form.</summary>
+    /// <summary>A POST to an http or https address whose body is the fields in application/x-www-form-urlencoded form.</summary>
     public static WebRequest PostForm(string url, params (string Name, string Value)[] fields) =>
-        new(url, fields ?? []);
+        new(url, fields ?? [], isFile: false);
+
+    /// <summary>
+    /// A request whose answer is the content of the local file at <paramref name="fullPath"/>, a fully qualified
+    /// path (no file:// address): a missing file fails like a missing page, with status 404.
+    /// </summary>
+    public static WebRequest ReadFile(string fullPath) => new(fullPath, null, isFile: true);
 
     /// <summary>Starts the request (once; later calls do nothing) and returns it, for <c>yield return</c>.</summary>
     public WebRequest Send()
@@ -81,16 +96,24 @@ public sealed class WebRequest : ITaskWait
             }
             _sent = true;
         }
-        if (!TryClassify(_url, out var target, out var filePath, out var problem))
+        var token = _cancel.Token;
+        var limit = MaxResponseBytes;
+        if (_isFile)
+        {
+            if (!Path.IsPathFullyQualified(_url))
+            {
+                Publish(new Outcome(true, $"Not a full file path: {_url}", 0, []));
+                return this;
+            }
+            _ = Task.Run(() => ReadFileAsync(_url, limit, token), CancellationToken.None);
+            return this;
+        }
+        if (!TryParseWebAddress(_url, out var target, out var problem))
         {
             Publish(new Outcome(true, problem, 0, []));
             return this;
         }
-        var token = _cancel.Token;
-        var limit = MaxResponseBytes;
-        _ = filePath is not null
-            ? Task.Run(() => ReadFileAsync(filePath, limit, token), CancellationToken.None)
-            : Task.Run(() => SendHttpAsync(target!, limit, token), CancellationToken.None);
+        _ = Task.Run(() => SendHttpAsync(target, limit, token), CancellationToken.None);
         return this;
     }
 
@@ -124,31 +147,19 @@ public sealed class WebRequest : ITaskWait
         return ImageCodec.TryDecode(outcome.Body, out image, out error, maxPixels);
     }
 
-    private static bool TryClassify(string url, out Uri? target, out string? filePath, out string problem)
+    private static bool TryParseWebAddress(string url, [NotNullWhen(true)] out Uri? target, out string problem)
     {
         target = null;
-        filePath = null;
         if (string.IsNullOrWhiteSpace(url))
         {
             problem = "No URL given.";
             return false;
         }
-        if (Path.IsPathFullyQualified(url))
-        {
-            filePath = url;
-            problem = "";
-            return true;
-        }
+        // A rooted path parses as a file address on Unix; it is refused like one.
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri))
         {
             problem = $"Invalid URL: {url}";
             return false;
-        }
-        if (uri.IsFile)
-        {
-            filePath = uri.LocalPath;
-            problem = "";
-            return true;
         }
         if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
         {

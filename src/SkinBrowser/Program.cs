@@ -22,7 +22,7 @@ public static class Program
         var settingsFile = new Option<string?>("--settings") { Description = "Settings file (default: $XDG_CONFIG_HOME/skinbrowser/settings.json).", HelpName = "FILE" };
         var set = new Option<string[]>("--set") { Description = "Override one setting: Component.field=value (repeatable).", HelpName = "Component.field=value", AllowMultipleArgumentsPerToken = false };
         var dataDir = new Option<string?>("--data-dir") { Description = "Persistent data folder (default: $XDG_DATA_HOME/skinbrowser).", HelpName = "DIR" };
-        var logLevel = new Option<LogLevel>("--log-level") { Description = "Lowest level of debug lines printed to the console.", DefaultValueFactory = _ => LogLevel.Info };
+        var logLevel = new Option<LogLevel?>("--log-level") { Description = "Lowest level of debug lines printed to the console (windowed runs print none unless asked; their log goes to $XDG_STATE_HOME/skinbrowser/skinbrowser.log)." };
         var developer = new Option<bool>("--developer") { Description = "Show the developer panel (catalogue upload, skin file batch tool)." };
         var demo = new Option<bool>("--demo") { Description = "Show the engine's demo scene instead of the app." };
 
@@ -90,25 +90,19 @@ public static class Program
             Console.Error.WriteLine($"Data folder {dataDir} cannot be used: {e.Message}");
             return UsageError;
         }
-        var log = new DebugLog(Console.Out, options.LogLevel, capture: commands is not null);
-
-        // Start-up, before the first frame: the only place the main thread may wait for the servers to come up.
-        var embedded = options.Demo ? null : HostStartup.Run(() => EmbeddedDefault.StartIfUnconfiguredAsync(settings, files.Root, log, allowUpload: options.Developer));
-        try
+        if (options.Headless && commands is null)
         {
-            return RunEngine(options, settings, commands, files, log, embedded is not null);
+            Console.Error.WriteLine("--headless without --script has nothing to do.");
+            return UsageError;
         }
-        finally
-        {
-            if (embedded is not null)
-            {
-                HostStartup.Run(embedded.DisposeAsync);
-            }
-        }
-    }
+        // A windowed run keeps the terminal quiet unless a level is asked for, and writes its log to a file;
+        // scripted and headless runs print it, as their callers read it.
+        var interactive = !options.Headless && commands is null;
+        using var file = interactive ? LogFile.TryOpen(LogFile.DefaultFolder(), out _) : null;
+        var console = interactive && options.LogLevel is null ? null : Console.Out;
+        var log = new DebugLog(console, options.LogLevel ?? LogLevel.Info, capture: commands is not null, file: file);
 
-    private static int RunEngine(RunOptions options, ComponentSettings settings, IReadOnlyList<ScriptCommand>? commands, DataFiles files, DebugLog log, bool serversOnThisMachine)
-    {
+        // The display is checked first: a window that cannot open must not leave servers started and logged.
         IBackend backend;
         try
         {
@@ -120,6 +114,26 @@ public static class Program
             return UsageError;
         }
 
+        using (backend)
+        {
+            // Start-up, before the first frame: the only place the main thread may wait for the servers to come up.
+            var embedded = options.Demo ? null : HostStartup.Run(() => EmbeddedDefault.StartIfUnconfiguredAsync(settings, files.Root, log, allowUpload: options.Developer));
+            try
+            {
+                return RunEngine(options, settings, commands, files, log, backend, embedded is not null);
+            }
+            finally
+            {
+                if (embedded is not null)
+                {
+                    HostStartup.Run(embedded.DisposeAsync);
+                }
+            }
+        }
+    }
+
+    private static int RunEngine(RunOptions options, ComponentSettings settings, IReadOnlyList<ScriptCommand>? commands, DataFiles files, DebugLog log, IBackend backend, bool serversOnThisMachine)
+    {
         IClock clock = commands is not null || options.Headless ? new StepClock() : new RealClock();
         var services = new EngineServices(clock, log)
         {
@@ -132,32 +146,24 @@ public static class Program
         WindowBackend.Configure(services, backend);
         Action<Scene> builder = options.Demo ? DemoScene.Build : AppScene.Build;
         var engine = new Engine(services, backend, builder);
-        using (backend)
+        try
         {
-            try
+            engine.Start();
+            if (commands is not null)
             {
-                engine.Start();
-                if (commands is not null)
-                {
-                    var runner = new ScriptRunner(engine, Console.Out) { Fast = options.Fast, BackendPaces = backend.HasWindow && !options.Fast };
-                    return runner.Run(commands);
-                }
-                if (!backend.HasWindow)
-                {
-                    Console.Error.WriteLine("--headless without --script has nothing to do.");
-                    return UsageError;
-                }
-                while (!backend.CloseRequested)
-                {
-                    engine.Frame();
-                }
-                return 0;
+                var runner = new ScriptRunner(engine, Console.Out) { Fast = options.Fast, BackendPaces = backend.HasWindow && !options.Fast };
+                return runner.Run(commands);
             }
-            finally
+            while (!backend.CloseRequested)
             {
-                engine.Stop();
-                (services.Audio as IDisposable)?.Dispose();
+                engine.Frame();
             }
+            return 0;
+        }
+        finally
+        {
+            engine.Stop();
+            (services.Audio as IDisposable)?.Dispose();
         }
     }
 
@@ -182,7 +188,7 @@ public static class Program
         return Path.Combine(config, "skinbrowser", "settings.json");
     }
 
-    private sealed record RunOptions(bool Headless, string? Script, bool Fast, string? SettingsFile, string[] Set, string? DataDir, LogLevel LogLevel, bool Developer, bool Demo);
+    private sealed record RunOptions(bool Headless, string? Script, bool Fast, string? SettingsFile, string[] Set, string? DataDir, LogLevel? LogLevel, bool Developer, bool Demo);
 
     /// <summary>The standard help, followed by every setting with its default.</summary>
     private sealed class HelpWithSettings(HelpAction standard) : SynchronousCommandLineAction

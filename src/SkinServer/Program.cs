@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Runtime.InteropServices;
 using SkinServer;
+using SkinServer.Push;
 
 var content = new Option<DirectoryInfo>("--content") { Description = "The content folder to serve (as 'generate' writes it).", Required = true };
 var urls = new Option<string>("--urls") { Description = "The address to listen on; port 0 picks a free one.", DefaultValueFactory = _ => "http://127.0.0.1:5080" };
@@ -195,6 +196,6 @@ static string DescribeAdSwitches(AdSwitches switches)
     return parts.Count == 0 ? "off" : string.Join(", ", parts);
 }
 
-var root = new RootCommand("The maker's servers for the skin browser, and their demo content.") { serve, generate };
+var root = new RootCommand("The maker's servers for the skin browser, and their demo content.") { serve, generate, PushCommand.Create() };
 // The serve command handles its own signals so that it can shut down in order.
 return await root.Parse(args).InvokeAsync(new InvocationConfiguration { ProcessTerminationTimeout = null }).ConfigureAwait(false);

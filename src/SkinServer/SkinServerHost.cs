@@ -1,24 +1,27 @@
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using SkinServer.Push;
 using SkinServer.Serving;
 
 namespace SkinServer;
 
 /// <summary>
-/// The skin server, the skin-by-player-name service, the promotion server and the house-ad server over one
-/// content folder, running in the calling process. Start it with <see cref="StartAsync"/>; dispose it (or call
-/// <see cref="StopAsync"/>) to stop listening.
+/// The skin server, the skin-by-player-name service, the promotion server, the house-ad server and the push
+/// service over one content folder, running in the calling process. Start it with <see cref="StartAsync"/>;
+/// dispose it (or call <see cref="StopAsync"/>) to stop listening.
 /// </summary>
 public sealed class SkinServerHost : IAsyncDisposable
 {
     private readonly WebApplication _app;
     private readonly RequestLog _log;
+    private readonly PushRegistry _push;
     private int _stopped;
 
-    private SkinServerHost(WebApplication app, RequestLog log, Uri baseAddress, AdSwitches ads)
+    private SkinServerHost(WebApplication app, RequestLog log, PushRegistry push, Uri baseAddress, AdSwitches ads)
     {
         _app = app;
         _log = log;
+        _push = push;
         BaseAddress = baseAddress;
         Ads = ads;
     }
@@ -37,13 +40,15 @@ public sealed class SkinServerHost : IAsyncDisposable
     public static async Task<SkinServerHost> StartAsync(SkinServerOptions options, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(options);
-        var layout = new ContentLayout(options.ContentFolder);
+        var write = options.Log ?? Console.Out.WriteLine;
+        var layout = new ContentLayout(options.ContentFolder, write);
         if (!Directory.Exists(layout.Root))
         {
             throw new DirectoryNotFoundException($"Content folder not found: {layout.Root}");
         }
 
-        var log = new RequestLog(options.Log ?? Console.Out.WriteLine);
+        var push = await PushRegistry.OpenAsync(layout.PushStateFile, options.Push, write).ConfigureAwait(false);
+        var log = new RequestLog(write);
         // The empty builder reads no configuration files or environment variables, so nothing on the machine
         // can change what a library caller asked for, and it installs no console lifetime that would take the
         // host process's Ctrl+C.
@@ -65,6 +70,7 @@ public sealed class SkinServerHost : IAsyncDisposable
         Endpoints.Map(app, layout, options);
         var ads = options.Ads.Copy();
         AdEndpoints.Map(app, layout, options, ads);
+        PushEndpoints.Map(app, push);
 
         try
         {
@@ -78,10 +84,10 @@ public sealed class SkinServerHost : IAsyncDisposable
         }
 
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new SkinServerHost(app, log, new Uri(address.TrimEnd('/') + "/"), ads);
+        return new SkinServerHost(app, log, push, new Uri(address.TrimEnd('/') + "/"), ads);
     }
 
-    /// <summary>Stops listening, lets requests in flight finish, and flushes the request log.</summary>
+    /// <summary>Stops listening, ends the push streams, lets requests in flight finish, saves the push state and flushes the request log.</summary>
     public async Task StopAsync(CancellationToken cancellationToken = default)
     {
         if (Interlocked.Exchange(ref _stopped, 1) != 0)
@@ -91,6 +97,8 @@ public sealed class SkinServerHost : IAsyncDisposable
 
         await _app.StopAsync(cancellationToken).ConfigureAwait(false);
         await _app.DisposeAsync().ConfigureAwait(false);
+        // Which notifications each device was last written is saved only now, after the last stream ended.
+        await _push.SaveAsync().ConfigureAwait(false);
         await _log.DisposeAsync().ConfigureAwait(false);
     }
 

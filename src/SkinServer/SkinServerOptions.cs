@@ -1,3 +1,5 @@
+using SkinServer.Push;
+
 namespace SkinServer;
 
 /// <summary>How a <see cref="SkinServerHost"/> is started.</summary>
@@ -42,4 +44,6 @@ public sealed class SkinServerOptions
     /// when it starts; change them afterwards through <see cref="SkinServerHost.Ads"/>.
     /// </summary>
     public AdSwitches Ads { get; } = new();
+    /// <summary>The bounds and the heartbeat of the push service.</summary>
+    public PushLimits Push { get; init; } = new();
 }

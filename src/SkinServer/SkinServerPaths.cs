@@ -26,4 +26,12 @@ public static class SkinServerPaths
 
     /// <summary>GET this prefix + file name: a house ad's image or video.</summary>
     public const string AdsMediaPrefix = "ads/media/";
+    /// <summary>POST, JSON or form "app_id" (and "player_id" with "push_token" to register again): a device's ids.</summary>
+    public const string PushRegister = "push/register";
+
+    /// <summary>GET with the push token (query "token" or "Authorization: Bearer"): the device's event stream.</summary>
+    public const string PushStream = "push/stream";
+
+    /// <summary>POST, JSON {"app_id", "contents": {"en"}, "include_player_ids", "headings", "data"}: sends a notification.</summary>
+    public const string PushNotifications = "push/notifications";
 }

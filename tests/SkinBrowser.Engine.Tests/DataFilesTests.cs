@@ -46,6 +46,56 @@ public sealed class DataFilesTests : IDisposable
     }
 
     [Theory]
+    [InlineData("Appicon.jpg", "Appicon.jpg")]
+    [InlineData("media/Appvideo.mp4", "media/Appvideo.mp4")]
+    [InlineData("media/../Appbanner.jpg", "Appbanner.jpg")]
+    [InlineData("./a b.jpg", "a b.jpg")]
+    [InlineData("linkInside/x.jpg", "linkInside/x.jpg")]
+    public void Names_from_outside_that_stay_in_the_data_folder_resolve_below_it(string relative, string expected)
+    {
+        var files = new DataFiles(_root);
+        Directory.CreateDirectory(Path.Combine(_root, "media"));
+        Directory.CreateSymbolicLink(Path.Combine(_root, "linkInside"), "media");
+
+        Assert.Equal(Path.Combine(_root, expected), files.ResolveInside(relative));
+        Assert.True(files.TryResolveInside(relative, out var path));
+        Assert.Equal(Path.Combine(_root, expected), path);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("/etc/passwd")]
+    [InlineData("..")]
+    [InlineData("../outside.jpg")]
+    [InlineData("media/../../outside.jpg")]
+    [InlineData("{root}-sibling/x.jpg")]
+    [InlineData("linkOut/x.jpg")]
+    [InlineData("linkOut")]
+    [InlineData("media/linkUp/x.jpg")]
+    [InlineData("loop/x.jpg")]
+    public void Names_from_outside_that_lead_out_of_the_data_folder_are_refused(string relative)
+    {
+        var files = new DataFiles(_root);
+        var outside = Directory.CreateTempSubdirectory("data-files-outside-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(_root, "media"));
+            Directory.CreateSymbolicLink(Path.Combine(_root, "linkOut"), outside);
+            Directory.CreateSymbolicLink(Path.Combine(_root, "media", "linkUp"), "../..");
+            Directory.CreateSymbolicLink(Path.Combine(_root, "loop"), "loop");
+            relative = relative.Replace("{root}", "../" + Path.GetFileName(_root), StringComparison.Ordinal);
+
+            Assert.Throws<ArgumentException>(() => files.ResolveInside(relative));
+            Assert.False(files.TryResolveInside(relative, out var path));
+            Assert.Equal("", path);
+        }
+        finally
+        {
+            Directory.Delete(outside);
+        }
+    }
+
+    [Theory]
     [InlineData("/srv/data", "/srv/data/skinbrowser")]
     [InlineData("relative/ignored", null)]
     [InlineData("", null)]

@@ -352,7 +352,7 @@ public sealed class EngineTests
         host.Click("Broken");
         host.Frame();
         Assert.Equal(["second"], ran);
-        Assert.Contains(host.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("Button 'Broken' failed", StringComparison.Ordinal) && l.Message.Contains("boom", StringComparison.Ordinal));
+        Assert.Contains(host.Log.Lines, l => l.Level == LogLevel.Error && l.Message.StartsWith("ButtonElement on 'Broken' failed in button handler: System.InvalidOperationException: boom", StringComparison.Ordinal));
         Assert.Equal(2, host.Clock.FrameCount);
     }
 }

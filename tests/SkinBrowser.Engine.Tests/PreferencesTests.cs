@@ -46,8 +46,6 @@ public sealed class PreferencesTests : IDisposable
     [InlineData("not json")]
     [InlineData("{\"a\":1,")]
     [InlineData("[1,2]")]
-    [InlineData("{\"a\":true}")]
-    [InlineData("{\"a\":1.5}")]
     [InlineData("")]
     public void A_damaged_file_is_set_aside_reported_once_and_the_store_starts_empty(string content)
     {
@@ -66,6 +64,28 @@ public sealed class PreferencesTests : IDisposable
         preferences.SetInt("a", 2);
         Assert.Equal(2, new Preferences(PrefsPath, _log).GetInt("a"));
         Assert.Single(_log.Lines);
+    }
+
+    [Fact]
+    public void Entries_of_the_wrong_kind_are_dropped_one_by_one_and_the_valid_ones_kept()
+    {
+        const string content = """{"favorited_ids":"3,7","a":true,"play_count":4,"b":1.5,"c":null,"d":{"x":1}}""";
+        File.WriteAllText(PrefsPath, content);
+
+        var preferences = new Preferences(PrefsPath, _log);
+
+        Assert.Equal(("3,7", 4), (preferences.GetString("favorited_ids"), preferences.GetInt("play_count")));
+        Assert.False(preferences.HasKey("a") || preferences.HasKey("b") || preferences.HasKey("c") || preferences.HasKey("d"));
+        string[] dropped = ["\"a\"", "\"b\"", "\"c\"", "\"d\""];
+        Assert.Equal(dropped.Select(d => $"Preferences entry {d} in {PrefsPath} is neither an int nor a string; dropped."), _log.Lines.SkipLast(1).Select(l => l.Message));
+        Assert.Contains("set aside as " + PrefsPath + ".damaged-1, keeping the valid entries", _log.Lines[^1].Message);
+        Assert.Equal(content, File.ReadAllText(PrefsPath + ".damaged-1"));
+
+        // The live file holds the salvaged entries, so the next start finds them without complaint.
+        _log.Clear();
+        var again = new Preferences(PrefsPath, _log);
+        Assert.Equal(("3,7", 4), (again.GetString("favorited_ids"), again.GetInt("play_count")));
+        Assert.Empty(_log.Lines);
     }
 
     [Theory]

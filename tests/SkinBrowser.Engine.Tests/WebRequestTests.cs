@@ -85,17 +85,66 @@ public sealed class WebRequestTests : IDisposable
     [InlineData("")]
     [InlineData("not a url")]
     [InlineData("skins/0.png")]
+    [InlineData("../../etc/passwd")]
     [InlineData("ftp://127.0.0.1/skins/0.png")]
     [InlineData("javascript:alert(1)")]
     [InlineData("http://")]
-    public void Addresses_that_are_not_http_https_or_a_file_fail_at_once(string url)
+    [InlineData("/etc/passwd")]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("FILE://localhost/etc/passwd")]
+    [InlineData("{file}")]
+    [InlineData("file://{file}")]
+    public void Addresses_that_are_not_http_or_https_fail_at_once_and_read_nothing(string address)
     {
-        var request = WebRequest.Get(url).Send();
+        var file = Path.Combine(_folder, "secret.txt");
+        File.WriteAllText(file, "secret");
+        var url = address.Replace("{file}", file, StringComparison.Ordinal);
 
-        Assert.True(request.IsDone);
-        Assert.True(request.Failed);
-        Assert.Equal(0, request.StatusCode);
-        Assert.NotEqual("", request.Error);
+        foreach (var request in new[] { WebRequest.Get(url), WebRequest.PostForm(url, ("password", "p")) })
+        {
+            request.Send();
+
+            Assert.True(request.IsDone);
+            Assert.True(request.Failed);
+            Assert.Equal(0, request.StatusCode);
+            Assert.NotEqual("", request.Error);
+            Assert.Empty(request.Bytes);
+        }
+    }
+
+    [Theory]
+    [InlineData("http")]
+    [InlineData("https")]
+    public void Http_and_https_addresses_are_asked_for(string scheme)
+    {
+        // A port that takes every connection and closes it: reaching it shows the request went out.
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var connections = 0;
+        // The loop ends, faulted, when the listener stops.
+        _ = Task.Run(async () =>
+        {
+            while (true)
+            {
+                using var accepted = await listener.AcceptTcpClientAsync();
+                Interlocked.Increment(ref connections);
+            }
+        });
+        try
+        {
+            var port = ((IPEndPoint)listener.LocalEndpoint).Port;
+            var get = WaitDone(WebRequest.Get($"{scheme}://127.0.0.1:{port}/skins/0.png").Send());
+            var post = WaitDone(WebRequest.PostForm($"{scheme}://127.0.0.1:{port}/skins/catalogue", ("password", "p")).Send());
+
+            Assert.True(get.Failed);
+            Assert.True(post.Failed);
+            Assert.DoesNotContain("Unsupported", get.Error + post.Error, StringComparison.Ordinal);
+            Assert.True(Volatile.Read(ref connections) >= 2, $"{connections} connections");
+        }
+        finally
+        {
+            listener.Stop();
+        }
     }
 
     [Fact]
@@ -163,15 +212,13 @@ public sealed class WebRequestTests : IDisposable
         Assert.Empty(request.Bytes);
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_local_file_is_read_by_path_or_file_address(bool asUri)
+    [Fact]
+    public void A_local_file_is_read_by_its_full_path()
     {
         var path = Path.Combine(_folder, "skin one.png");
         File.WriteAllBytes(path, ImageCodec.EncodePng(ImageWithMark()));
 
-        var request = WaitDone(WebRequest.Get(asUri ? new Uri(path).AbsoluteUri : path).Send());
+        var request = WaitDone(WebRequest.ReadFile(path).Send());
 
         Assert.False(request.Failed, request.Error);
         Assert.True(request.TryGetImage(out var image, out var error), error);
@@ -181,11 +228,27 @@ public sealed class WebRequestTests : IDisposable
     [Fact]
     public void A_missing_local_file_fails_like_a_missing_page()
     {
-        var request = WaitDone(WebRequest.Get(Path.Combine(_folder, "absent.png")).Send());
+        var request = WaitDone(WebRequest.ReadFile(Path.Combine(_folder, "absent.png")).Send());
 
         Assert.True(request.Failed);
         Assert.Equal(404, request.StatusCode);
         Assert.Contains("absent.png", request.Error);
+    }
+
+    [Theory]
+    [InlineData("skin.png")]
+    [InlineData("file://{folder}/skin.png")]
+    [InlineData("http://127.0.0.1/skin.png")]
+    public void A_file_read_takes_only_a_full_path(string path)
+    {
+        File.WriteAllBytes(Path.Combine(_folder, "skin.png"), [1, 2, 3]);
+
+        var request = WebRequest.ReadFile(path.Replace("{folder}", _folder, StringComparison.Ordinal)).Send();
+
+        Assert.True(request.IsDone);
+        Assert.True(request.Failed);
+        Assert.Equal(0, request.StatusCode);
+        Assert.Empty(request.Bytes);
     }
 
     private static PixelImage ImageWithMark()

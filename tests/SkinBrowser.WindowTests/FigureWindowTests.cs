@@ -1,5 +1,7 @@
 using SkiaSharp;
 using static SkinBrowser.Tests.Skin.FaceColours;
+using Face = SkinBrowser.Skin.BoxFace;
+using Part = SkinBrowser.Skin.SkinPart;
 
 namespace SkinBrowser.WindowTests;
 

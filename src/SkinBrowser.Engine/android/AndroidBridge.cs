@@ -16,36 +16,3 @@ public sealed class AndroidBridge(IAndroidRuntime runtime)
     /// <summary>The activity that hosts the app, or none off Android.</summary>
     public AndroidObject? HostActivity => FindClass(HostPlayerClass)?.GetStatic(CurrentActivityField);
 }
-
-/// <summary>What answers the bridge: Android's runtime on a phone, nothing on the desktop.</summary>
-public interface IAndroidRuntime
-{
-    AndroidClass? FindClass(string className);
-}
-
-/// <summary>A handle on an Android class.</summary>
-public abstract class AndroidClass
-{
-    /// <summary>The object held in a static field, or none.</summary>
-    public abstract AndroidObject? GetStatic(string field);
-
-    /// <summary>Calls a static method; returns an <see cref="AndroidObject"/>, a bool, a number, a text or none.</summary>
-    public abstract object? CallStatic(string method, params object?[] arguments);
-}
-
-/// <summary>A handle on an Android object.</summary>
-public abstract class AndroidObject
-{
-    /// <summary>Calls a method; returns an <see cref="AndroidObject"/>, a bool, a number, a text or none.</summary>
-    public abstract object? Call(string method, params object?[] arguments);
-
-    public AndroidObject? CallObject(string method, params object?[] arguments) => Call(method, arguments) as AndroidObject;
-
-    public bool CallBool(string method, params object?[] arguments) => Call(method, arguments) is true;
-}
-
-/// <summary>The desktop's runtime: there are no Android classes to find.</summary>
-public sealed class DesktopAndroidRuntime : IAndroidRuntime
-{
-    public AndroidClass? FindClass(string className) => null;
-}

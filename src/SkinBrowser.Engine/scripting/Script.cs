@@ -2,27 +2,6 @@ using System.Globalization;
 
 namespace SkinBrowser.Platform.Scripting;
 
-public enum ScriptCommandKind
-{
-    Wait,
-    Frames,
-    Until,
-    Tap,
-    Click,
-    Key,
-    Type,
-    Dump,
-    Stats,
-    Screenshot,
-    Quit,
-}
-
-/// <summary>One parsed script line.</summary>
-public sealed record ScriptCommand(int Line, ScriptCommandKind Kind, string Text = "", float Number = 0, float X = 0, float Y = 0, Key Key = Key.None);
-
-/// <summary>Raised for a script line that does not parse; the message names the line and what was expected.</summary>
-public sealed class ScriptException(string message) : Exception(message);
-
 /// <summary>
 /// A script of one command a line: wait SECONDS, frames N, until TEXT [SECONDS], tap X Y, click NAME,
 /// key KEY, type TEXT, dump, stats, screenshot FILE, quit. Blank lines and lines starting with # are skipped.

@@ -42,7 +42,8 @@ public sealed class RenameAndDownload : Component
         Log.Info(files[0]);
         for (var i = 0; i < files.Length; i++)
         {
-            var read = WebRequest.Get(files[i]).Send();
+            // The listing's own full paths: the one request of the app that is meant to read a local file.
+            var read = WebRequest.ReadFile(files[i]).Send();
             yield return WaitEndOfFrame.Instance;
             while (!read.IsDone)
             {

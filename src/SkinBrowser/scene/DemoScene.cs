@@ -106,39 +106,3 @@ public static class DemoScene
         return new Mesh([.. vertices], [.. uvs], [.. triangles]);
     }
 }
-
-/// <summary>The demo panel's behaviour: the button swaps the label, the bar fills over two seconds.</summary>
-public sealed class DemoPanel : Component
-{
-    public TextElement? label;
-    public ProgressFill? progress;
-    [Setting]
-    public float fillSeconds = 2;
-    private int _presses;
-
-    public void ChangeLabel()
-    {
-        _presses++;
-        if (label is not null)
-        {
-            label.Text = $"Button pressed {_presses} time{(_presses == 1 ? "" : "s")}";
-        }
-    }
-
-    protected override void OnFrame()
-    {
-        if (progress is not null)
-        {
-            progress.Fill = fillSeconds <= 0 ? 1 : Clock.Time / fillSeconds;
-        }
-    }
-}
-
-/// <summary>Turns its object about the vertical axis.</summary>
-public sealed class DemoSpin : Component
-{
-    [Setting]
-    public float degreesPerSecond = 60;
-
-    protected override void OnFrame() => Owner.Transform.Rotate(Vector3.UnitY, degreesPerSecond * Clock.DeltaTime, Space.World);
-}

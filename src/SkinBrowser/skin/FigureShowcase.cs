@@ -8,12 +8,12 @@ namespace SkinBrowser.Skin;
 
 /// <summary>
 /// Three figures side by side, one per model (64x64 with 4-pixel arms, slim, old 64x32), each in a viewport of
-/// its own that looks straight at it. They wear the bundled demo skins, or the images named by the settings,
+/// its own that looks straight at it. They wear the bundled demo skins, or the image files named by the settings,
 /// and turn unless told not to.
 /// </summary>
 public sealed class FigureShowcase : Component
 {
-    /// <summary>A file path or web address of the skin for the 4-pixel-arm figure; empty: the bundled demo skin.</summary>
+    /// <summary>The full path of an image file with the skin for the 4-pixel-arm figure; empty: the bundled demo skin.</summary>
     [Setting]
     public string classicSkin = "";
 
@@ -115,7 +115,8 @@ public sealed class FigureShowcase : Component
 
     private IEnumerator Show(Character figure, string source, string modelName)
     {
-        var request = WebRequest.Get(source);
+        // The showcase shows skins from disk (its settings name files), never an address.
+        var request = WebRequest.ReadFile(source);
         yield return request.Send();
         if (!request.TryGetImage(out var image, out var error) || image is null)
         {

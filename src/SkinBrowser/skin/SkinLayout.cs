@@ -1,33 +1,5 @@
 namespace SkinBrowser.Skin;
 
-/// <summary>The six parts of a player, in the order the models hold them as children.</summary>
-public enum SkinPart
-{
-    Head,
-    Body,
-    RightArm,
-    LeftArm,
-    RightLeg,
-    LeftLeg,
-}
-
-/// <summary>The faces of a box, in the order a <see cref="BodyPart"/> lists its surfaces.</summary>
-public enum BoxFace
-{
-    Front,
-    Back,
-    Left,
-    Right,
-    Top,
-    Bottom,
-}
-
-/// <summary>A block of skin pixels in bottom-left addressing: (X, Y) is its bottom-left pixel.</summary>
-public readonly record struct PixelRect(int X, int Y, int Width, int Height);
-
-/// <summary>Where a box's texture starts (top-left addressing) and its size in pixels.</summary>
-public readonly record struct BoxTexture(int U, int V, int Width, int Height, int Depth);
-
 /// <summary>
 /// The player-skin layout: where each part's box takes its texture, and the rectangle of every face.
 /// Skin editors count rows from the top; images here count them from the bottom, so every rectangle is

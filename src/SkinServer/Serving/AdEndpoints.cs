@@ -53,7 +53,7 @@ internal sealed class AdEndpoints
             return FormInput.Text(StatusCodes.Status400BadRequest, "Form field \"app_key\" is empty.");
         }
 
-        var stored = await Endpoints.ReadIfExistsAsync(_layout.AdsFile, context.RequestAborted).ConfigureAwait(false);
+        var stored = await Endpoints.ReadIfExistsAsync(_layout, _layout.AdsFile, context.RequestAborted).ConfigureAwait(false);
         var document = AdDocument.Parse(stored);
         if (document is null)
         {
@@ -74,6 +74,6 @@ internal sealed class AdEndpoints
 
     private IResult Media(string file) =>
         Endpoints.IsMediaFileName(file)
-            ? Endpoints.FileOr404(Path.Combine(_layout.AdsMediaFolder, file), Endpoints.ContentTypeOf(file))
+            ? Endpoints.FileOr404(_layout, Path.Combine(_layout.AdsMediaFolder, file), Endpoints.ContentTypeOf(file))
             : Endpoints.NotFound();
 }

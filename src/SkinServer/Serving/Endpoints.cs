@@ -50,7 +50,7 @@ internal sealed class Endpoints
             return FormInput.Text(StatusCodes.Status403Forbidden, "Wrong access code.");
         }
 
-        var stored = await ReadIfExistsAsync(_layout.CatalogueFile, context.RequestAborted).ConfigureAwait(false);
+        var stored = await ReadIfExistsAsync(_layout, _layout.CatalogueFile, context.RequestAborted).ConfigureAwait(false);
         return Results.Bytes(stored ?? CatalogueDocument.Write("", CatalogueDocument.NotFoundMessage, []), Json);
     }
 
@@ -60,7 +60,7 @@ internal sealed class Endpoints
         || CryptographicOperations.FixedTimeEquals(_accessCodeHash, SHA256.HashData(Encoding.UTF8.GetBytes(password)));
 
     private IResult SkinImage(string id, HttpContext context) =>
-        IsCanonicalId(id) ? FileOr404(_layout.SkinFile(int.Parse(id, System.Globalization.CultureInfo.InvariantCulture)), "image/png") : NotFound();
+        IsCanonicalId(id) ? FileOr404(_layout, _layout.SkinFile(int.Parse(id, System.Globalization.CultureInfo.InvariantCulture)), "image/png") : NotFound();
 
     private static bool IsCanonicalId(string id) =>
         id.Length is > 0 and <= 9 && id.All(char.IsAsciiDigit) && (id.Length == 1 || id[0] != '0');
@@ -92,7 +92,7 @@ internal sealed class Endpoints
         await _uploadLock.WaitAsync(context.RequestAborted).ConfigureAwait(false);
         try
         {
-            var old = await ReadIfExistsAsync(_layout.CatalogueFile, CancellationToken.None).ConfigureAwait(false);
+            var old = await ReadIfExistsAsync(_layout, _layout.CatalogueFile, CancellationToken.None).ConfigureAwait(false);
             var name = (old is null ? null : CatalogueDocument.ReadPackName(old)) ?? "Uploaded skins";
             await AtomicFile.WriteAsync(_layout.CatalogueFile, CatalogueDocument.Write(name, CatalogueDocument.FoundMessage, entries)).ConfigureAwait(false);
         }
@@ -114,7 +114,7 @@ internal sealed class Endpoints
         var exact = Path.Combine(_layout.PlayersFolder, name + ".png");
         if (File.Exists(exact))
         {
-            return FileOr404(exact, "image/png");
+            return FileOr404(_layout, exact, "image/png");
         }
 
         // Player names are not case-sensitive in the game, while the folder's file names are.
@@ -122,7 +122,7 @@ internal sealed class Endpoints
         var match = folder.Exists
             ? folder.EnumerateFiles("*.png").FirstOrDefault(f => string.Equals(Path.GetFileNameWithoutExtension(f.Name), name, StringComparison.OrdinalIgnoreCase))
             : null;
-        return match is null ? NotFound() : FileOr404(match.FullName, "image/png");
+        return match is null ? NotFound() : FileOr404(_layout, match.FullName, "image/png");
     }
 
     private static bool IsPlayerName(string name) =>
@@ -136,7 +136,7 @@ internal sealed class Endpoints
             return category.Error;
         }
 
-        var stored = await ReadIfExistsAsync(_layout.PromoCatalogueFile, context.RequestAborted).ConfigureAwait(false);
+        var stored = await ReadIfExistsAsync(_layout, _layout.PromoCatalogueFile, context.RequestAborted).ConfigureAwait(false);
         var request = context.Request;
         var baseAddress = _options.PublicBaseAddress ?? new Uri($"{request.Scheme}://{request.Host.ToUriComponent()}/");
         return Results.Bytes(PromoDocument.Answer(stored, category.Value!, new Uri(baseAddress, SkinServerPaths.PromoMediaPrefix)), Json);
@@ -149,7 +149,7 @@ internal sealed class Endpoints
             return NotFound();
         }
 
-        return FileOr404(Path.Combine(_layout.PromoMediaFolder, file), ContentTypeOf(file));
+        return FileOr404(_layout, Path.Combine(_layout.PromoMediaFolder, file), ContentTypeOf(file));
     }
 
     internal static string ContentTypeOf(string file) => ContentTypes.TryGetContentType(file, out var known) ? known : "application/octet-stream";
@@ -159,10 +159,10 @@ internal sealed class Endpoints
         file.Length is >= 1 and <= 128 && file[0] != '.' && !file.Contains("..", StringComparison.Ordinal)
         && file.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-' or '.');
 
-    internal static IResult FileOr404(string path, string contentType)
+    internal static IResult FileOr404(ContentLayout layout, string path, string contentType)
     {
         var info = new FileInfo(path);
-        if (!info.Exists)
+        if (!info.Exists || !layout.IsInside(path))
         {
             return NotFound();
         }
@@ -174,8 +174,12 @@ internal sealed class Endpoints
 
     internal static IResult NotFound() => FormInput.Text(StatusCodes.Status404NotFound, "Not found.");
 
-    internal static async Task<byte[]?> ReadIfExistsAsync(string path, CancellationToken cancellationToken)
+    internal static async Task<byte[]?> ReadIfExistsAsync(ContentLayout layout, string path, CancellationToken cancellationToken)
     {
+        if (File.Exists(path) && !layout.IsInside(path))
+        {
+            return null;
+        }
         try
         {
             return await File.ReadAllBytesAsync(path, cancellationToken).ConfigureAwait(false);

@@ -114,30 +114,49 @@ public sealed class CharacterTests : IClassFixture<DemoServer>, IDisposable
     public void PagingTwiceBeforeTheImagesArriveAppliesOnlyTheLast()
     {
         int[] ids = [0, 1, 2];
-        foreach (var id in ids.Take(2))
+        // Each image is held at the server until the test lets it go, so the order of arrival is the test's.
+        var gates = ids.ToDictionary(id => id, _ => new ManualResetEventSlim(false));
+        using var responder = new LoopbackResponder(request =>
         {
-            _figure.LoadSkinResource(id.ToString(System.Globalization.CultureInfo.InvariantCulture), id);
-            _host.Frame();
-        }
-        var last = ids[2];
-        _figure.LoadSkinResource(last.ToString(System.Globalization.CultureInfo.InvariantCulture), last);
-        var earlier = ids.Take(2).Select(ServerImage).ToList();
+            var id = int.Parse(Path.GetFileNameWithoutExtension(request.Path), System.Globalization.CultureInfo.InvariantCulture);
+            gates[id].Wait(TimeSpan.FromSeconds(30));
+            return LoopbackResponder.Response(200, "OK", File.ReadAllBytes(Path.Combine(DemoServer.ContentFolder, "skins", id + ".png")));
+        });
+        try
+        {
+            SkinPackManager.Instance!.SkinPackTextureUrl = responder.Url("/skins/");
+            var tasksBefore = _host.Scene.Tasks.Count;
+            foreach (var id in ids.Take(2))
+            {
+                _figure.LoadSkinResource(id.ToString(System.Globalization.CultureInfo.InvariantCulture), id);
+                _host.Frame();
+            }
+            var last = ids[2];
+            _figure.LoadSkinResource(last.ToString(System.Globalization.CultureInfo.InvariantCulture), last);
+            var earlier = ids.Take(2).Select(ServerImage).ToList();
 
-        var frames = 0;
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        // Run on well past the last image's arrival, so that an earlier download would have had time to land.
-        while (!_figure.isSkinLoaded || watch.Elapsed < TimeSpan.FromSeconds(0.5))
-        {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(10), "The last image did not arrive.");
-            _host.Frame();
-            frames++;
+            // The earlier images are let go first. Their downloads end (stopped by the figure, or else once
+            // their answers are in and applied) while the last one is still held, so an earlier image that
+            // were applied would be on show now.
+            gates[0].Set();
+            gates[1].Set();
+            Assert.True(_host.RunUntil(() => _host.Scene.Tasks.Count == tasksBefore + 1), "The earlier downloads did not end.");
             Assert.DoesNotContain(earlier, e => _figure.skin is { } s && s.Pixels.AsSpan().SequenceEqual(e.Pixels));
-            Thread.Sleep(2);
+            Assert.False(_figure.isSkinLoaded);
+
+            gates[last].Set();
+            Assert.True(_host.RunUntil(() => _figure.isSkinLoaded), "The last image did not arrive.");
+            Assert.Equal(ServerImage(last).Pixels, _figure.skin!.Pixels);
+            Assert.Equal(3, _host.Log.Lines.Count(l => l.Message.StartsWith("Skinname : ", StringComparison.Ordinal)));
+            Assert.Single(_host.Log.Lines, l => l.Level == LogLevel.Error && l.Message.EndsWith(".png", StringComparison.Ordinal));
         }
-        Assert.Equal(ServerImage(last).Pixels, _figure.skin!.Pixels);
-        Assert.Equal(3, _host.Log.Lines.Count(l => l.Message.StartsWith("Skinname : ", StringComparison.Ordinal)));
-        Assert.Single(_host.Log.Lines, l => l.Level == LogLevel.Error && l.Message.EndsWith(".png", StringComparison.Ordinal));
-        Assert.True(frames > 0);
+        finally
+        {
+            foreach (var gate in gates.Values)
+            {
+                gate.Set();
+            }
+        }
     }
 
     public static TheoryData<string> BadAnswers => new() { "missing", "garbage", "huge" };

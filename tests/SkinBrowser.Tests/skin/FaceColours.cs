@@ -1,11 +1,13 @@
 using SkinBrowser.Platform;
+using Face = SkinBrowser.Skin.BoxFace;
+using Part = SkinBrowser.Skin.SkinPart;
 
 namespace SkinBrowser.Tests.Skin;
 
 /// <summary>
-/// Test skins painted straight from the layout's own description, in top-left addressing as skin editors
-/// count: every face of every box gets four quadrant colours of its own, so a face read from the wrong
-/// rectangle, flipped or turned upside down shows colours that do not belong there.
+/// Test skins painted from the app's own layout table, in top-left addressing as skin editors count: every
+/// face of every box gets four quadrant colours of its own, so a face read from the wrong rectangle, flipped
+/// or turned upside down shows colours that do not belong there.
 /// </summary>
 public static partial class FaceColours
 {

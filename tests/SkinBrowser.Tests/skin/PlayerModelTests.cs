@@ -4,6 +4,8 @@ using SkinBrowser.Platform.Graphics3D;
 using SkinBrowser.Platform.Headless;
 using SkinBrowser.Skin;
 using static SkinBrowser.Tests.Skin.FaceColours;
+using Face = SkinBrowser.Skin.BoxFace;
+using Part = SkinBrowser.Skin.SkinPart;
 
 namespace SkinBrowser.Tests.Skin;
 

@@ -2,6 +2,8 @@ using SkinBrowser.Platform;
 using SkinBrowser.Platform.Headless;
 using SkinBrowser.Skin;
 using static SkinBrowser.Tests.Skin.FaceColours;
+using Face = SkinBrowser.Skin.BoxFace;
+using Part = SkinBrowser.Skin.SkinPart;
 
 namespace SkinBrowser.Tests.Skin;
 
@@ -18,6 +20,27 @@ public sealed class SkinLayoutTests
     {
         var box = outer ? SkinLayout.Outer(part) : SkinLayout.Inner(part);
         Assert.Equal(new PixelRect(x, y, w, h), SkinLayout.FaceRect(box, face));
+    }
+
+    // The front of every box of the game's 64x64 layout, in bottom-left addressing: the figures paint from the
+    // table these come from, so this is where its values are checked.
+    [Theory]
+    [InlineData(SkinPart.Head, false, 8, 48, 8, 8)]
+    [InlineData(SkinPart.Body, false, 20, 32, 8, 12)]
+    [InlineData(SkinPart.RightArm, false, 44, 32, 4, 12)]
+    [InlineData(SkinPart.LeftArm, false, 36, 0, 4, 12)]
+    [InlineData(SkinPart.RightLeg, false, 4, 32, 4, 12)]
+    [InlineData(SkinPart.LeftLeg, false, 20, 0, 4, 12)]
+    [InlineData(SkinPart.Head, true, 40, 48, 8, 8)]
+    [InlineData(SkinPart.Body, true, 20, 16, 8, 12)]
+    [InlineData(SkinPart.RightArm, true, 44, 16, 4, 12)]
+    [InlineData(SkinPart.LeftArm, true, 52, 0, 4, 12)]
+    [InlineData(SkinPart.RightLeg, true, 4, 16, 4, 12)]
+    [InlineData(SkinPart.LeftLeg, true, 4, 0, 4, 12)]
+    public void EveryBoxFrontSitsWhereTheGameLayoutHasIt(SkinPart part, bool outer, int x, int y, int w, int h)
+    {
+        var box = outer ? SkinLayout.Outer(part) : SkinLayout.Inner(part);
+        Assert.Equal(new PixelRect(x, y, w, h), SkinLayout.FaceRect(box, BoxFace.Front));
     }
 
     [Theory]

@@ -72,9 +72,10 @@ public sealed class TimerQueue
             {
                 t.Method.Invoke(t.Owner, null);
             }
-            catch (TargetInvocationException e)
+            catch (Exception e)
             {
-                _scene.Services.Log.Error($"Timer {t.Operation} failed: {e.InnerException?.Message}");
+                // The operation's own exception, with its stack, not the reflection wrapper around it.
+                _scene.ReportFailure(t.Owner, ComponentPhase.Timer, e is TargetInvocationException { InnerException: { } inner } ? inner : e);
             }
         }
         if (_due.Count > 0)

@@ -1,0 +1,7 @@
+namespace SkinBrowser.Platform;
+
+public enum ImageWrap
+{
+    Clamp,
+    Repeat,
+}

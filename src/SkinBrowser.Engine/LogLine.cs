@@ -1,0 +1,3 @@
+namespace SkinBrowser.Platform;
+
+public readonly record struct LogLine(LogLevel Level, string Message);

@@ -1,0 +1,32 @@
+using System.Text.Json;
+
+namespace SkinBrowser.Platform;
+
+internal sealed class BooleanCodec : JsonCodec<bool>
+{
+    public override string Description => "true or false";
+
+    public override bool Empty => false;
+
+    public override bool TryRead(ref Utf8JsonReader reader, out bool value)
+    {
+        switch (reader.TokenType)
+        {
+            case JsonTokenType.True:
+                value = true;
+                return true;
+            case JsonTokenType.False:
+                value = false;
+                return true;
+            case JsonTokenType.Number when reader.TryGetInt64(out var number):
+                value = number != 0;
+                return true;
+            case JsonTokenType.String:
+                return bool.TryParse(reader.GetString(), out value);
+            default:
+                return Mismatch(ref reader, out value);
+        }
+    }
+
+    public override void Write(Utf8JsonWriter writer, bool value) => writer.WriteBooleanValue(value);
+}

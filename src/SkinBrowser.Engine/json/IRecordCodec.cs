@@ -1,0 +1,6 @@
+namespace SkinBrowser.Platform;
+
+internal interface IRecordCodec
+{
+    void ResolveFields();
+}

@@ -1,0 +1,8 @@
+namespace SkinBrowser.Platform.UI;
+
+public enum TextAlign
+{
+    Left,
+    Center,
+    Right,
+}

@@ -1,0 +1,84 @@
+namespace SkinBrowser.Platform.UI;
+
+/// <summary>A single-line text field. Typing goes to it while it has focus; a tap on it gives it focus.</summary>
+public sealed class TextInputElement : UiElement
+{
+    private string _text = "";
+
+    /// <summary>The label that shows the typed text (or the placeholder while empty).</summary>
+    public TextElement? Display;
+    public string Placeholder = "";
+    public int MaxLength = 64;
+    public Rgba PlaceholderColor = new(1, 1, 1, 0.45f);
+    public Rgba TextColor = Rgba.White;
+
+    public override bool RaycastTarget
+    {
+        get => true;
+        set
+        {
+        }
+    }
+
+    public bool IsFocused => Input.FocusedInput == this;
+
+    public string Text
+    {
+        get => _text;
+        set
+        {
+            _text = value.Length > MaxLength ? value[..MaxLength] : value;
+            Refresh();
+        }
+    }
+
+    /// <summary>Raised when Enter is pressed while the field has focus.</summary>
+    public event Action? Submitted;
+
+    public void Focus() => Input.FocusedInput = this;
+
+    protected override void OnActivate() => Refresh();
+
+    protected override void OnDeactivate()
+    {
+        if (Input.FocusedInput == this)
+        {
+            Input.FocusedInput = null;
+        }
+    }
+
+    internal void TakeTyping(InputState input)
+    {
+        var text = _text;
+        foreach (var ch in input.TypedText)
+        {
+            if (!char.IsControl(ch))
+            {
+                text += ch;
+            }
+        }
+        if (input.KeyPressed(Key.Backspace) && text.Length > 0)
+        {
+            text = text[..^1];
+        }
+        if (text != _text)
+        {
+            Text = text;
+        }
+        if (input.KeyPressed(Key.Enter) && Submitted is { } submitted)
+        {
+            Scene.Guard(this, ComponentPhase.Submit, submitted);
+        }
+    }
+
+    private void Refresh()
+    {
+        if (Display is null)
+        {
+            return;
+        }
+        var empty = _text.Length == 0;
+        Display.Text = empty ? Placeholder : _text;
+        Display.Color = empty ? PlaceholderColor : TextColor;
+    }
+}

@@ -1,0 +1,8 @@
+namespace SkinBrowser.Platform.UI;
+
+public enum VerticalAlign
+{
+    Top,
+    Middle,
+    Bottom,
+}

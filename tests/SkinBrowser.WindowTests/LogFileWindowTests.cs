@@ -1,0 +1,58 @@
+using System.Diagnostics;
+
+namespace SkinBrowser.WindowTests;
+
+/// <summary>A windowed run as a user starts it: a quiet terminal, the debug log in the state folder.</summary>
+public sealed class LogFileWindowTests
+{
+    [WindowFact]
+    public void A_windowed_run_keeps_the_terminal_quiet_and_writes_its_log_to_the_state_folder()
+    {
+        var folder = Directory.CreateTempSubdirectory("skinbrowser-logfile-").FullName;
+        var state = Path.Combine(folder, "state");
+        var logFile = Path.Combine(state, "skinbrowser", "skinbrowser.log");
+        var apphost = Path.Combine(App.BinaryFolder, "SkinBrowser");
+        var start = File.Exists(apphost) ? new ProcessStartInfo(apphost) : new ProcessStartInfo("dotnet") { ArgumentList = { Path.Combine(App.BinaryFolder, "SkinBrowser.dll") } };
+        start.UseShellExecute = false;
+        start.RedirectStandardOutput = true;
+        start.RedirectStandardError = true;
+        start.ArgumentList.Add("--data-dir");
+        start.ArgumentList.Add(Path.Combine(folder, "data"));
+        start.Environment["DISPLAY"] = Display.Instance.Name;
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        start.Environment["XDG_STATE_HOME"] = state;
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        try
+        {
+            var watch = Stopwatch.StartNew();
+            while (!ReadShared(logFile).Contains("Serving the demo content at", StringComparison.Ordinal) && watch.Elapsed < TimeSpan.FromSeconds(60) && !process.HasExited)
+            {
+                Thread.Sleep(100);
+            }
+            Assert.Contains("[info] Serving the demo content at http://127.0.0.1:", ReadShared(logFile));
+        }
+        finally
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+        }
+        Assert.Equal("", output.Result + errors.Result);
+        Directory.Delete(folder, recursive: true);
+    }
+
+    private static string ReadShared(string path)
+    {
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            using var reader = new StreamReader(stream);
+            return reader.ReadToEnd();
+        }
+        catch (IOException)
+        {
+            return "";
+        }
+    }
+}
