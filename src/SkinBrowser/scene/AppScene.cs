@@ -240,7 +240,8 @@ public static class AppScene
     {
         var scene = c.Scene;
         var notice = UiKit.Node(scene, c.Canvas, "internetconnectionPopup", RectNode.Band(TopBarHeight + 10, 118, sideMargin: 16), active: false);
-        UiKit.Panel(notice, Palette.DangerEdge, 10, 3);
+        // The notice lies over the screen's figures; a tap on it is not a tap on the skin beneath.
+        UiKit.Panel(notice, Palette.DangerEdge, 10, 3).RaycastTarget = true;
         UiKit.Label(scene, notice, "internetconnectionTitle", RectNode.Fill(18, 10, 150, 62), "No internet connection", 26, align: TextAlign.Left, shadow: true);
         UiKit.Label(scene, notice, "internetconnectionText", RectNode.Fill(18, 54, 150, 14), "Skins load again once you are back online.", 19,
             Palette.Paper, TextAlign.Left);

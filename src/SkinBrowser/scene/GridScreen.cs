@@ -83,6 +83,8 @@ public static class GridScreen
             var figure = FigureFactory.Create(scene, viewportObject, "character" + i);
             figure.defaultRotation = FigureYaw;
             figure.ResetDefaultRotation();
+            // The whole card opens the skin, not only the figure's box, which narrows as the figure turns edge-on.
+            slot.AddComponent<PressArea>().Target = figure.Owner;
             var turn = figure.Owner.AddComponent<Rotator>();
             turn.rotateSpeed = FigureTurnSpeed;
             figures[i] = figure;

@@ -137,6 +137,38 @@ public sealed class DetailTests(GridServer server) : IClassFixture<GridServer>
     }
 
     [Fact]
+    public void A_tap_on_a_corner_of_the_card_far_from_the_figure_opens_the_skin()
+    {
+        using var app = OpenOnSkin12();
+        app.Host.Engine.Layout();
+        var card = app.Controller.characters[3].Owner.Parent!.Parent!.LayoutRect;
+
+        app.Host.Tap(card.X + 6, card.Y + 6);
+
+        Assert.True(app.Shown("showPanel"));
+        Assert.Equal("12", app.Controller.showNumberText!.Text);
+    }
+
+    [Fact]
+    public void A_press_on_back_slid_off_before_it_is_let_go_stays_in_the_detail_view()
+    {
+        using var app = OpenOnSkin12();
+        TapCell(app, 3);
+        var back = Centre(app, nameof(SceneManager.IndexSkins));
+        var figure = app.Controller.characterShow!.Owner.Parent!.GetComponent<Viewport3D>()!.ScreenRect.Center;
+
+        app.Host.PressPointer(back.X, back.Y);
+        app.Host.MovePointer(figure.X, figure.Y);
+        app.Host.ReleasePointer(figure.X, figure.Y);
+        Assert.True(app.Shown("showPanel"));
+
+        app.Host.PressPointer(back.X, back.Y);
+        Assert.True(app.Shown("showPanel"));
+        app.Host.ReleasePointer(back.X, back.Y);
+        Assert.True(app.Shown("indexPanel"));
+    }
+
+    [Fact]
     public void Escape_closes_the_panel_on_top_first_and_then_goes_back_to_the_grid()
     {
         using var app = OpenOnSkin12();

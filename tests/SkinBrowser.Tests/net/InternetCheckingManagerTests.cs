@@ -107,6 +107,27 @@ public sealed class InternetCheckingManagerTests : IClassFixture<DemoServer>
     }
 
     [Fact]
+    public void A_tap_on_the_notice_never_reaches_the_skin_card_beneath_it()
+    {
+        _network.Current = NetworkReachability.NotReachable;
+        using var app = new AppTestHost(_server.CatalogueUrl, _server.TextureUrl, network: _network);
+        app.EnterBrowser();
+        Assert.True(app.Host.RunUntil(() => app.Controller.characters[0].isSkinLoaded));
+        app.RunTo(app.Time + 5);
+        Assert.True(app.Shown("internetconnectionPopup"));
+        app.Host.Engine.Layout();
+        var notice = app.Host.Find("internetconnectionPopup").LayoutRect;
+        var card = app.Controller.characters[0].Owner.Parent!.Parent!.LayoutRect;
+        var point = new System.Numerics.Vector2(card.X + card.Width / 2, MathF.Max(notice.Y, card.Y) + 4);
+        Assert.True(notice.Contains(point) && card.Contains(point), "the notice no longer lies over the first card");
+
+        app.Host.Tap(point.X, point.Y);
+
+        Assert.False(app.Shown("showPanel"));
+        Assert.True(app.Shown("indexPanel"));
+    }
+
+    [Fact]
     public void The_notice_retry_shows_its_own_answer_at_once_rather_than_at_the_next_tick()
     {
         _network.Current = NetworkReachability.NotReachable;
