@@ -165,6 +165,11 @@ public sealed class Engine
             }
         }
         input.PointerPosition = pointer;
+        if (_held is not null && !input.PointerDown)
+        {
+            // The button came up where no release was heard (the window lost the pointer): nothing is held.
+            _held = null;
+        }
         var focused = input.FocusedInput;
         if (focused is not null && focused.IsActive && (modal is null || modal.Owner.IsAncestorOf(focused.Owner))
             && (input.TypedText.Length > 0 || input.KeysPressed.Count > 0))

@@ -48,9 +48,9 @@ public sealed class BrowserKeys : Component
     {
         if (IsShown(c.waitingPanel))
         {
-            return;
+            c.CancelSteal();
         }
-        if (IsShown(c.alertPanel))
+        else if (IsShown(c.alertPanel))
         {
             c.HideAlertPanel();
         }

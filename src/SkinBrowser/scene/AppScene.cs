@@ -41,6 +41,7 @@ public static class AppScene
         BuildRatingPanel(context);
         BuildWaitingPanel(context);
         BuildConnectionNotice(context);
+        BuildStealNotice(context);
         GridScreen.Build(context);
         DetailScreen.Build(context);
         StealScreen.Build(context);
@@ -230,25 +231,73 @@ public static class AppScene
 
     public static void BuildWaitingPanel(AppSceneContext c)
     {
-        var layer = UiKit.Modal(c.Scene, c.Canvas, "waitingPanel", new Vector2(360, 150), out var card);
-        UiKit.Label(c.Scene, card, "waitingText", RectNode.Fill(), "Please wait...", 30, shadow: true);
+        // A fetch can take as long as the network does: the ring shows it is under way, CANCEL (or Escape) ends it.
+        var scene = c.Scene;
+        var layer = UiKit.Modal(scene, c.Canvas, "waitingPanel", new Vector2(360, 250), out var card);
+        var ring = scene.CreateObject("waitingSpinner", card, RectNode.At(new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(64, 64)));
+        Spinner.Build(scene, ring);
+        UiKit.Label(scene, card, "waitingText", RectNode.Band(92, 44), "Please wait...", 30, shadow: true);
+        UiKit.Button(scene, card, nameof(c.Controller.CancelSteal), RectNode.At(new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(200, 64)), "CANCEL",
+            ButtonStyle.Secondary, c.Controller.CancelSteal, 24);
         c.Controller.waitingPanel = layer;
     }
 
-    /// <summary>A banner over the top of whatever screen is on show; it follows the reachability flag.</summary>
+    /// <summary>
+    /// The note that a fetch by player name failed, for a few seconds: in the top bar over the title, where it
+    /// covers no figure. It takes the taps that land on it.
+    /// </summary>
+    public static void BuildStealNotice(AppSceneContext c)
+    {
+        var scene = c.Scene;
+        var notice = UiKit.Node(scene, c.Canvas, "stealNotice", RectNode.At(new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(324, 64)), active: false);
+        UiKit.Panel(notice, Palette.DangerEdge, 8, 3).RaycastTarget = true;
+        c.Controller.stealNoticeText = UiKit.Label(scene, notice, "stealNoticeText", RectNode.Fill(10, 0, 10, 0), "", 22, shadow: true);
+        c.Controller.stealNotice = notice;
+    }
+
+    /// <summary>
+    /// The no-connection notice, shown while the connection is lost: a card in the top bar between its two
+    /// controls, where it covers the title but no figure, with RETRY and a button that folds it away to a small
+    /// mark (a press on the mark opens it again). It takes the taps that land on it.
+    /// </summary>
     public static void BuildConnectionNotice(AppSceneContext c)
     {
         var scene = c.Scene;
-        var notice = UiKit.Node(scene, c.Canvas, "internetconnectionPopup", RectNode.Band(TopBarHeight + 10, 118, sideMargin: 16), active: false);
-        // The notice lies over the screen's figures; a tap on it is not a tap on the skin beneath.
-        UiKit.Panel(notice, Palette.DangerEdge, 10, 3).RaycastTarget = true;
-        UiKit.Label(scene, notice, "internetconnectionTitle", RectNode.Fill(18, 10, 150, 62), "No internet connection", 26, align: TextAlign.Left, shadow: true);
-        UiKit.Label(scene, notice, "internetconnectionText", RectNode.Fill(18, 54, 150, 14), "Skins load again once you are back online.", 19,
-            Palette.Paper, TextAlign.Left);
-        UiKit.Button(scene, notice, "RetryConnection", RectNode.At(new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(120, 60)), "RETRY",
-            ButtonStyle.Secondary, c.Controller.RetryConnection, 22);
+        var notice = UiKit.Node(scene, c.Canvas, "internetconnectionPopup",
+            RectNode.At(new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(324, 64)), active: false);
+        var behaviour = notice.AddComponent<App.ConnectionNotice>();
+        var card = UiKit.Node(scene, notice, "internetconnectionCard", RectNode.Fill());
+        UiKit.Panel(card, Palette.DangerEdge, 8, 3).RaycastTarget = true;
+        UiKit.Label(scene, card, "internetconnectionTitle", RectNode.Fill(12, 4, 166, 4), "No internet connection", 20, align: TextAlign.Left, shadow: true);
+        var retry = UiKit.Button(scene, card, "RetryConnection", RectNode.At(new Vector2(1, 0.5f), new Vector2(-58, 0), new Vector2(102, 48)),
+            App.ConnectionNotice.RetryCaption, ButtonStyle.Secondary, behaviour.RetryConnection, 18);
+        var fold = UiKit.Button(scene, card, "FoldConnectionNotice", RectNode.At(new Vector2(1, 0.5f), new Vector2(-8, 0), new Vector2(44, 48)), "",
+            ButtonStyle.Secondary, behaviour.Fold);
+        UiKit.Image(scene, fold.Owner, "FoldConnectionNoticeIcon", RectNode.Fill(11, 12, 11, 12 + UiKit.ButtonLip), PixelArt.Icon(CrossRows, GridScreen.IconColour));
+        // The mark is a badge on the top bar's right corner (over the corner of the favourites control, if shown),
+        // clear of the title in every screen.
+        var mark = UiKit.Node(scene, notice, "internetconnectionMark",
+            RectNode.At(new Vector2(1, 0), new Vector2(98, -8), new Vector2(34, 34)), active: false);
+        UiKit.DressButton(scene, mark, "!", ButtonStyle.Danger, behaviour.Unfold, 24);
+        behaviour.Card = card;
+        behaviour.Mark = mark;
+        behaviour.Retry = retry;
+        behaviour.RetryText = retry.Owner.GetComponentInChildren<TextElement>();
         c.Controller.internetconnectionPopup = notice;
     }
+
+    private static readonly string[] CrossRows =
+    [
+        "##.....##",
+        "###...###",
+        ".###.###.",
+        "..#####..",
+        "...###...",
+        "..#####..",
+        ".###.###.",
+        "###...###",
+        "##.....##",
+    ];
 
     /// <summary>
     /// Controls of a developer build: the catalogue upload and the skin file batch tool, on a card that a tab at

@@ -146,7 +146,7 @@ public static class GridScreen
     }
 
     // The icons are drawn in the captions' white.
-    private static readonly Rgba32 IconColour = new(244, 246, 248);
+    internal static readonly Rgba32 IconColour = new(244, 246, 248);
 
     private static readonly string[] MagnifierRows =
     [
