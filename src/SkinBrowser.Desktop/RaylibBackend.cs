@@ -76,7 +76,7 @@ public sealed class RaylibBackend : IBackend
         }
         // Escape is the app's back key, not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(270, 480);
+        Raylib.SetWindowMinSize(options.MinWidth, options.MinHeight);
         Raylib.SetTargetFPS(options.TargetFps);
         _textures = new TextureCache();
         _text = new TextRenderer(Path.Combine(options.AssetsFolder, "fonts", FontFile), options.Log);

@@ -101,8 +101,7 @@ public sealed class Engine
             {
                 continue;
             }
-            var size = canvas.Size;
-            var rect = new RectF(0, 0, size.X, size.Y);
+            var rect = canvas.ContentRect;
             root.LayoutRect = rect;
             LayoutChildren(root, rect);
         }

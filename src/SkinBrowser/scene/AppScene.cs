@@ -25,7 +25,8 @@ public static class AppScene
         sdk.AddComponent<KestrelSdkManager>();
         var managers = scene.CreateObject("managers");
         var canvas = scene.CreateObject("canvas", null, RectNode.Fill());
-        canvas.AddComponent<Canvas>();
+        // Laid out for a portrait screen, the browser keeps that shape in a wide window, with a large viewer beside it.
+        canvas.AddComponent<Canvas>().Part = CanvasPart.Column;
         var context = new AppSceneContext(scene, canvas, managers);
 
         BuildManagers(context);
@@ -47,6 +48,25 @@ public static class AppScene
         StealScreen.Build(context);
         BuildDeveloperPanel(context);
         BuildToasts(context);
+        BuildSkinPreview(scene);
+    }
+
+    /// <summary>The large viewer beside the browser, a canvas of its own that has room only in a wide window.</summary>
+    public static void BuildSkinPreview(Scene scene)
+    {
+        var root = scene.CreateObject("skinPreview", null, RectNode.Fill());
+        root.AddComponent<Canvas>().Part = CanvasPart.Beside;
+        var preview = root.AddComponent<App.SkinPreview>();
+        UiKit.Panel(root, Palette.Ground, 0);
+        root.AddComponent<ImageElement>().Image = PixelArt.SlateGround();
+        var stage = UiKit.Card(scene, root, "skinPreviewStage", RectNode.Fill(12, 24, 24, 24), Palette.PanelInset);
+        var figure = DetailScreen.LargeFigure(scene, scene.CreateObject("skinPreviewViewport", stage, RectNode.Fill(6, 6, 6, 70)), "skinPreviewFigure");
+        preview.Figure = figure;
+        preview.Caption = UiKit.Label(scene, stage, "skinPreviewCaption", RectNode.Band(12, 50, fromBottom: true), "", 34, shadow: true);
+        preview.Stage = stage;
+        preview.Hint = UiKit.Label(scene, root, "skinPreviewHint", RectNode.Fill(24, 0, 24, 0), "Point at a skin to see it here", 24, Palette.Muted).Owner;
+        stage.SetActive(false);
+        preview.Hint.SetActive(false);
     }
 
     public static void BuildManagers(AppSceneContext c)

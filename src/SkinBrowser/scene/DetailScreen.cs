@@ -29,20 +29,25 @@ public static class DetailScreen
         var controller = c.Controller;
         var area = c.CharacterShowArea;
         UiKit.Panel(area, Palette.PanelInset, 12, 3);
-        var viewportObject = scene.CreateObject("characterShowViewport", area, RectNode.Fill(6, 6, 6, 6));
+        controller.characterShow = LargeFigure(scene, scene.CreateObject("characterShowViewport", area, RectNode.Fill(6, 6, 6, 6)), "characterShow");
+        UiKit.Label(scene, area, "characterShowHint", RectNode.Band(8, 24, fromBottom: true), "Drag to turn, scroll to zoom", 18, Palette.Muted);
+    }
+
+    /// <summary>A large slowly turning figure in a viewport on <paramref name="viewportObject"/>, turned by a drag and zoomed by the wheel.</summary>
+    public static Character LargeFigure(Scene scene, SceneObject viewportObject, string name)
+    {
         var viewport = viewportObject.AddComponent<Viewport3D>();
         viewport.CameraPosition = new Vector3(0, 17, 82);
         viewport.CameraTarget = new Vector3(0, 16, 0);
         viewport.FieldOfView = 28;
-        var figure = FigureFactory.Create(scene, viewportObject, "characterShow");
+        var figure = FigureFactory.Create(scene, viewportObject, name);
         figure.defaultRotation = FigureYaw;
         figure.ResetDefaultRotation();
         figure.Owner.AddComponent<Rotator>().rotateSpeed = FigureTurnSpeed;
         var drag = viewportObject.AddComponent<DragToTurn>();
         drag.Viewport = viewport;
         drag.Target = figure.Owner;
-        controller.characterShow = figure;
-        UiKit.Label(scene, area, "characterShowHint", RectNode.Band(8, 24, fromBottom: true), "Drag to turn, scroll to zoom", 18, Palette.Muted);
+        return figure;
     }
 
     private static void BuildControls(AppSceneContext c)
