@@ -266,7 +266,7 @@ public sealed partial class SceneManager : Component
         return ratio >= int.MaxValue ? int.MaxValue : (int)ratio;
     }
 
-    private static bool CatalogueArrived()
+    internal static bool CatalogueArrived()
     {
         var catalogue = SkinPackManager.Instance;
         return SingleInstance.IsLive(catalogue) && catalogue!.skinPackDataArrived;

@@ -169,6 +169,12 @@ public static class AppScene
         fill.CornerRadius = 3;
         controller.loadingImage = fill;
         controller.loadingText = UiKit.Label(scene, panel, "loadingText", RectNode.Band(694, 36), "LOADING . . 0 %", 26, shadow: true);
+        // The bar is a timer; the ring beside it says that the catalogue itself is still on its way.
+        var pending = scene.CreateObject("cataloguePending", panel, RectNode.At(new Vector2(1, 0), new Vector2(-24, 644), new Vector2(32, 32)));
+        Spinner.Build(scene, pending, block: 6);
+        var sign = panel.AddComponent<ShowWhile>();
+        sign.Target = pending;
+        sign.Condition = () => !SceneManager.CatalogueArrived();
 
         var reload = UiKit.Button(scene, panel, "ReloadButton", RectNode.At(new Vector2(0.5f, 0), new Vector2(0, 748), new Vector2(240, 68)),
             "RELOAD", onPress: controller.Reload);
