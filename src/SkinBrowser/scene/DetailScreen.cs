@@ -29,8 +29,11 @@ public static class DetailScreen
         var controller = c.Controller;
         var area = c.CharacterShowArea;
         UiKit.Panel(area, Palette.PanelInset, 12, 3);
-        controller.characterShow = LargeFigure(scene, scene.CreateObject("characterShowViewport", area, RectNode.Fill(6, 6, 6, 6)), "characterShow");
-        UiKit.Label(scene, area, "characterShowHint", RectNode.Band(8, 24, fromBottom: true), "Drag to turn, scroll to zoom", 18, Palette.Muted);
+        // The hint has a strip of its own under the viewport, so that no zoom ever puts the figure behind it.
+        var viewportObject = scene.CreateObject("characterShowViewport", area, RectNode.Fill(6, 6, 6, 30));
+        controller.characterShow = LargeFigure(scene, viewportObject, "characterShow");
+        viewportObject.GetComponent<DragToTurn>()!.Hint = UiKit.Label(scene, area, "characterShowHint", RectNode.Band(4, 24, fromBottom: true),
+            "Drag to turn and tilt, scroll to zoom", 18, Palette.Muted);
     }
 
     /// <summary>A large slowly turning figure in a viewport on <paramref name="viewportObject"/>, turned by a drag and zoomed by the wheel.</summary>

@@ -256,6 +256,115 @@ public sealed class DetailTests(GridServer server) : IClassFixture<GridServer>
         Assert.InRange(Wrap(figure.Transform.EulerAngles.Y - before), DetailSpin() - 0.5f, DetailSpin() + 0.5f);
     }
 
+    /// <summary>The open detail view's figure, viewport, orbit and the viewport's centre.</summary>
+    private static (SceneObject Figure, Viewport3D Viewport, DragToTurn Orbit, Vector2 Centre) DetailView(AppTestHost app)
+    {
+        var figure = app.Controller.characterShow!.Owner;
+        var viewport = figure.Parent!.GetComponent<Viewport3D>()!;
+        app.Host.Engine.Layout();
+        return (figure, viewport, figure.Parent.GetComponent<DragToTurn>()!, viewport.ScreenRect.Center);
+    }
+
+    [Fact]
+    public void A_drag_tilts_the_view_over_the_head_and_under_the_soles_within_limits_turns_on_a_little_and_a_double_click_puts_it_back()
+    {
+        using var app = OpenOnSkin12();
+        TapCell(app, 3);
+        var (figure, viewport, orbit, centre) = DetailView(app);
+        var input = app.Host.Services.Input;
+        var framing = viewport.CameraPosition;
+        Assert.True(app.Shown("characterShowHint"));
+
+        input.PointerDown = true;
+        app.Host.Tap(centre.X, centre.Y);
+        input.DragDelta = new Vector2(0, 500);
+        app.Host.Frame();
+        Assert.Equal(orbit.MaxTilt, orbit.Tilt, 3);
+        // Looking down from above the top of the head (the figure is 32 units tall).
+        Assert.True(viewport.CameraPosition.Y > 32 + 40, $"camera at {viewport.CameraPosition}");
+        input.DragDelta = new Vector2(0, -1000);
+        app.Host.Frame();
+        Assert.Equal(-orbit.MaxTilt, orbit.Tilt, 3);
+        Assert.True(viewport.CameraPosition.Y < -30, $"camera at {viewport.CameraPosition}");
+        Assert.Equal(Vector3.Distance(framing, viewport.CameraTarget), Vector3.Distance(viewport.CameraPosition, viewport.CameraTarget), 2);
+
+        // Let go in the middle of a turn: it goes on for a while, slowing, and stops.
+        for (var i = 0; i < 5; i++)
+        {
+            input.DragDelta = new Vector2(10, 0);
+            app.Host.Frame();
+        }
+        input.PointerDown = false;
+        input.DragDelta = Vector2.Zero;
+        var turns = new List<float>();
+        for (var i = 0; i < 90; i++)
+        {
+            var before = figure.Transform.EulerAngles.Y;
+            app.Host.Frame();
+            turns.Add(Wrap(figure.Transform.EulerAngles.Y - before) - DetailSpin());
+        }
+        Assert.True(turns[0] > 2, $"no turn after the drag: {turns[0]}");
+        Assert.True(turns[10] < turns[0]);
+        Assert.InRange(turns[^1], -0.01f, 0.01f);
+        // The hint has faded away once the user has dragged.
+        Assert.False(app.Shown("characterShowHint"));
+
+        app.Host.Tap(centre.X, centre.Y);
+        app.Host.Frames(5);
+        app.Host.Tap(centre.X + 2, centre.Y);
+        Assert.Equal((0f, 1f), (orbit.Tilt, orbit.Zoom));
+        Assert.Equal(framing.Y, viewport.CameraPosition.Y, 2);
+        Assert.InRange(Wrap(figure.Transform.EulerAngles.Y - SkinBrowser.Scenes.DetailScreen.FigureYaw), -0.01f, DetailSpin() + 0.01f);
+    }
+
+    [Fact]
+    public void The_wheel_zooms_toward_the_point_under_the_pointer_and_never_loses_the_figure()
+    {
+        using var app = OpenOnSkin12();
+        TapCell(app, 3);
+        var (_, viewport, orbit, centre) = DetailView(app);
+        var input = app.Host.Services.Input;
+        var home = viewport.CameraTarget;
+        var top = new Vector2(centre.X, viewport.ScreenRect.Y + viewport.ScreenRect.Height * 0.2f);
+
+        for (var i = 0; i < 30; i++)
+        {
+            input.PointerPosition = top;
+            input.Wheel = 1;
+            app.Host.Frame();
+        }
+        Assert.Equal(orbit.MinZoom, orbit.Zoom, 4);
+        // The head is near the top of the view: the camera now looks at a point above the framing's.
+        Assert.True(viewport.CameraTarget.Y > home.Y + 3, $"looking at {viewport.CameraTarget}");
+
+        // From a corner far beside the figure, the point looked at stops at the figure's edge.
+        var corner = new Vector2(viewport.ScreenRect.X + 2, viewport.ScreenRect.Y + 2);
+        for (var i = 0; i < 30; i++)
+        {
+            input.PointerPosition = corner;
+            input.Wheel = -1;
+            app.Host.Frame();
+            input.Wheel = 1;
+            app.Host.Frame();
+        }
+        var offset = viewport.CameraTarget - home;
+        Assert.True(MathF.Abs(offset.X) <= DragToTurn.LookRange.X + 1e-3f && MathF.Abs(offset.Y) <= DragToTurn.LookRange.Y + 1e-3f, $"looking at {viewport.CameraTarget}");
+        // The head is still in the picture.
+        var toHead = Vector3.Normalize(DragToTurn.HeadCentre - viewport.CameraPosition);
+        var forward = Vector3.Normalize(viewport.CameraTarget - viewport.CameraPosition);
+        Assert.True(MathF.Acos(Vector3.Dot(toHead, forward)) * 180 / MathF.PI < viewport.FieldOfView / 2, $"looking at {viewport.CameraTarget}");
+
+        // Zoomed all the way out again, the framing is back.
+        for (var i = 0; i < 30; i++)
+        {
+            input.PointerPosition = corner;
+            input.Wheel = -1;
+            app.Host.Frame();
+        }
+        Assert.Equal(orbit.MaxZoom, orbit.Zoom, 4);
+        Assert.Equal(home, viewport.CameraTarget);
+    }
+
     private static float DetailSpin() => SkinBrowser.Scenes.DetailScreen.FigureTurnSpeed / 60f;
 
     private static float Wrap(float degrees) => ((degrees % 360) + 540) % 360 - 180;
