@@ -19,9 +19,19 @@ public static class GridScreen
     public const float CellGap = 8;
     public const float CaptionHeight = 34;
 
-    /// <summary>Grid figures turn slowly and together: every page turn sets them back to the same yaw.</summary>
+    /// <summary>
+    /// Grid figures turn slowly, each at its own pace and from its own yaw near face-on, so that a page never
+    /// turns in lockstep; every page turn sets each back to its own yaw.
+    /// </summary>
     public const float FigureTurnSpeed = 40;
     public const float FigureYaw = 25;
+
+    /// <summary>A cell's share of <see cref="FigureTurnSpeed"/> and its yaw beside <see cref="FigureYaw"/>, spread by the golden ratio.</summary>
+    public static float CellPace(int cell) => 0.75f + 0.5f * Spread(cell);
+
+    public static float CellYaw(int cell) => FigureYaw + 30 * (Spread(cell + 3) - 0.5f);
+
+    private static float Spread(int cell) => cell * 0.618034f % 1;
 
     public static void Build(AppSceneContext c)
     {
@@ -81,12 +91,12 @@ public static class GridScreen
             viewport.CameraTarget = new Vector3(0, 15.5f, 0);
             viewport.FieldOfView = 30;
             var figure = FigureFactory.Create(scene, viewportObject, "character" + i);
-            figure.defaultRotation = FigureYaw;
+            figure.defaultRotation = CellYaw(i);
             figure.ResetDefaultRotation();
             // The whole card opens the skin, not only the figure's box, which narrows as the figure turns edge-on.
             slot.AddComponent<PressArea>().Target = figure.Owner;
             var turn = figure.Owner.AddComponent<Rotator>();
-            turn.rotateSpeed = FigureTurnSpeed;
+            turn.rotateSpeed = FigureTurnSpeed * CellPace(i);
             figures[i] = figure;
 
             // Captions and stars lie in the second container, drawn over the figures.

@@ -30,6 +30,20 @@ public sealed class GridTests(GridServer server) : IClassFixture<GridServer>
     }
 
     [Fact]
+    public void The_figures_of_a_page_start_near_face_on_and_never_turn_in_lockstep()
+    {
+        using var app = Open(server);
+        var c = app.Controller;
+        app.Host.Click(nameof(SceneManager.NextPage));
+        // Right after the page turn each stands at its own yaw within 15 degrees of the grid's.
+        var yaws = c.characters.Select(f => f.Owner.Transform.EulerAngles.Y).ToArray();
+        Assert.All(yaws, y => Assert.InRange(y, SkinBrowser.Scenes.GridScreen.FigureYaw - 15.5f, SkinBrowser.Scenes.GridScreen.FigureYaw + 15.5f + 1));
+        app.Host.Seconds(2);
+        var later = c.characters.Select(f => MathF.Round(f.Owner.Transform.EulerAngles.Y)).Distinct().Count();
+        Assert.True(later >= 7, $"only {later} different yaws among nine figures");
+    }
+
+    [Fact]
     public void Next_page_shows_ids_nine_to_seventeen_and_the_tenth_id_of_the_list_is_not_shown()
     {
         using var app = Open(server);
