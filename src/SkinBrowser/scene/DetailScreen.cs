@@ -34,6 +34,7 @@ public static class DetailScreen
         controller.characterShow = LargeFigure(scene, viewportObject, "characterShow");
         viewportObject.GetComponent<DragToTurn>()!.Hint = UiKit.Label(scene, area, "characterShowHint", RectNode.Band(4, 24, fromBottom: true),
             "Drag to turn and tilt, scroll to zoom", 18, Palette.Muted);
+        BuildViewerControls(c, viewportObject);
     }
 
     /// <summary>A large slowly turning figure in a viewport on <paramref name="viewportObject"/>, turned by a drag and zoomed by the wheel.</summary>
@@ -47,10 +48,34 @@ public static class DetailScreen
         figure.defaultRotation = FigureYaw;
         figure.ResetDefaultRotation();
         figure.Owner.AddComponent<Rotator>().rotateSpeed = FigureTurnSpeed;
+        figure.Owner.AddComponent<WalkPose>().Figure = figure;
         var drag = viewportObject.AddComponent<DragToTurn>();
         drag.Viewport = viewport;
         drag.Target = figure.Owner;
         return figure;
+    }
+
+    /// <summary>The viewer's switches beside FAVORITE: walk or pause, the outer layer, the flat skin image.</summary>
+    private static void BuildViewerControls(AppSceneContext c, SceneObject viewportObject)
+    {
+        var scene = c.Scene;
+        var controller = c.Controller;
+        var figure = controller.characterShow!;
+        var flat = UiKit.Image(scene, c.CharacterShowArea, "characterShowFlat", RectNode.Fill(16, 16, 16, 40), BlankSkin.Image);
+        flat.PreserveAspect = true;
+        flat.Owner.SetActive(false);
+        var row = scene.CreateObject("viewerControls", AppSceneContext.Required(controller.showPanel),
+            RectNode.At(new Vector2(0, 1), new Vector2(186, -110), new Vector2(330, 64)));
+        var controls = row.AddComponent<App.ViewerControls>();
+        controls.Figure = figure;
+        controls.Pose = figure.Owner.GetComponent<WalkPose>();
+        controls.Stage = viewportObject;
+        controls.Flat = flat;
+        TextElement Switch(int slot, string name, string caption, Action press) =>
+            UiKit.Button(scene, row, name, UiKit.RowSlot(slot, 3, 10), caption, ButtonStyle.Secondary, press, 18).Owner.GetComponentInChildren<TextElement>()!;
+        controls.WalkText = Switch(0, nameof(controls.ToggleWalk), App.ViewerControls.PauseCaption, controls.ToggleWalk);
+        controls.LayerText = Switch(1, nameof(controls.ToggleLayer), App.ViewerControls.HideLayerCaption, controls.ToggleLayer);
+        controls.FlatText = Switch(2, nameof(controls.ToggleFlat), App.ViewerControls.FlatCaption, controls.ToggleFlat);
     }
 
     private static void BuildControls(AppSceneContext c)

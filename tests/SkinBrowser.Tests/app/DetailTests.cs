@@ -1,5 +1,6 @@
 using System.Numerics;
 using Managers;
+using SkinBrowser.App;
 using SkinBrowser.Platform;
 using SkinBrowser.Platform.Graphics3D;
 using SkinBrowser.Platform.UI;
@@ -363,6 +364,46 @@ public sealed class DetailTests(GridServer server) : IClassFixture<GridServer>
         }
         Assert.Equal(orbit.MaxZoom, orbit.Zoom, 4);
         Assert.Equal(home, viewport.CameraTarget);
+    }
+
+    [Fact]
+    public void The_viewer_walks_until_paused_hides_and_shows_the_outer_layer_and_shows_the_flat_skin_instead_of_the_figure()
+    {
+        using var app = OpenOnSkin12();
+        TapCell(app, 3);
+        var c = app.Controller;
+        var model = c.characterShow!.ShownModel!;
+        var rightLeg = model.GetChild((int)SkinPart.RightLeg)!;
+        float Swing() => rightLeg.Transform.LocalEulerAngles.X;
+
+        var swings = new List<float>();
+        for (var i = 0; i < 40; i++)
+        {
+            app.Host.Frame();
+            swings.Add(Swing());
+        }
+        Assert.True(swings.Max() - swings.Min() > 20, $"the leg swung only {swings.Max() - swings.Min()} degrees");
+        app.Host.Click(nameof(ViewerControls.ToggleWalk));
+        app.Host.Frames(20);
+        Assert.Equal(0, Swing(), 3);
+        Assert.Equal(ViewerControls.WalkCaption, app.Host.Find("ToggleWalkText").GetComponent<TextElement>()!.Text);
+
+        var layers = new[] { "hat", "jacket", "rightSleeve", "leftSleeve", "rightTrousers", "leftTrousers" };
+        SceneObject[] Layers() => [.. c.characterShow.ShownModel!.Children.SelectMany(p => p.Children).Where(o => layers.Contains(o.Name))];
+        Assert.All(Layers(), l => Assert.True(l.ActiveInHierarchy, l.Name));
+        app.Host.Click(nameof(ViewerControls.ToggleLayer));
+        Assert.NotEmpty(Layers());
+        Assert.All(Layers(), l => Assert.False(l.ActiveInHierarchy, l.Name));
+        app.Host.Click(nameof(ViewerControls.ToggleLayer));
+        Assert.All(Layers(), l => Assert.True(l.ActiveInHierarchy, l.Name));
+
+        app.Host.Click(nameof(ViewerControls.ToggleFlat));
+        Assert.False(app.Shown("characterShowViewport"));
+        Assert.True(app.Shown("characterShowFlat"));
+        Assert.Same(c.characterShow.skin, app.Host.Find("characterShowFlat").GetComponent<ImageElement>()!.Image);
+        app.Host.Click(nameof(ViewerControls.ToggleFlat));
+        Assert.True(app.Shown("characterShowViewport"));
+        Assert.False(app.Shown("characterShowFlat"));
     }
 
     private static float DetailSpin() => SkinBrowser.Scenes.DetailScreen.FigureTurnSpeed / 60f;
