@@ -136,22 +136,21 @@ public static class GridScreen
         var scene = c.Scene;
         var controller = c.Controller;
         var row = c.PageControls;
-        (string Name, string Caption, Action Press)[] buttons =
+        // Drawn icons rather than font glyphs, which are thin and sit low in the font's box.
+        (string Name, string[] Icon, Action Press)[] buttons =
         [
-            (nameof(SceneManager.FirstPage), "|<", controller.FirstPage),
-            (nameof(SceneManager.PreviousePage), "<", controller.PreviousePage),
-            (nameof(SceneManager.ShufflePage), "", controller.ShufflePage),
-            (nameof(SceneManager.NextPage), ">", controller.NextPage),
+            (nameof(SceneManager.FirstPage), FirstRows, controller.FirstPage),
+            (nameof(SceneManager.PreviousePage), PreviousRows, controller.PreviousePage),
+            (nameof(SceneManager.ShufflePage), DiceRows, controller.ShufflePage),
+            (nameof(SceneManager.NextPage), NextRows, controller.NextPage),
         ];
         for (var i = 0; i < buttons.Length; i++)
         {
-            var (name, caption, press) = buttons[i];
+            var (name, icon, press) = buttons[i];
             var style = name == nameof(SceneManager.ShufflePage) ? ButtonStyle.Secondary : ButtonStyle.Primary;
-            var button = UiKit.Button(scene, row, name, UiKit.RowSlot(i, buttons.Length, 12), caption, style, press, 30);
-            if (caption.Length == 0)
-            {
-                UiKit.Image(scene, button.Owner, name + "Icon", RectNode.Fill(12, 10, 12, 10 + UiKit.ButtonLip), PixelArt.Icon(DiceRows, IconColour));
-            }
+            var button = UiKit.Button(scene, row, name, UiKit.RowSlot(i, buttons.Length, 12), "", style, press, 30);
+            var image = UiKit.Image(scene, button.Owner, name + "Icon", RectNode.Fill(12, 10, 12, 10 + UiKit.ButtonLip), PixelArt.Icon(icon, IconColour));
+            image.PreserveAspect = true;
         }
     }
 
@@ -171,6 +170,51 @@ public static class GridScreen
         "......###..",
         ".......###.",
         "........###",
+    ];
+
+    private static readonly string[] FirstRows =
+    [
+        "##.....#",
+        "##....##",
+        "##...###",
+        "##..####",
+        "##.#####",
+        "########",
+        "##.#####",
+        "##..####",
+        "##...###",
+        "##....##",
+        "##.....#",
+    ];
+
+    private static readonly string[] PreviousRows =
+    [
+        ".....#",
+        "....##",
+        "...###",
+        "..####",
+        ".#####",
+        "######",
+        ".#####",
+        "..####",
+        "...###",
+        "....##",
+        ".....#",
+    ];
+
+    private static readonly string[] NextRows =
+    [
+        "#.....",
+        "##....",
+        "###...",
+        "####..",
+        "#####.",
+        "######",
+        "#####.",
+        "####..",
+        "###...",
+        "##....",
+        "#.....",
     ];
 
     private static readonly string[] DiceRows =
