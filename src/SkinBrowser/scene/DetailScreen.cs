@@ -84,7 +84,17 @@ public static class DetailScreen
         var controller = c.Controller;
         if (controller.showFavButton is { } favourite)
         {
-            UiKit.DressButton(scene, favourite, "FAVORITE", ButtonStyle.Secondary, controller.FavCurrentSkinOnShow, 24);
+            UiKit.DressButton(scene, favourite, FavouriteLook.OffCaption, ButtonStyle.Secondary, controller.FavCurrentSkinOnShow, 20);
+            // The toggle shows its state itself: a star at its left, gold with a gold rim while the skin is a favourite.
+            var caption = favourite.GetComponentInChildren<TextElement>()!;
+            caption.Owner.Rect = RectNode.Fill(36, 0, 6, UiKit.ButtonLip);
+            var look = favourite.AddComponent<FavouriteLook>();
+            look.Mark = controller.favIcon;
+            look.Caption = caption;
+            look.Face = favourite.GetComponent<PanelElement>();
+            look.OnStar = PixelArt.Star();
+            look.OffStar = PixelArt.Star(filled: false);
+            look.Star = UiKit.Image(scene, favourite, "showFavButtonStar", RectNode.At(new Vector2(0, 0.5f), new Vector2(8, -3), new Vector2(26, 26)), look.OffStar);
         }
         var row = c.ShowControls;
         UiKit.Button(scene, row, nameof(controller.IndexSkins), UiKit.Half(0), "BACK", ButtonStyle.Secondary, controller.IndexSkins);

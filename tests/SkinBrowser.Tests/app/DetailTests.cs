@@ -62,9 +62,14 @@ public sealed class DetailTests(GridServer server) : IClassFixture<GridServer>
         TapCell(app, 3);
         app.Log.Clear();
 
+        var caption = app.Host.Find("showFavButtonText").GetComponent<TextElement>()!;
+        Assert.Equal(SkinBrowser.Scenes.FavouriteLook.OffCaption, caption.Text);
         app.Host.Click("showFavButton");
 
         Assert.True(app.Shown("favIcon"));
+        // The toggle shows the new state on itself.
+        app.Host.Frame();
+        Assert.Equal(SkinBrowser.Scenes.FavouriteLook.OnCaption, caption.Text);
         Assert.Equal("4,12", app.Host.Services.Prefs.GetString("favorited_ids"));
         Assert.Contains(app.Log.Lines, l => l.Level == LogLevel.Info && l.Message == "Add Skin ID: 12");
 
