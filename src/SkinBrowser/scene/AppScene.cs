@@ -340,10 +340,29 @@ public static class AppScene
         var panel = UiKit.Node(scene, root, "developerPanel", RectNode.At(new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(470, 216)), active: false);
         UiKit.Panel(panel, Palette.PanelInset.WithAlpha(0.97f), 10, 3, Palette.Gold).RaycastTarget = true;
         UiKit.Label(scene, panel, "developerTitle", RectNode.Band(12, 30), "DEVELOPER", 24, Palette.Gold, shadow: true);
-        UiKit.Button(scene, panel, "UploadAllDataToServer", RectNode.Band(56, 62, sideMargin: 24), "UPLOAD CATALOGUE", ButtonStyle.Secondary,
-            c.Catalogue.UploadAllDataToServer, 22);
+        // Replacing the server's catalogue cannot be undone from here, so the upload asks first.
+        var confirm = UiKit.Node(scene, panel, "uploadConfirm", RectNode.Fill(), active: false);
+        UiKit.Button(scene, panel, "AskUploadCatalogue", RectNode.Band(56, 62, sideMargin: 24), "UPLOAD CATALOGUE", ButtonStyle.Secondary,
+            () => confirm.SetActive(true), 22);
         UiKit.Button(scene, panel, "RenameAndReallocate", RectNode.Band(132, 62, sideMargin: 24), "RENAME SKIN FILES", ButtonStyle.Secondary,
             c.BatchTool.RenameAndReallocate, 22);
+        // Built after the panel's buttons, so that it lies over them while it asks.
+        confirm.SetAsLastSibling();
+        UiKit.Panel(confirm, Palette.PanelInset, 10, 3, Palette.Gold).RaycastTarget = true;
+        UiKit.Label(scene, confirm, "uploadConfirmText", RectNode.Fill(24, 20, 24, 96), "Replace the catalogue on the skin server with a new one?", 22);
+        UiKit.Button(scene, confirm, "CancelUploadCatalogue", RectNode.At(new Vector2(0, 1), new Vector2(24, -20), new Vector2(200, 60)), "CANCEL",
+            ButtonStyle.Secondary, () => confirm.SetActive(false), 22);
+        UiKit.Button(scene, confirm, nameof(SkinPackManager.UploadAllDataToServer), RectNode.At(new Vector2(1, 1), new Vector2(-24, -20), new Vector2(200, 60)),
+            "REPLACE", ButtonStyle.Danger, () =>
+            {
+                confirm.SetActive(false);
+                c.Catalogue.UploadAllDataToServer();
+            }, 22);
+        if (c.Managers.GetComponent<App.BrowserKeys>() is { } keys)
+        {
+            keys.DeveloperPanel = panel;
+            keys.UploadConfirm = confirm;
+        }
         var tab = scene.CreateObject("developerToggle", root, RectNode.At(new Vector2(1, 0.5f), new Vector2(4, 0), new Vector2(40, 96)));
         UiKit.Panel(tab, Palette.PanelInset, 6, 3, Palette.Gold);
         UiKit.Label(scene, tab, "developerToggleText", RectNode.Fill(0, 0, 4, 0), "D\nE\nV", 18, Palette.Gold);

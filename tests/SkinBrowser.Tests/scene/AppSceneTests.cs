@@ -114,11 +114,28 @@ public sealed class AppSceneTests : IDisposable
             Assert.True(app.Shown("developerPanel"));
 
             app.Host.Click("RenameAndReallocate");
+            // The upload asks first; Escape or CANCEL leaves the catalogue alone, REPLACE sends it.
+            app.Host.Click("AskUploadCatalogue");
+            Assert.True(app.Shown("uploadConfirm"));
+            app.Host.PressKey(Key.Escape);
+            Assert.False(app.Shown("uploadConfirm"));
+            Assert.True(app.Shown("developerPanel"));
+            app.Host.Click("AskUploadCatalogue");
+            app.Host.Click("CancelUploadCatalogue");
+            // Longer than the upload takes to start once asked for.
+            app.Host.Seconds(4.5f);
+            Assert.False(app.Host.RunUntil(() => Volatile.Read(ref received) > 0, 0.3));
+            app.Host.Click("AskUploadCatalogue");
             app.Host.Click("UploadAllDataToServer");
+            Assert.False(app.Shown("uploadConfirm"));
             app.Host.Seconds(4.2f);
 
             Assert.True(app.Host.RunUntil(() => Volatile.Read(ref received) == 1 && File.Exists(Path.Combine(source, "copy-0.png"))));
             Assert.Equal([7], File.ReadAllBytes(Path.Combine(source, "copy-0.png")));
+            // Escape closes the developer card like every other panel, here on the welcome screen.
+            app.Host.PressKey(Key.Escape);
+            Assert.False(app.Shown("developerPanel"));
+            Assert.True(app.Shown("welcomePanel"));
         }
         finally
         {
