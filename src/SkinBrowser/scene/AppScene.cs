@@ -213,7 +213,10 @@ public static class AppScene
     {
         var scene = c.Scene;
         var layer = UiKit.Modal(scene, c.Canvas, "UnlockScreen", new Vector2(460, 400), out var card);
-        UiKit.Image(scene, card, "unlockStar", RectNode.At(new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(72, 72)), PixelArt.Star());
+        // The offer shows the face of the skin it is about, with a padlock on it.
+        var face = UiKit.Image(scene, card, "unlockFace", RectNode.At(new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(76, 76)), PixelArt.Star());
+        UiKit.Image(scene, face.Owner, "unlockPadlock", RectNode.At(new Vector2(1, 1), new Vector2(14, 10), new Vector2(36, 40)), PixelArt.Icon(PadlockRows, new Rgba32(242, 182, 50)));
+        layer.AddComponent<UnlockLook>().Face = face;
         UiKit.Label(scene, card, "unlockTitle", RectNode.Band(108, 44), "Locked skin", 34, shadow: true);
         UiKit.Label(scene, card, "unlockText", RectNode.Band(156, 70, sideMargin: 30), "Watch a short video to unlock this skin for good.", 22, Palette.Muted);
         c.UnlockControls = UiKit.Node(scene, card, "unlockControls", RectNode.Band(24, 72, fromBottom: true, sideMargin: 28));
@@ -311,6 +314,20 @@ public static class AppScene
         behaviour.RetryText = retry.Owner.GetComponentInChildren<TextElement>();
         c.Controller.internetconnectionPopup = notice;
     }
+
+    private static readonly string[] PadlockRows =
+    [
+        "..####..",
+        ".#....#.",
+        ".#....#.",
+        ".#....#.",
+        "########",
+        "########",
+        "###..###",
+        "###..###",
+        "####.###",
+        "########",
+    ];
 
     private static readonly string[] CrossRows =
     [

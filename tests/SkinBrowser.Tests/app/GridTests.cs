@@ -270,6 +270,9 @@ public sealed class GridTests(GridServer server) : IClassFixture<GridServer>
         Assert.Equal(id, c.UnlockSkinIndex);
         Assert.True(app.Shown("indexPanel"));
         Assert.False(app.Shown("showPanel"));
+        // The offer shows the face of this very skin.
+        var face = app.Host.Find("unlockFace").GetComponent<SkinBrowser.Platform.UI.ImageElement>()!.Image!;
+        Assert.Equal(SkinFace.Of(figure.skin)!.Pixels, face.Pixels);
 
         // No ad controller yet: there is no video, so the user is told so and the offer stays.
         app.Host.Click(nameof(SceneManager.ShowrewardAd));
