@@ -95,6 +95,9 @@ public static class GridScreen
             figure.ResetDefaultRotation();
             // The whole card opens the skin, not only the figure's box, which narrows as the figure turns edge-on.
             slot.AddComponent<PressArea>().Target = figure.Owner;
+            var card = slot.GetComponent<PanelElement>()!;
+            var look = slot.AddComponent<CellLook>();
+            (look.Figure, look.Card, look.Colour, look.Border) = (figure.Owner, card, card.Color, card.BorderColor);
             var turn = figure.Owner.AddComponent<Rotator>();
             turn.rotateSpeed = FigureTurnSpeed * CellPace(i);
             figures[i] = figure;

@@ -227,11 +227,17 @@ public sealed class GridTests(GridServer server) : IClassFixture<GridServer>
         Assert.Equal(1, c.currentPage);
         Assert.Empty(ShownCaptions(c));
         Assert.Equal(0, ShownFigures(c));
+        // The empty page draws no empty cards either.
+        app.Host.Frame();
+        Assert.All(Enumerable.Range(0, 9), i => Assert.Equal(0, app.Host.Find("cell" + i).GetComponent<SkinBrowser.Platform.UI.PanelElement>()!.Color.A));
 
         app.Host.Click(nameof(SceneManager.NextPage));
 
         Assert.Equal(0, c.currentPage);
         Assert.Equal(["20", "21", "22"], ShownCaptions(c));
+        app.Host.Frame();
+        Assert.Equal([true, true, true, false, false, false, false, false, false],
+            Enumerable.Range(0, 9).Select(i => app.Host.Find("cell" + i).GetComponent<SkinBrowser.Platform.UI.PanelElement>()!.Color.A > 0));
     }
 
     [Fact]
