@@ -49,6 +49,7 @@ public static class DetailScreen
         figure.ResetDefaultRotation();
         figure.Owner.AddComponent<Rotator>().rotateSpeed = FigureTurnSpeed;
         figure.Owner.AddComponent<WalkPose>().Figure = figure;
+        GroundShadow.Build(scene, figure.Owner);
         var drag = viewportObject.AddComponent<DragToTurn>();
         drag.Viewport = viewport;
         drag.Target = figure.Owner;
