@@ -24,6 +24,7 @@ public sealed class InputWindowTests
 
     private const string Script = """
         until "Please Tap to Continue" 60
+        until "Demo Skins" 60
         tap 270 520
         until "PAGE 1" 10
         until "No internet connection" 40

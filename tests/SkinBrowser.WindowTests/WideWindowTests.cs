@@ -54,6 +54,7 @@ public sealed class WideWindowTests : IClassFixture<WideWindowTests.WideRun>
     {
         private const string Script = """
             until Please Tap to Continue 60
+            until Demo Skins 60
             tap 270 520
             wait 3
             screenshot {dir}/wide.png

@@ -164,7 +164,7 @@ public sealed class StealTests(GridServer server) : IClassFixture<GridServer>
         // The user is told, under the top bar, for a few seconds.
         Assert.True(app.Shown("stealNotice"));
         Assert.Equal(SceneManager.PlayerNotFoundText, c.stealNoticeText!.Text);
-        app.Host.Seconds(SceneManager.StealNoticeSeconds);
+        app.Host.Seconds(SceneManager.StealNoticeSeconds + 0.1f);
         Assert.False(app.Shown("stealNotice"));
     }
 
