@@ -7,6 +7,7 @@ using System.Text;
 using Managers;
 using SkinBrowser.Catalogue;
 using SkinBrowser.Platform;
+using SkinBrowser.Platform.Ads;
 using SkinBrowser.Platform.Desktop;
 using SkinBrowser.Platform.Headless;
 using SkinBrowser.Platform.Scripting;
@@ -89,10 +90,9 @@ public static class PageTurnRuns
                     {
                         framesSinceArrival++;
                     }
-                    else
-                    {
-                        Pause();
-                    }
+                    // The pictures are decoded on the worker once their bodies are in: frames a millisecond apart,
+                    // still far quicker than a real 60 Hz, give that work its moment as real frames would.
+                    Pause();
                     if (watch.Elapsed > TimeSpan.FromSeconds(20))
                     {
                         throw new InvalidOperationException("A page turn did not finish.");
@@ -130,17 +130,10 @@ public static class PageTurnRuns
         {
             var log = new DebugLog(TextWriter.Null, LogLevel.Error, capture: false);
             var settings = new ComponentSettings(ComponentSettings.ComponentTypesOf(typeof(SceneManager).Assembly));
-            var embedded = EmbeddedDefault.StartIfUnconfiguredAsync(settings, dataDir, log).GetAwaiter().GetResult()
-                ?? throw new InvalidOperationException("The embedded servers did not start.");
-            var backend = WindowBackend.Create(log, fast: true);
-            var services = new EngineServices(new StepClock(), log) { Settings = settings, Files = new DataFiles(dataDir) };
-            WindowBackend.Configure(services, backend);
-            var engine = new Engine(services, backend, AppScene.Build);
-            using (backend)
+            settings.Set<HouseAds>(nameof(HouseAds.InterstitialCloseDelay), 0f);
+            using (var app = new WindowedApp(settings, dataDir, log))
             {
-                engine.Start();
-                var runner = new ScriptRunner(engine, Console.Out) { Fast = true };
-                runner.Run(Script.Parse("until Please Tap to Continue 60\ntap 270 520\nframes 30\nstats"));
+                var runner = app.EnterGrid(Console.Out, "frames 30\nstats");
                 ReportCollectedHeap(0);
                 var controller = SceneManager.instance!;
                 for (var done = 0; done < turns;)
@@ -150,14 +143,14 @@ public static class PageTurnRuns
                     {
                         // The images arrive within a few unpaced frames on loopback; 12 frames leave them time.
                         var page = (done + 1) % (controller.maxPage + 1);
-                        chunk.AppendLine(page == 0 ? "click FirstPage" : "click NextPage").AppendLine("frames 12");
+                        // Ads stay on: an interstitial that a turn brings up is closed at once (a click with none up only logs).
+                        chunk.AppendLine(page == 0 ? "click FirstPage" : "click NextPage").AppendLine("frames 12").AppendLine("click CloseAd");
                     }
                     chunk.AppendLine("stats");
                     runner.Run(Script.Parse(chunk.ToString()));
                     ReportCollectedHeap(done);
                 }
             }
-            embedded.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
         finally
         {

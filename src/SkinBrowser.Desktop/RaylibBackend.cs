@@ -173,7 +173,7 @@ public sealed class RaylibBackend : IBackend
             input.Type(_typed.ToString());
         }
 
-        NotifyWindowState();
+        NotifyWindowState(services);
     }
 
     private static Key? MapKey(KeyboardKey pressed)
@@ -265,7 +265,7 @@ public sealed class RaylibBackend : IBackend
         return image;
     }
 
-    private void NotifyWindowState()
+    private void NotifyWindowState(EngineServices services)
     {
         if (_scene is null)
         {
@@ -276,7 +276,7 @@ public sealed class RaylibBackend : IBackend
         var focused = Raylib.IsWindowFocused();
         if (_focused is { } wasFocused && wasFocused != focused)
         {
-            _scene.NotifyFocus(focused);
+            services.Focus.SetWindowFocus(focused);
         }
         _focused = focused;
         var minimised = Raylib.IsWindowMinimized();
@@ -299,6 +299,7 @@ public sealed class RaylibBackend : IBackend
                 DrawObject(root, canvas.Scale);
             }
         }
+        PhoneBands.Draw(scene.Services.Screen);
     }
 
     private void DrawObject(SceneObject obj, float scale)

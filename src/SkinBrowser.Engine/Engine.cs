@@ -6,8 +6,11 @@ using SkinBrowser.Platform.UI;
 namespace SkinBrowser.Platform;
 
 /// <summary>
-/// Runs frames of the one scene. The frame order is: input → clock → starts → per-frame steps → timers →
-/// tasks → delayed destructions → drawing → end-of-frame tasks; a requested reload happens after that.
+/// Runs frames of the one scene. The frame order, the one place it is written: input (changes of the app's
+/// focus, then UI taps, then presses on colliders) → clock → starts → per-frame steps → timers → platform
+/// events (the push SDK's handlers and callbacks) → tasks waiting for a frame, seconds, a request or a
+/// condition → delayed destructions → drawing → tasks waiting for the end of the frame; a requested reload
+/// happens after that.
 /// </summary>
 public sealed class Engine
 {
@@ -24,6 +27,10 @@ public sealed class Engine
         Services = services;
         _backend = backend;
         Scene = new Scene(services, builder);
+        foreach (var service in SceneServices())
+        {
+            service.Attach(Scene);
+        }
     }
 
     public EngineServices Services { get; }
@@ -37,8 +44,31 @@ public sealed class Engine
 
     public void Start() => Scene.Load();
 
-    /// <summary>Ends the run: the scene is destroyed, so nothing of it outlives its host.</summary>
-    public void Stop() => Scene.Unload();
+    /// <summary>
+    /// Ends the run: what the platform shows in the window (an ad, the share sheet) ends first and reports how,
+    /// while the components that asked for it still live; then the scene is destroyed, so nothing of it outlives
+    /// its host.
+    /// </summary>
+    public void Stop()
+    {
+        foreach (var service in SceneServices())
+        {
+            service.Shutdown();
+        }
+        Scene.Unload();
+    }
+
+    private IEnumerable<ISceneService> SceneServices()
+    {
+        if (Services.Ads is ISceneService ads)
+        {
+            yield return ads;
+        }
+        if (Services.ShareSheet is ISceneService share)
+        {
+            yield return share;
+        }
+    }
 
     public void Frame()
     {
@@ -46,12 +76,14 @@ public sealed class Engine
         var input = Services.Input;
         var canvas = MainCanvas();
         _backend.PollInput(Services, canvas?.Scale ?? 1f);
+        Services.Focus.Dispatch(Scene);
         Layout();
         DispatchInput(input);
         Services.Clock.Advance();
         Scene.RunStarts();
         Scene.RunFrames();
         Scene.Timers.Run();
+        Services.Push.Pump(Scene.ReportHandlerFailure);
         Scene.Tasks.Run(endOfFrame: false);
         Scene.RunDelayedDestructions();
         Layout();

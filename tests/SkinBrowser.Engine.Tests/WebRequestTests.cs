@@ -213,6 +213,29 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
+    public void A_body_that_drips_is_held_to_the_time_limit_of_the_whole_exchange()
+    {
+        using var server = new LoopbackResponder(async (_, stream, token) =>
+        {
+            await stream.WriteAsync(Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Length: 1000\r\n\r\n"), token);
+            while (!token.IsCancellationRequested)
+            {
+                await stream.WriteAsync("x"u8.ToArray(), token);
+                await Task.Delay(20, token);
+            }
+            return true;
+        });
+        var request = WebRequest.Get(server.Url("/drip"));
+        request.TimeLimit = TimeSpan.FromMilliseconds(400);
+
+        WaitDone(request.Send());
+
+        Assert.True(request.Failed);
+        Assert.Equal("The request timed out after 0.4 seconds.", request.Error);
+        Assert.Empty(request.Bytes);
+    }
+
+    [Fact]
     public void A_local_file_is_read_by_its_full_path()
     {
         var path = Path.Combine(_folder, "skin one.png");

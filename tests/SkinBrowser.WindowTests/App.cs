@@ -12,16 +12,27 @@ public static class App
     public static string BinaryFolder => Path.Combine(RepositoryRoot, "src", "SkinBrowser", "bin", Configuration, "net10.0");
 
     /// <summary>Runs the app with the script and waits for it to exit (killing it after 90 s).</summary>
-    public static Result Run(string script, IReadOnlyDictionary<string, string?> environment, params string[] arguments)
+    public static Result Run(string script, IReadOnlyDictionary<string, string?> environment, params string[] arguments) =>
+        Run(script, environment, null, arguments);
+
+    /// <summary>
+    /// As <see cref="Run(string, IReadOnlyDictionary{string, string?}, string[])"/>, with <paramref name="prepare"/>
+    /// given the run's folder before the app starts; "{dir}" in the script and the arguments names that folder.
+    /// </summary>
+    public static Result Run(string script, IReadOnlyDictionary<string, string?> environment, Action<string>? prepare, params string[] arguments)
     {
-        using var running = Start(script, environment, arguments);
+        using var running = Start(script, environment, prepare, arguments);
         return running.Finish();
     }
 
     /// <summary>Starts the app with the script and returns while it runs, for a test that acts on its window.</summary>
-    public static Running Start(string script, IReadOnlyDictionary<string, string?> environment, params string[] arguments)
+    public static Running Start(string script, IReadOnlyDictionary<string, string?> environment, params string[] arguments) =>
+        Start(script, environment, null, arguments);
+
+    private static Running Start(string script, IReadOnlyDictionary<string, string?> environment, Action<string>? prepare, string[] arguments)
     {
         var folder = Directory.CreateTempSubdirectory("skinbrowser-window-").FullName;
+        prepare?.Invoke(folder);
         var scriptFile = Path.Combine(folder, "script.txt");
         File.WriteAllText(scriptFile, script.Replace("{dir}", folder, StringComparison.Ordinal));
         var apphost = Path.Combine(BinaryFolder, "SkinBrowser");
@@ -31,7 +42,7 @@ public static class App
         start.RedirectStandardError = true;
         foreach (var argument in new[] { "--script", scriptFile, "--data-dir", Path.Combine(folder, "data") }.Concat(arguments))
         {
-            start.ArgumentList.Add(argument);
+            start.ArgumentList.Add(argument.Replace("{dir}", folder, StringComparison.Ordinal));
         }
         foreach (var (name, value) in environment)
         {

@@ -23,6 +23,8 @@ public sealed class InputWindowTests
     private const int NoticeY = 44;
 
     private const string Script = """
+        until "Storage access" 60
+        click AllowPermission
         until "Please Tap to Continue" 60
         until "Demo Skins" 60
         tap 270 520
@@ -41,7 +43,9 @@ public sealed class InputWindowTests
     [XInputFact]
     public void Quick_clicks_and_key_taps_all_count_and_a_press_only_acts_where_it_is_let_go_on_what_it_went_down_on()
     {
-        using var run = App.Start(Script, WindowRun.OnDisplay, "--set", "ConnectionTester.INTERNET_TEST_PING_TIME_MAX=-1");
+        // No ads: an interstitial on a page turn would take the clicks meant for the grid.
+        using var run = App.Start(Script, WindowRun.OnDisplay, "--set", "ConnectionTester.INTERNET_TEST_PING_TIME_MAX=-1",
+            "--set", "HouseAds.ConfigUrl=http://127.0.0.1:9/ads/config");
         run.WaitForOutput("ready.png");
         var window = XInput.ForProcess(run.ProcessId);
         Assert.Equal((540, 960), window.Size());

@@ -53,6 +53,8 @@ public sealed class WideWindowTests : IClassFixture<WideWindowTests.WideRun>
     public sealed class WideRun() : WindowRun(Script, "--window-size", "1280x720", "--set", "Rotator.rotateSpeed=0")
     {
         private const string Script = """
+            until Storage access 60
+            click AllowPermission
             until Please Tap to Continue 60
             until Demo Skins 60
             tap 270 520

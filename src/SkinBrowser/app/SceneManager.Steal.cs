@@ -109,26 +109,24 @@ public partial class SceneManager
     /// </summary>
     public IEnumerator Load()
     {
-        var request = WebRequest.Get(StealRequestUrl(stolenName ?? "")).Send();
+        var decoding = WebRequest.Get(StealRequestUrl(stolenName ?? "")).Limit(Services.Limits.Image).Then(Character.DecodeSkin);
+        var request = decoding.Request;
         _fetchRequests.Add(request);
-        var started = Clock.RealTime;
-        while (!request.IsDone && Clock.RealTime - started < stealTimeLimit)
-        {
-            yield return null;
-        }
-        var answered = request.IsDone;
-        if (!answered)
-        {
-            request.Abort();
-        }
+        var gaveUp = false;
+        // Waiting on the request itself keeps its lifetime tied to this task (a reload abandons it); the
+        // watch beside it ends it when it takes too long.
+        var watch = StartTask(GiveUpAfterLimit(request, () => gaveUp = true));
+        yield return decoding;
+        StopTask(watch);
         _fetchRequests.Remove(request);
         yield return null;
         // A body that answers with success but is not a picture, or a picture larger than any skin the figure
         // takes from the skin server, is as useless as a missing player; the size is refused before decoding.
-        if (!answered || !request.TryGetImage(out var image, out _, Character.MaxSkinPixels) || image is null)
+        var image = gaveUp ? null : decoding.Result;
+        if (image is null)
         {
             Log.Info(UnknownPlayerMessage);
-            ShowStealNotice(answered ? PlayerNotFoundText : NoAnswerText);
+            ShowStealNotice(gaveUp ? NoAnswerText : PlayerNotFoundText);
         }
         else
         {
@@ -137,5 +135,20 @@ public partial class SceneManager
             ShowStolenSkin(image);
         }
         HideWaitingPanel();
+    }
+
+    private IEnumerator GiveUpAfterLimit(WebRequest request, Action gaveUp)
+    {
+        var started = Clock.RealTime;
+        while (!request.IsDone)
+        {
+            if (Clock.RealTime - started >= stealTimeLimit)
+            {
+                gaveUp();
+                request.Abort();
+                yield break;
+            }
+            yield return null;
+        }
     }
 }

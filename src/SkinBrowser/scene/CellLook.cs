@@ -3,13 +3,16 @@ using SkinBrowser.Platform.UI;
 
 namespace SkinBrowser.Scenes;
 
-/// <summary>A grid cell's card shows only while its figure does, so a short page shows only the cells it fills.</summary>
+/// <summary>
+/// A grid cell's card shows only while its figure does, so a short page shows only the cells it fills. Only the
+/// card's opacity changes, so a theme may still recolour it.
+/// </summary>
 public sealed class CellLook : Component
 {
     public SceneObject? Figure;
     public PanelElement? Card;
-    public Rgba Colour;
-    public Rgba Border;
+    public float Opacity = 1;
+    public float BorderOpacity = 1;
 
     protected override void OnFrame()
     {
@@ -18,7 +21,7 @@ public sealed class CellLook : Component
             return;
         }
         var filled = Figure.ActiveSelf;
-        Card.Color = filled ? Colour : Rgba.Clear;
-        Card.BorderColor = filled ? Border : Rgba.Clear;
+        Card.Color = Card.Color.WithAlpha(filled ? Opacity : 0);
+        Card.BorderColor = Card.BorderColor.WithAlpha(filled ? BorderOpacity : 0);
     }
 }

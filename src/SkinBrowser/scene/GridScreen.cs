@@ -41,11 +41,11 @@ public static class GridScreen
         BuildPageControls(c);
         if (controller.ShareButton is { } share)
         {
-            UiKit.DressButton(c.Scene, share, "SHARE", ButtonStyle.Secondary, null, 22);
+            UiKit.DressButton(c.Scene, share, "SHARE", ButtonStyle.Secondary, controller.OnClickShareButton, 22);
         }
         if (controller.privacyButton is { } privacy)
         {
-            UiKit.DressButton(c.Scene, privacy, "PRIVACY", ButtonStyle.Secondary, null, 22);
+            UiKit.DressButton(c.Scene, privacy, "PRIVACY", ButtonStyle.Secondary, controller.ShowPrivacyPolicy, 22);
         }
         c.Managers.AddComponent<BrowserKeys>().Controller = controller;
     }
@@ -97,7 +97,7 @@ public static class GridScreen
             slot.AddComponent<PressArea>().Target = figure.Owner;
             var card = slot.GetComponent<PanelElement>()!;
             var look = slot.AddComponent<CellLook>();
-            (look.Figure, look.Card, look.Colour, look.Border) = (figure.Owner, card, card.Color, card.BorderColor);
+            (look.Figure, look.Card, look.Opacity, look.BorderOpacity) = (figure.Owner, card, card.Color.A, card.BorderColor.A);
             var turn = figure.Owner.AddComponent<Rotator>();
             turn.rotateSpeed = FigureTurnSpeed * CellPace(i);
             figures[i] = figure;

@@ -17,7 +17,7 @@ public sealed class OpenTransition : Component
     public PanelElement? Backdrop;
     public SceneObject? Card;
 
-    private Rgba _backdrop;
+    private float _opacity;
     private Vector2 _rest;
     private double _opened;
     private bool _known;
@@ -28,7 +28,7 @@ public sealed class OpenTransition : Component
     {
         if (!_known)
         {
-            _backdrop = Backdrop?.Color ?? Rgba.Clear;
+            _opacity = Backdrop?.Color.A ?? 0;
             _rest = Card?.Rect?.Position ?? Vector2.Zero;
             _known = true;
         }
@@ -59,7 +59,8 @@ public sealed class OpenTransition : Component
         var eased = 1 - (1 - t) * (1 - t);
         if (Backdrop is not null)
         {
-            Backdrop.Color = _backdrop.WithAlpha(_backdrop.A * eased);
+            // Only the opacity moves, so a theme may still recolour the backdrop.
+            Backdrop.Color = Backdrop.Color.WithAlpha(_opacity * eased);
         }
         if (Card?.Rect is { } rect)
         {
