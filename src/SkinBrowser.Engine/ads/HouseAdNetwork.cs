@@ -450,7 +450,10 @@ public sealed class HouseAdNetwork : IAdMediation, ISceneService
             load.Fail(HouseAdErrors.NoFillError());
             yield break;
         }
-        load.Ad = ads.Ads[_turn++ % ads.Ads.Count];
+        // The turn stays small, so that a long run never wraps it past the largest int.
+        var index = _turn % ads.Ads.Count;
+        _turn = index + 1;
+        load.Ad = ads.Ads[index];
     }
 
     /// <summary>On the request's worker: the answer, or why it is none; nothing for a failed request.</summary>
@@ -698,8 +701,14 @@ public sealed class HouseAdNetwork : IAdMediation, ISceneService
         }
         foreach (var handler in handlers.GetInvocationList())
         {
-            var owner = handler.Target as Component ?? _views.Driver;
-            _scene.Guard(owner, ComponentPhase.EventHandler, () => call(handler));
+            try
+            {
+                call(handler);
+            }
+            catch (Exception e)
+            {
+                _scene.ReportHandlerFailure(handler, e);
+            }
         }
     }
 }

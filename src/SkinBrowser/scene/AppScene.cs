@@ -20,8 +20,11 @@ public static class AppScene
 {
     public const float TopBarHeight = 88;
 
-    /// <summary>The banner's 50 and a margin under it that also covers the title's lowest pixels.</summary>
-    public const float BannerStripHeight = 62;
+    /// <summary>The standard banner's height: the strip it is drawn on.</summary>
+    public const float BannerStripHeight = 50;
+
+    /// <summary>The title's place in the top bar, between the two top controls, below <paramref name="top"/>.</summary>
+    private static RectNode TitleRect(float top) => RectNode.Fill(110, top, 110, 6);
 
     public static void Build(Scene scene)
     {
@@ -118,10 +121,16 @@ public static class AppScene
         UiKit.Panel(bar, Palette.Bar, 0);
         var grassLine = scene.CreateObject("topBarGrass", bar, RectNode.Band(0, 6, fromBottom: true));
         UiKit.Panel(grassLine, Palette.Grass, 0);
-        c.Controller.header = UiKit.Label(scene, bar, "header", RectNode.Fill(110, 0, 110, 6), "Browse Skins", 34, shadow: true);
-        // The strip the ad SDK's banner is drawn on: it covers the title while a banner is up, and no more.
+        // The strip the ad SDK's banner is drawn on; while it is up the title sits below the banner.
         c.BannerImage = UiKit.Node(scene, bar, "bannerImage", RectNode.Band(0, BannerStripHeight), active: false);
         UiKit.Panel(c.BannerImage, Palette.Bar, 0);
+        c.Controller.header = UiKit.Label(scene, bar, "header", TitleRect(0), "Browse Skins", 34, shadow: true);
+        var title = bar.AddComponent<TitleUnderBanner>();
+        title.Title = c.Controller.header;
+        title.Strip = c.BannerImage;
+        title.Normal = TitleRect(0);
+        title.Compact = TitleRect(BannerStripHeight);
+        title.NormalFontSize = c.Controller.header.FontSize;
         c.Controller.indexStealButton = UiKit.Node(scene, bar, "indexStealButton",
             RectNode.At(new Vector2(0, 0.5f), new Vector2(14, -3), new Vector2(84, 60)), active: false);
         c.Controller.indexFavButton = UiKit.Node(scene, bar, "indexFavButton",
