@@ -72,6 +72,9 @@ public sealed class HostileTableTests
         Assert.DoesNotContain(app.Log.Lines, l => l.Message.Contains(Sandbox.SecretText, StringComparison.Ordinal));
         Assert.DoesNotContain(server.Paths, p => p.Contains("/../", StringComparison.Ordinal) || p.Contains("/./", StringComparison.Ordinal));
         app.Dispose();
+        // The app gone, so is every purpose: the push SDK's held connection and anything the scene still waited for.
+        Assert.True(SpinWait.SpinUntil(() => server.OpenRequests == 0, TimeSpan.FromSeconds(5)),
+            $"{server.OpenRequests} requests still open after the app ended.");
         Assert.Equal(before, sandbox.OutsideDataFolder());
     }
 

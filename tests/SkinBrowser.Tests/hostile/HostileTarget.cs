@@ -8,9 +8,10 @@ namespace SkinBrowser.Tests.Hostile;
 /// <summary>
 /// One fetch of the app tried against the hostile server: which route it uses, the misbehaviours it meets with
 /// the line the app writes for each, how to bring a fresh app to the fetch, and what being usable afterwards
-/// means for it. A new fetch (the promotion catalogue, house ads, push) joins the table as one more target: a
-/// value of <see cref="HostileRoute"/> with its good answer in <see cref="HostileServer"/>, a subclass of this
-/// type, and an entry in <see cref="All"/>; every row of the table test then runs for it.
+/// means for it. A new fetch (the promotion catalogue, say) joins the table as one more target: a value of
+/// <see cref="HostileRoute"/> with its good answer in <see cref="HostileServer"/>, a subclass of this type (with
+/// its own settings and services when it needs them, as the ad and push targets have), and an entry in
+/// <see cref="All"/>; every row of the table test then runs for it.
 /// </summary>
 public abstract class HostileTarget
 {
