@@ -60,6 +60,8 @@ public static class HostileAnswers
 
     private static byte[] Body(Misbehaviour misbehaviour, HostileBodies bodies) => (misbehaviour, bodies.Route) switch
     {
+        // Within the registration's answer limit, so that its JSON reader meets the bytes.
+        (Misbehaviour.Garbage, HostileRoute.PushRegister) => Garbage()[..8192],
         (Misbehaviour.Garbage, _) => Garbage(),
         (Misbehaviour.NulBytes, _) => new byte[NulBytes],
         (Misbehaviour.HugePicture, _) => HugePngHeader(20000, 20000),

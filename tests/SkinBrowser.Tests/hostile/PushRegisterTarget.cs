@@ -16,8 +16,7 @@ public sealed class PushRegisterTarget : PushTarget
 
     public override IReadOnlyDictionary<Misbehaviour, ExpectedLine?> Cases { get; } = new Dictionary<Misbehaviour, ExpectedLine?>
     {
-        // 64 KB of it: over the answer's limit before it is read as JSON.
-        [Misbehaviour.Garbage] = TooLarge,
+        [Misbehaviour.Garbage] = ExpectedLine.Exactly(Failed + "the answer is not JSON); next try in 0.1 s"),
         [Misbehaviour.NulBytes] = TooLarge,
         [Misbehaviour.Truncated] = AnyFailure,
         [Misbehaviour.OverLimit] = TooLarge,
