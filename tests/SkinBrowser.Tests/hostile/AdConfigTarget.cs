@@ -1,6 +1,7 @@
 using SkinBrowser.Platform;
 using SkinBrowser.Platform.Ads;
 using SkinBrowser.Platform.Headless;
+using SkinBrowser.Platform.UI;
 
 namespace SkinBrowser.Tests.Hostile;
 
@@ -33,12 +34,20 @@ public sealed class AdConfigTarget : AdTarget
         [Misbehaviour.RedirectToLocalFile] = Unreachable,
         // A picture that is a local file is never read: only http and https are asked for.
         [Misbehaviour.TraversalNames] = ExpectedLine.StartingWith(BannerFailed + HouseAdErrors.MediumFailed + ", description : The ad's picture could not be fetched: "),
-        // The server's own error text, a megabyte of it, in the controller's line.
+        // The server's own error text, a megabyte of it, in the controller's line; the interstitial's app name as long.
         [Misbehaviour.HugeValidText] = ExpectedLine.StartingWith(BannerFailed + HostileDocuments.HugeErrorCode + ", description : xxx"),
         [Misbehaviour.ManyEntries] = ExpectedLine.Exactly("RefreshBanner"),
     };
 
     public override bool Ended(HeadlessHost host) => Logged(host, BannerFailed) || Logged(host, "RefreshBanner");
+
+    /// <summary>The page turn of the check shows a ready interstitial: its app name must be one a label can lay out.</summary>
+    public override string? Unusable(HeadlessHost host)
+    {
+        var problem = base.Unusable(host);
+        var name = host.Find("HouseAdAppName").GetComponent<TextElement>()!.Text;
+        return problem ?? (name.Length > HouseAdAnswer.MaxAppNameLength + 3 ? $"the interstitial shows an app name of {name.Length} characters" : null);
+    }
 
     /// <summary>The banner's fetch, started anew by the renewal, the interstitial's and the rewarded video's.</summary>
     public override int HeldBySilence(HeadlessHost host) => 3;

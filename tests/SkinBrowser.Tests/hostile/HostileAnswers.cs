@@ -79,7 +79,7 @@ public static class HostileAnswers
             HostileServer.CatalogueOf(HostileServer.CatalogueEntries, i => i.ToString(CultureInfo.InvariantCulture), new string('x', HugeTextLength)),
         (Misbehaviour.HugeValidText, HostileRoute.AdConfig) => HostileDocuments.AdAnswer(1,
             bodies.Url(HostileDocuments.BannerPicturePath), bodies.Url(HostileDocuments.InterstitialPicturePath), bodies.Url(HostileDocuments.RewardedVideoPath),
-            bannerError: new string('x', HostileDocuments.HugeDescription)),
+            bannerError: new string('x', HostileDocuments.HugeDescription), interstitialName: new string('n', HostileDocuments.HugeDescription)),
         (Misbehaviour.HugeValidText, HostileRoute.PushStream) => HostileDocuments.Notifications(1, new string('x', HostileDocuments.HugeNotificationBody)),
         (Misbehaviour.ManyEntries, HostileRoute.Catalogue) => HostileServer.CatalogueOf(ManyEntries, i => i.ToString(CultureInfo.InvariantCulture)),
         (Misbehaviour.ManyEntries, HostileRoute.AdConfig) => HostileDocuments.AdAnswer(HostileDocuments.ManyAds,

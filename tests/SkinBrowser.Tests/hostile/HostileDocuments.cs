@@ -35,17 +35,18 @@ public static class HostileDocuments
     /// <summary>
     /// An ad-server answer with <paramref name="perKind"/> ads of each kind whose media lie at
     /// <paramref name="picture"/> and <paramref name="video"/>; the banner has the error
-    /// <paramref name="bannerError"/> instead of its ads, when one is given.
+    /// <paramref name="bannerError"/> instead of its ads, and the interstitials are named
+    /// <paramref name="interstitialName"/>, when one is given.
     /// </summary>
-    public static byte[] AdAnswer(int perKind, string picture, string interstitialPicture, string video, string? bannerError = null)
+    public static byte[] AdAnswer(int perKind, string picture, string interstitialPicture, string video, string? bannerError = null, string? interstitialName = null)
     {
         var text = new StringBuilder(256 + perKind * 3 * 160);
         text.Append('{');
-        Kind(text, "banner", "image_url", picture, perKind, bannerError);
+        Kind(text, "banner", "image_url", picture, perKind, bannerError, null);
         text.Append(',');
-        Kind(text, "interstitial", "image_url", interstitialPicture, perKind, null);
+        Kind(text, "interstitial", "image_url", interstitialPicture, perKind, null, interstitialName);
         text.Append(',');
-        Kind(text, "rewarded", "video_url", video, perKind, null);
+        Kind(text, "rewarded", "video_url", video, perKind, null, null);
         return Encoding.UTF8.GetBytes(text.Append('}').ToString());
     }
 
@@ -66,7 +67,7 @@ public static class HostileDocuments
     /// <summary>Four bytes of box size and "ftyp", the opening of an MP4 file, which is all the SDK checks before a video is shown.</summary>
     public static byte[] Mp4Opening() => [0, 0, 0, 24, (byte)'f', (byte)'t', (byte)'y', (byte)'p', (byte)'i', (byte)'s', (byte)'o', (byte)'m', 0, 0, 2, 0, .. "isomiso2"u8.ToArray()];
 
-    private static void Kind(StringBuilder text, string name, string mediumMember, string medium, int count, string? error)
+    private static void Kind(StringBuilder text, string name, string mediumMember, string medium, int count, string? error, string? appName)
     {
         text.Append(CultureInfo.InvariantCulture, $"\"{name}\":{{\"ads\":[");
         for (var i = 0; error is null && i < count; i++)
@@ -74,7 +75,7 @@ public static class HostileDocuments
             text.Append(i == 0 ? "" : ",").Append(JsonSerializer.Serialize(new Dictionary<string, object>
             {
                 ["id"] = $"{name}-{i}",
-                ["appname"] = $"Hostile {name} {i}",
+                ["appname"] = appName ?? $"Hostile {name} {i}",
                 ["store_url"] = "https://store.example/app" + i.ToString(CultureInfo.InvariantCulture),
                 [mediumMember] = medium,
                 ["reward_name"] = "skin",
