@@ -62,6 +62,7 @@ public static class AppScene
         GridScreen.Build(context);
         DetailScreen.Build(context);
         StealScreen.Build(context);
+        PromoScreen.Build(context);
         BuildDeveloperPanel(context);
         BuildToasts(context);
         PermissionDialog.Build(context);
