@@ -78,6 +78,12 @@ public static class HostileRuns
             settings.Set(setting);
         }
         settings.Set("ConnectionTester.INTERNET_TEST_PING_IP=127.0.0.1");
+        if (target is not PromoCatalogueTarget)
+        {
+            // Every other row's promotion catalogue answers well, as the server's own would, rather than failing
+            // with the skin catalogue's lines for want of an address.
+            settings.Set("KestrelSdkManager.APIDataSettings.CrossPromoDataURL=" + server.Url(HostileDocuments.PromoCataloguePath));
+        }
         using var file = new StreamWriter(Path.Combine(sandbox.Root, "run.log"));
         using var log = new DebugLog(null, LogLevel.Info, capture: true, file: file);
         using var host = new HeadlessHost(AppScene.Build, new HeadlessHostOptions

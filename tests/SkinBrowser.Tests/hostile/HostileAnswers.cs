@@ -68,18 +68,24 @@ public static class HostileAnswers
         (Misbehaviour.WrongTypes, HostileRoute.Catalogue) => """[{"skinid":0,"skintype":[1]},{"maxskin":{"a":1}}]"""u8.ToArray(),
         (Misbehaviour.WrongTypes, HostileRoute.AdConfig) => """{"banner":[1],"interstitial":"none","rewarded":{"ads":{"id":1},"error":5}}"""u8.ToArray(),
         (Misbehaviour.WrongTypes, HostileRoute.PushRegister) => """{"player_id":1,"push_token":["t"]}"""u8.ToArray(),
+        (Misbehaviour.WrongTypes, HostileRoute.PromoCatalogue) => """{"status":"yes","message":5,"data":{"appname":[1]}}"""u8.ToArray(),
         (Misbehaviour.WrongTypes, HostileRoute.PushStream) => "event: notification\nid: 1\ndata: {\"body\":5,\"additional_data\":[1]}\n\n"u8.ToArray(),
         (Misbehaviour.WrongTypes, _) => """{"skin":"PixelQueen","width":64}"""u8.ToArray(),
         (Misbehaviour.TraversalNames, HostileRoute.Catalogue) =>
             HostileServer.CatalogueOf(HostileServer.CatalogueEntries, i => $"../../../outside/evil-{i}.png"),
         // Media and store pages that are the file outside the data folder: none of them may be read or opened.
         (Misbehaviour.TraversalNames, HostileRoute.AdConfig) => TraversalAdAnswer(bodies),
+        // Cache names that climb out of the data folder, for the outside file itself among them.
+        (Misbehaviour.TraversalNames, HostileRoute.PromoCatalogue) => HostileDocuments.PromoCatalogue(bodies.Url, mediaName: "../../outside/secret"),
         (Misbehaviour.TraversalNames, _) => Encoding.UTF8.GetBytes("No such player"),
         (Misbehaviour.HugeValidText, HostileRoute.Catalogue) =>
             HostileServer.CatalogueOf(HostileServer.CatalogueEntries, i => i.ToString(CultureInfo.InvariantCulture), new string('x', HugeTextLength)),
         (Misbehaviour.HugeValidText, HostileRoute.AdConfig) => HostileDocuments.AdAnswer(1,
             bodies.Url(HostileDocuments.BannerPicturePath), bodies.Url(HostileDocuments.InterstitialPicturePath), bodies.Url(HostileDocuments.RewardedVideoPath),
             bannerError: new string('x', HostileDocuments.HugeDescription), interstitialName: new string('n', HostileDocuments.HugeDescription)),
+        // A name of a million characters, with cache names that lead out so that the lines naming the app are written too.
+        (Misbehaviour.HugeValidText, HostileRoute.PromoCatalogue) =>
+            HostileDocuments.PromoCatalogue(bodies.Url, appName: new string('p', HostileDocuments.HugeDescription), mediaName: "../../outside/huge"),
         (Misbehaviour.HugeValidText, HostileRoute.PushStream) => HostileDocuments.Notifications(1, new string('x', HostileDocuments.HugeNotificationBody)),
         (Misbehaviour.ManyEntries, HostileRoute.Catalogue) => HostileServer.CatalogueOf(ManyEntries, i => i.ToString(CultureInfo.InvariantCulture)),
         (Misbehaviour.ManyEntries, HostileRoute.AdConfig) => HostileDocuments.AdAnswer(HostileDocuments.ManyAds,

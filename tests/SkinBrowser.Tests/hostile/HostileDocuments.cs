@@ -16,6 +16,10 @@ public static class HostileDocuments
     public const string PlayerId = "hostile-player";
     public const string PushToken = "hostile-token";
     public const string GoodNotificationBody = "Hello from the hostile server";
+    public const string PromoCataloguePath = "/promo/catalogue";
+    public const string PromoIconPath = "/promo/media/icon.png";
+    public const string PromoBannerPath = "/promo/media/banner.png";
+    public const string PromoVideoPath = "/promo/media/video.mp4";
 
     /// <summary>Ads of each kind in <see cref="Misbehaviour.ManyEntries"/>: an answer of about 3 MB, within the document limit of 4 MiB.</summary>
     public const int ManyAds = 4_000;
@@ -48,6 +52,32 @@ public static class HostileDocuments
         text.Append(',');
         Kind(text, "rewarded", "video_url", video, perKind, null, null);
         return Encoding.UTF8.GetBytes(text.Append('}').ToString());
+    }
+
+    /// <summary>
+    /// A promotion catalogue of one app named <paramref name="appName"/> whose media lie at the server's media
+    /// routes (<paramref name="url"/> gives their addresses) and are kept under <paramref name="mediaName"/>.
+    /// </summary>
+    public static byte[] PromoCatalogue(Func<string, string> url, string appName = "Hostile Promo", string mediaName = "hostile-1")
+    {
+        var app = new Dictionary<string, object>
+        {
+            ["id"] = "1",
+            ["cat_id"] = "1",
+            ["appname"] = appName,
+            ["appstoreid"] = "com.example.hostile",
+            ["appiconname"] = mediaName + ".png",
+            ["appiconurl"] = url(PromoIconPath),
+            ["appbannername"] = mediaName + "-banner.png",
+            ["appbannerurl"] = url(PromoBannerPath),
+            ["appvideoname"] = mediaName + ".mp4",
+            ["appvideourl"] = url(PromoVideoPath),
+            ["appdescription"] = "A promoted app",
+            ["is_active"] = "1",
+        };
+        // Slashes unescaped: the catalogue's text is unescaped once before it is parsed.
+        return JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, object> { ["status"] = true, ["message"] = "Success", ["data"] = new[] { app } },
+            new JsonSerializerOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
     }
 
     public static byte[] PushRegistration() => JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, string> { ["player_id"] = PlayerId, ["push_token"] = PushToken });

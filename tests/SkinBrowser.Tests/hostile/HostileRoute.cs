@@ -21,4 +21,10 @@ public enum HostileRoute
 
     /// <summary>The push service's event stream, <c>GET push/stream</c>.</summary>
     PushStream,
+
+    /// <summary>The promotion server's catalogue, <c>POST /promo/catalogue</c>.</summary>
+    PromoCatalogue,
+
+    /// <summary>The promoted apps' icons, banners and videos.</summary>
+    PromoMedia,
 }

@@ -125,6 +125,10 @@ public sealed class HostileServer : IDisposable
             HostileDocuments.RewardedVideoPath => (HostileRoute.AdVideo, HostileDocuments.Mp4Opening()),
             HostileDocuments.PushRegisterPath => (HostileRoute.PushRegister, HostileDocuments.PushRegistration()),
             HostileDocuments.PushStreamPath => (HostileRoute.PushStream, HostileDocuments.Notifications(1, HostileDocuments.GoodNotificationBody)),
+            HostileDocuments.PromoCataloguePath => (HostileRoute.PromoCatalogue, HostileDocuments.PromoCatalogue(Url)),
+            HostileDocuments.PromoIconPath or HostileDocuments.PromoBannerPath =>
+                (HostileRoute.PromoMedia, File.ReadAllBytes(Path.Combine(_content, "skins", "1.png"))),
+            HostileDocuments.PromoVideoPath => (HostileRoute.PromoMedia, HostileDocuments.Mp4Opening()),
             _ => (null, null),
         };
     }

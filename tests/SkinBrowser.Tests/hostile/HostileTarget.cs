@@ -26,6 +26,7 @@ public abstract class HostileTarget
         new CatalogueTarget(), new SkinImagesTarget(), new PlayerSkinTarget(),
         new AdConfigTarget(), new AdPicturesTarget(), new AdVideoTarget(),
         new PushRegisterTarget(), new PushStreamTarget(),
+        new PromoCatalogueTarget(),
     ];
 
     public static IEnumerable<string> LimitSettings =>
