@@ -78,7 +78,7 @@ public static class HostileRuns
             settings.Set(setting);
         }
         settings.Set("ConnectionTester.INTERNET_TEST_PING_IP=127.0.0.1");
-        if (target is not PromoCatalogueTarget)
+        if (target is not (PromoCatalogueTarget or PromoMediaTarget))
         {
             // Every other row's promotion catalogue answers well, as the server's own would, rather than failing
             // with the skin catalogue's lines for want of an address.

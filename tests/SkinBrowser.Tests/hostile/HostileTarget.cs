@@ -26,7 +26,7 @@ public abstract class HostileTarget
         new CatalogueTarget(), new SkinImagesTarget(), new PlayerSkinTarget(),
         new AdConfigTarget(), new AdPicturesTarget(), new AdVideoTarget(),
         new PushRegisterTarget(), new PushStreamTarget(),
-        new PromoCatalogueTarget(),
+        new PromoCatalogueTarget(), new PromoMediaTarget(),
     ];
 
     public static IEnumerable<string> LimitSettings =>
