@@ -67,6 +67,7 @@ public sealed class PromoWindowTests : IClassFixture<PromoWindowTests.PromoRun>
             until Storage access 60
             click AllowPermission
             until Please Tap to Continue 60
+            until Demo Skins 60
             wait 3
             tap 270 520
             wait 1
