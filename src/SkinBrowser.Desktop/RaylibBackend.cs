@@ -94,9 +94,6 @@ public sealed class RaylibBackend : IBackend
 
     public int LiveTextures => _textures.Count;
 
-    /// <summary>Render textures held for 3D viewports.</summary>
-    public int LiveRenderTargets => _viewports.LiveTargets;
-
     public void PollInput(EngineServices services, float canvasScale)
     {
         var input = services.Input;
@@ -155,7 +152,6 @@ public sealed class RaylibBackend : IBackend
         Raylib.EndDrawing();
         _drawnFrames++;
         _textures.Sweep();
-        _viewports.Sweep();
     }
 
     public PixelImage? CaptureScreen()
