@@ -23,7 +23,10 @@ namespace SkinBrowser.Benchmarks;
 /// image for a fixed delay: frames from the last image's arrival to all nine shown, the time of a whole turn,
 /// and how many downloads the server had in flight at once.</item>
 /// <item><c>pages churn [TURNS]</c>: in a real window (run under a display, e.g. <c>xvfb-run -a</c>) on the
-/// embedded servers: the script's <c>stats</c> line every 100 turns, plus the heap after a full collection.</item>
+/// embedded servers: the script's <c>stats</c> line every 100 turns, plus the heap after a full collection and
+/// the peak resident memory of the process.</item>
+/// <item><c>pages hitch [TURNS]</c>: in a real window on the embedded servers, unpaced: the slowest frame while
+/// the first page loads and while each later page loads (from the press to all nine shown).</item>
 /// </list>
 /// </summary>
 public static class PageTurnRuns
@@ -40,6 +43,9 @@ public static class PageTurnRuns
                 return true;
             case ["pages", "churn", ..]:
                 Churn(Arg(args, 2, 1000));
+                return true;
+            case ["pages", "hitch", ..]:
+                Hitch(Arg(args, 2, 100));
                 return true;
             default:
                 return false;
@@ -125,44 +131,70 @@ public static class PageTurnRuns
 
     private static void Churn(int turns)
     {
-        var dataDir = Directory.CreateTempSubdirectory("skinbrowser-bench-").FullName;
-        try
+        using var app = AppWindow.Start();
+        app.Run("until Please Tap to Continue 60\ntap 270 520\nframes 30\nstats");
+        ReportCollectedHeap(0);
+        var controller = SceneManager.instance!;
+        for (var done = 0; done < turns;)
         {
-            var log = new DebugLog(TextWriter.Null, LogLevel.Error, capture: false);
-            var settings = new ComponentSettings(ComponentSettings.ComponentTypesOf(typeof(SceneManager).Assembly));
-            var embedded = EmbeddedDefault.StartIfUnconfiguredAsync(settings, dataDir, log).GetAwaiter().GetResult()
-                ?? throw new InvalidOperationException("The embedded servers did not start.");
-            var backend = WindowBackend.Create(log, fast: true);
-            var services = new EngineServices(new StepClock(), log) { Settings = settings, Files = new DataFiles(dataDir) };
-            WindowBackend.Configure(services, backend);
-            var engine = new Engine(services, backend, AppScene.Build);
-            using (backend)
+            var chunk = new StringBuilder();
+            for (var i = 0; i < 100 && done < turns; i++, done++)
             {
-                engine.Start();
-                var runner = new ScriptRunner(engine, Console.Out) { Fast = true };
-                runner.Run(Script.Parse("until Please Tap to Continue 60\ntap 270 520\nframes 30\nstats"));
-                ReportCollectedHeap(0);
-                var controller = SceneManager.instance!;
-                for (var done = 0; done < turns;)
-                {
-                    var chunk = new StringBuilder();
-                    for (var i = 0; i < 100 && done < turns; i++, done++)
-                    {
-                        // The images arrive within a few unpaced frames on loopback; 12 frames leave them time.
-                        var page = (done + 1) % (controller.maxPage + 1);
-                        chunk.AppendLine(page == 0 ? "click FirstPage" : "click NextPage").AppendLine("frames 12");
-                    }
-                    chunk.AppendLine("stats");
-                    runner.Run(Script.Parse(chunk.ToString()));
-                    ReportCollectedHeap(done);
-                }
+                // The images arrive within a few unpaced frames on loopback; 12 frames leave them time.
+                var page = (done + 1) % (controller.maxPage + 1);
+                chunk.AppendLine(page == 0 ? "click FirstPage" : "click NextPage").AppendLine("frames 12");
             }
-            embedded.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            chunk.AppendLine("stats");
+            app.Run(chunk.ToString());
+            ReportCollectedHeap(done);
         }
-        finally
+        Console.WriteLine($"peak resident memory over the run: {PeakResidentKiB() / 1024} MiB");
+    }
+
+    private static void Hitch(int turns)
+    {
+        using var app = AppWindow.Start();
+        app.Run("until Please Tap to Continue 60");
+        bool AllShown() => SceneManager.instance is { } c && c.characters.All(f => f.isSkinLoaded);
+        // The engine times every frame, the ones that scripted presses run included.
+        app.Engine.TakeFrameTimes();
+        app.Run("tap 270 520");
+        app.RunUntil(AllShown, "The first page did not load.");
+        var first = app.Engine.TakeFrameTimes();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"first page, tap to nine shown: {first.Length} frames, slowest {first.Max():0.0} ms, over 33 ms: {first.Count(t => t > 33)}"));
+
+        app.Run("frames 30");
+        var controller = SceneManager.instance!;
+        var frameMs = new List<double>();
+        var slowest = new List<double>();
+        for (var turn = 0; turn < turns; turn++)
         {
-            Directory.Delete(dataDir, recursive: true);
+            app.Engine.TakeFrameTimes();
+            app.Run(controller.currentPage >= controller.MaxPage() ? "click FirstPage" : "click NextPage");
+            app.RunUntil(AllShown, "A page did not load.");
+            var times = app.Engine.TakeFrameTimes();
+            frameMs.AddRange(times);
+            slowest.Add(times.Max());
         }
+        frameMs.Sort();
+        slowest.Sort();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{turns} page turns, press to nine shown: {frameMs.Count} frames, median {frameMs[frameMs.Count / 2]:0.00} ms, " +
+            $"p99 {frameMs[(int)(frameMs.Count * 0.99)]:0.0} ms, slowest {frameMs[^1]:0.0} ms, over 33 ms: {frameMs.Count(t => t > 33)}; " +
+            $"slowest frame of a turn: median {slowest[slowest.Count / 2]:0.0} ms"));
+    }
+
+    /// <summary>The process's peak resident set (VmHWM), or 0 where the system does not say.</summary>
+    private static long PeakResidentKiB()
+    {
+        const string Status = "/proc/self/status";
+        if (!File.Exists(Status))
+        {
+            return 0;
+        }
+        var line = File.ReadLines(Status).FirstOrDefault(l => l.StartsWith("VmHWM:", StringComparison.Ordinal));
+        return line is null ? 0 : long.Parse(line["VmHWM:".Length..].Trim().Split(' ')[0], CultureInfo.InvariantCulture);
     }
 
     private static void ReportCollectedHeap(int turns)

@@ -33,7 +33,7 @@ internal sealed class ViewportRenderer : IDisposable
 
     // Without the cut-out, a texel's alpha is ignored: an inner layer shows the colour of its transparent
     // pixels, as the game draws it.
-    private const string FragmentShader = """
+    internal const string FragmentShader = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
