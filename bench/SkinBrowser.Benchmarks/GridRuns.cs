@@ -40,7 +40,7 @@ public static class GridRuns
         return true;
     }
 
-    private static (double App, double Direct, string Rounds) Compare(AppWindow app, int frames, int rounds, string? shots, string name)
+    private static (double App, double Direct, string Rounds, long AllocatedPerFrame) Compare(AppWindow app, int frames, int rounds, string? shots, string name)
     {
         var appTimes = new List<double>();
         var directTimes = new List<double>();
@@ -48,15 +48,18 @@ public static class GridRuns
         using var picture = DirectPicture.Capture(app.Engine.Scene);
         var watch = new Stopwatch();
         long directFrame = 0;
+        long allocated = 0;
         for (var round = 0; round < rounds; round++)
         {
             var appRound = new double[frames];
+            var before = GC.GetAllocatedBytesForCurrentThread();
             for (var i = 0; i < frames; i++)
             {
                 watch.Restart();
                 app.Engine.Frame();
                 appRound[i] = watch.Elapsed.TotalMilliseconds;
             }
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
             var directRound = new double[frames];
             for (var i = 0; i < frames; i++)
             {
@@ -74,12 +77,13 @@ public static class GridRuns
             app.Run($"screenshot {Path.Combine(shots, name + "-app.png")}");
             picture.Draw(directFrame, Path.Combine(shots, name + "-direct.png"));
         }
-        return (Median(appTimes), Median(directTimes), string.Join(" ", perRound));
+        return (Median(appTimes), Median(directTimes), string.Join(" ", perRound), allocated / (frames * (long)rounds));
     }
 
-    private static void Print(string what, (double App, double Direct, string Rounds) result, string yardstick) =>
+    private static void Print(string what, (double App, double Direct, string Rounds, long AllocatedPerFrame) result, string yardstick) =>
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{what}: app median {result.App:0.00} ms, {yardstick} {result.Direct:0.00} ms, ratio {result.App / result.Direct:0.00} (app/direct by round: {result.Rounds})"));
+            $"{what}: app median {result.App:0.00} ms, {yardstick} {result.Direct:0.00} ms, ratio {result.App / result.Direct:0.00}; " +
+            $"the app allocates {result.AllocatedPerFrame} B a frame on the main thread (app/direct by round: {result.Rounds})"));
 
     private static double Median(IEnumerable<double> times)
     {
