@@ -13,9 +13,7 @@ namespace SkinBrowser.Platform;
 /// <item><see cref="OnDeactivate"/> when its object is hidden (its tasks end then);</item>
 /// <item><see cref="OnDestroyed"/> once, when its object is destroyed.</item>
 /// </list>
-/// Each frame runs: input (UI taps, then presses on colliders through <see cref="OnPress"/>) → clock → starts →
-/// per-frame steps → timers → tasks waiting for a frame, seconds, a request or a condition → delayed
-/// destructions → drawing → tasks waiting for the end of the frame.
+/// The order of one frame is written once, on <see cref="Engine"/>.
 /// </summary>
 public abstract class Component
 {
@@ -90,7 +88,6 @@ public abstract class Component
 
     public void StopTask(TaskHandle? handle) => handle?.Stop();
 
-    public void StopAllTasks() => Scene.Tasks.StopAll(this);
 
     /// <summary>Calls the operation named <paramref name="operation"/> once after <paramref name="delay"/> seconds of game time.</summary>
     public void Invoke(string operation, float delay) => Scene.Timers.Add(this, operation, delay, -1);

@@ -6,8 +6,10 @@ using SkinBrowser.Platform.UI;
 namespace SkinBrowser.Platform;
 
 /// <summary>
-/// Runs frames of the one scene. The frame order is: input → clock → starts → per-frame steps → timers →
-/// tasks → delayed destructions → drawing → end-of-frame tasks; a requested reload happens after that.
+/// Runs frames of the one scene. The frame order, the one place it is written: input (UI taps, then presses on
+/// colliders) → clock → starts → per-frame steps → timers → tasks waiting for a frame, seconds, a request or a
+/// condition → delayed destructions → drawing → tasks waiting for the end of the frame; a requested reload
+/// happens after that.
 /// </summary>
 public sealed class Engine
 {

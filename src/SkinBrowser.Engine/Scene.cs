@@ -231,7 +231,6 @@ public sealed class Scene
         AddRoot(obj);
     }
 
-    internal int RootIndex(SceneObject obj) => _roots.IndexOf(obj);
 
     internal void OnComponentAdded(Component component)
     {

@@ -205,8 +205,6 @@ public sealed class SceneObject
         Parent._children.Add(this);
     }
 
-    public int SiblingIndex => Parent is null ? Scene.RootIndex(this) : Parent._children.IndexOf(this);
-
     public override string ToString() => Name;
 
     internal void AttachComponent(Component component)

@@ -33,17 +33,6 @@ public sealed class TaskRunner
         return handle;
     }
 
-    internal void StopAll(Component owner)
-    {
-        foreach (var t in _tasks)
-        {
-            if (t.Owner == owner)
-            {
-                t.Stop();
-            }
-        }
-    }
-
     internal void StopOwnedBy(SceneObject obj)
     {
         foreach (var t in _tasks)
@@ -74,14 +63,5 @@ public sealed class TaskRunner
             }
         }
         _tasks.RemoveAll(static t => !t.IsRunning);
-    }
-
-    internal void Clear()
-    {
-        foreach (var t in _tasks)
-        {
-            t.Stop();
-        }
-        _tasks.Clear();
     }
 }

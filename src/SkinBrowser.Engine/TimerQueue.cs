@@ -2,7 +2,13 @@ using System.Reflection;
 
 namespace SkinBrowser.Platform;
 
-/// <summary>Calls of a component's operation by name after a delay, once or repeatedly, on game time.</summary>
+/// <summary>
+/// Calls of a component's operation by name after a delay, once or repeatedly, on game time. A timer fires at
+/// most once a frame. After a stall (a long frame, a paused window) a repeating timer is behind its schedule: it
+/// fires on each following frame, its due time stepping by one interval each time, until it has caught up with
+/// the clock; so no tick is lost, none are bunched into one frame, and the catch-up lasts as many frames as
+/// ticks were missed.
+/// </summary>
 public sealed class TimerQueue
 {
     private static readonly Dictionary<(Type, string), MethodInfo> Methods = [];
@@ -83,8 +89,6 @@ public sealed class TimerQueue
             _timers.RemoveAll(static t => t.Cancelled || t.Owner.IsDestroyed);
         }
     }
-
-    internal void Clear() => _timers.Clear();
 
     private static MethodInfo Resolve(Type type, string operation)
     {

@@ -25,20 +25,4 @@ public sealed class Mesh
     public Vector2[] Uvs { get; }
 
     public int[] Triangles { get; }
-
-    /// <summary>The smallest box holding every vertex, in the mesh's own space.</summary>
-    public (Vector3 Min, Vector3 Max) Bounds
-    {
-        get
-        {
-            var min = new Vector3(float.MaxValue);
-            var max = new Vector3(float.MinValue);
-            foreach (var v in Vertices)
-            {
-                min = Vector3.Min(min, v);
-                max = Vector3.Max(max, v);
-            }
-            return (min, max);
-        }
-    }
 }
