@@ -16,6 +16,9 @@ public sealed class Engine
     private readonly IBackend _backend;
     private readonly List<UiElement> _hits = [];
     private readonly List<ModalLayer> _modalLayers = [];
+    /// <summary>An hour of frames at 60 a second.</summary>
+    public const int MaxFrameTimes = 60 * 60 * 60;
+
     private readonly List<double> _frameMs = [];
     private readonly Stopwatch _frameWatch = new();
 
@@ -32,7 +35,8 @@ public sealed class Engine
 
     public IBackend Backend => _backend;
 
-    /// <summary>Durations of the frames run since the last <see cref="TakeFrameTimes"/>, in milliseconds.</summary>
+    /// <summary>Durations of the frames run since the last <see cref="TakeFrameTimes"/>, in milliseconds; at most the
+    /// latest <see cref="MaxFrameTimes"/>, less half of them once that many have gathered.</summary>
     public IReadOnlyList<double> FrameTimes => _frameMs;
 
     public void Start() => Scene.Load();
@@ -61,6 +65,11 @@ public sealed class Engine
         if (Scene.TakeReloadRequest())
         {
             Scene.Reload();
+        }
+        if (_frameMs.Count >= MaxFrameTimes)
+        {
+            // Nobody may ever take the times (a plain windowed run): keep the latest hour, not every frame since start.
+            _frameMs.RemoveRange(0, MaxFrameTimes / 2);
         }
         _frameMs.Add(_frameWatch.Elapsed.TotalMilliseconds);
     }
@@ -203,9 +212,11 @@ public sealed class Engine
     private ModalLayer? TopModalLayer()
     {
         _modalLayers.Clear();
-        foreach (var root in Scene.Roots)
+        // By index: a foreach over the read-only list would box its enumerator every frame.
+        var roots = Scene.Roots;
+        for (var i = 0; i < roots.Count; i++)
         {
-            root.GetComponentsInChildren(_modalLayers);
+            roots[i].GetComponentsInChildren(_modalLayers);
         }
         for (var i = _modalLayers.Count - 1; i >= 0; i--)
         {
