@@ -31,6 +31,8 @@ public sealed class WebRequest : ITaskWait
     private Outcome? _outcome;
     private bool _sent;
     private string? _text;
+    private int? _decodeMaxPixels;
+    private int _decodedTaken;
 
     private WebRequest(string url, (string Name, string Value)[]? form, bool isFile)
     {
@@ -85,6 +87,18 @@ public sealed class WebRequest : ITaskWait
     /// </summary>
     public static WebRequest ReadFile(string fullPath) => new(fullPath, null, isFile: true);
 
+    /// <summary>
+    /// Has the worker decode a successful body as an image of at most <paramref name="maxPixels"/> pixels before
+    /// the request counts as done, so that the frame that takes the image does not pay for the decoding. The
+    /// first <see cref="TryGetImage"/> with the same limit takes that image; any other call decodes anew. Call
+    /// before <see cref="Send"/>.
+    /// </summary>
+    public WebRequest DecodeImageOffThread(int maxPixels = ImageCodec.DefaultMaxPixels)
+    {
+        _decodeMaxPixels = maxPixels;
+        return this;
+    }
+
     /// <summary>Starts the request (once; later calls do nothing) and returns it, for <c>yield return</c>.</summary>
     public WebRequest Send()
     {
@@ -98,6 +112,7 @@ public sealed class WebRequest : ITaskWait
         }
         var token = _cancel.Token;
         var limit = MaxResponseBytes;
+        var decodeMaxPixels = _decodeMaxPixels;
         if (_isFile)
         {
             if (!Path.IsPathFullyQualified(_url))
@@ -105,7 +120,7 @@ public sealed class WebRequest : ITaskWait
                 Publish(new Outcome(true, $"Not a full file path: {_url}", 0, []));
                 return this;
             }
-            _ = Task.Run(() => ReadFileAsync(_url, limit, token), CancellationToken.None);
+            _ = Task.Run(() => ReadFileAsync(_url, limit, decodeMaxPixels, token), CancellationToken.None);
             return this;
         }
         if (!TryParseWebAddress(_url, out var target, out var problem))
@@ -113,7 +128,7 @@ public sealed class WebRequest : ITaskWait
             Publish(new Outcome(true, problem, 0, []));
             return this;
         }
-        _ = Task.Run(() => SendHttpAsync(target, limit, token), CancellationToken.None);
+        _ = Task.Run(() => SendHttpAsync(target, limit, decodeMaxPixels, token), CancellationToken.None);
         return this;
     }
 
@@ -144,6 +159,12 @@ public sealed class WebRequest : ITaskWait
             error = outcome.Error;
             return false;
         }
+        if (outcome.Image is { } decoded && decoded.MaxPixels == maxPixels && Interlocked.Exchange(ref _decodedTaken, 1) == 0)
+        {
+            image = decoded.Image;
+            error = decoded.Error;
+            return image is not null;
+        }
         return ImageCodec.TryDecode(outcome.Body, out image, out error, maxPixels);
     }
 
@@ -171,7 +192,7 @@ public sealed class WebRequest : ITaskWait
         return true;
     }
 
-    private async Task SendHttpAsync(Uri target, long limit, CancellationToken token)
+    private async Task SendHttpAsync(Uri target, long limit, int? decodeMaxPixels, CancellationToken token)
     {
         Outcome outcome;
         try
@@ -201,10 +222,10 @@ public sealed class WebRequest : ITaskWait
         {
             outcome = new Outcome(true, Reason(e, token), 0, []);
         }
-        Publish(outcome);
+        Publish(WithImage(outcome, decodeMaxPixels));
     }
 
-    private async Task ReadFileAsync(string path, long limit, CancellationToken token)
+    private async Task ReadFileAsync(string path, long limit, int? decodeMaxPixels, CancellationToken token)
     {
         Outcome outcome;
         try
@@ -222,7 +243,17 @@ public sealed class WebRequest : ITaskWait
         {
             outcome = new Outcome(true, Reason(e, token), 0, []);
         }
-        Publish(outcome);
+        Publish(WithImage(outcome, decodeMaxPixels));
+    }
+
+    private static Outcome WithImage(Outcome outcome, int? maxPixels)
+    {
+        if (maxPixels is not { } max || outcome.Failed)
+        {
+            return outcome;
+        }
+        ImageCodec.TryDecode(outcome.Body, out var image, out var error, max);
+        return outcome with { Image = new DecodedImage(image, error, max) };
     }
 
     private static async Task<byte[]?> ReadCappedAsync(Stream stream, long limit, CancellationToken token)
@@ -272,5 +303,10 @@ public sealed class WebRequest : ITaskWait
         }
     }
 
-    private sealed record Outcome(bool Failed, string Error, int StatusCode, byte[] Body);
+    private sealed record Outcome(bool Failed, string Error, int StatusCode, byte[] Body)
+    {
+        public DecodedImage? Image { get; init; }
+    }
+
+    private sealed record DecodedImage(PixelImage? Image, string Error, int MaxPixels);
 }

@@ -51,7 +51,7 @@ public partial class SceneManager
     /// <summary>One fetch: on success the image, point filtered, opens the fetched-skin view.</summary>
     public IEnumerator Load()
     {
-        var request = WebRequest.Get(StealRequestUrl(stolenName ?? "")).Send();
+        var request = WebRequest.Get(StealRequestUrl(stolenName ?? "")).DecodeImageOffThread(Character.MaxSkinPixels).Send();
         yield return request;
         yield return null;
         // A body that answers with success but is not a picture, or a picture larger than any skin the figure

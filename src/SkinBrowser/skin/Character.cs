@@ -103,7 +103,8 @@ public sealed class Character : Component
         Log.Info("Skinname : " + skinName);
         isSkinLoaded = false;
         var url = (SkinPackManager.Instance?.SkinPackTextureUrl ?? "") + skinName + ".png";
-        var request = WebRequest.Get(url);
+        // Decoded on the worker: nine cells' images landing in one frame must not stall it.
+        var request = WebRequest.Get(url).DecodeImageOffThread(MaxSkinPixels);
         _download = request;
         yield return request.Send();
         _download = null;
