@@ -83,6 +83,7 @@ public sealed class RaylibBackend : IBackend
         _textures = new TextureCache();
         _text = new TextRenderer(Path.Combine(options.AssetsFolder, "fonts", FontFile), options.Log);
         _viewports = new ViewportRenderer(_textures, options.Log);
+        _viewports.WarmUp(ClearColour);
     }
 
     /// <summary>The bundled font, under the assets folder's <c>fonts/</c>.</summary>
@@ -353,7 +354,10 @@ public sealed class RaylibBackend : IBackend
         {
             return;
         }
-        var texture = _textures.Get(image);
+        if (!_textures.TryGet(image, out var texture))
+        {
+            return;
+        }
         var dest = pixels;
         if (element.PreserveAspect)
         {

@@ -88,6 +88,26 @@ internal sealed class ViewportRenderer : IDisposable
             return;
         }
 
+        Render(x, y, width, height, viewport.CameraPosition, viewport.CameraTarget, viewport.FieldOfView, warmingUp: false);
+    }
+
+    /// <summary>
+    /// Runs the whole 3D path once, on one pixel of a frame drawn in the backend's clear colour, so that the
+    /// software rasteriser builds its shader variants at start-up instead of in the frame that first shows a
+    /// figure (about 10 ms on llvmpipe).
+    /// </summary>
+    public void WarmUp(Color clear)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(clear);
+        _renderers.Clear();
+        Render(0, 0, 1, 1, new Vector3(0, 0, 10), Vector3.Zero, 30, warmingUp: true);
+        Raylib.ClearBackground(clear);
+        Raylib.EndDrawing();
+    }
+
+    private void Render(int x, int y, int width, int height, Vector3 eye, Vector3 target, float fieldOfView, bool warmingUp)
+    {
         var framebufferHeight = Rlgl.GetFramebufferHeight();
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelView = Rlgl.GetMatrixModelview();
@@ -99,13 +119,13 @@ internal sealed class ViewportRenderer : IDisposable
         Rlgl.Viewport(x, framebufferHeight - y - height, width, height);
         // The projection raylib's own 3D mode would build for a target of this size.
         var near = Rlgl.GetCullDistanceNear();
-        var top = near * Math.Tan(viewport.FieldOfView * 0.5 * Math.PI / 180);
+        var top = near * Math.Tan(fieldOfView * 0.5 * Math.PI / 180);
         var right = top * (width / (float)height);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.LoadIdentity();
         Rlgl.Frustum(-right, right, -top, top, near, Rlgl.GetCullDistanceFar());
         Rlgl.MatrixMode(MatrixMode.ModelView);
-        var camera = new Camera3D(viewport.CameraPosition, viewport.CameraTarget, Vector3.UnitY, viewport.FieldOfView, CameraProjection.Perspective);
+        var camera = new Camera3D(eye, target, Vector3.UnitY, fieldOfView, CameraProjection.Perspective);
         Rlgl.SetMatrixModelView(Raylib.GetCameraMatrix(camera));
         Rlgl.EnableDepthTest();
         Raylib.BeginShaderMode(_shader);
@@ -114,10 +134,10 @@ internal sealed class ViewportRenderer : IDisposable
         // those), so drawing every opaque part before the cut-out ones changes nothing on screen.
         Rlgl.EnableBackfaceCulling();
         SetAlphaTest(false);
-        DrawPass(viewport.CameraPosition, cutOut: false);
+        DrawPass(eye, cutOut: false, warmingUp);
         Rlgl.DrawRenderBatchActive();
         SetAlphaTest(true);
-        DrawPass(viewport.CameraPosition, cutOut: true);
+        DrawPass(eye, cutOut: true, warmingUp);
         Rlgl.DrawRenderBatchActive();
         SetAlphaTest(false);
         Rlgl.EnableBackfaceCulling();
@@ -164,8 +184,26 @@ internal sealed class ViewportRenderer : IDisposable
         }
     }
 
-    private void DrawPass(Vector3 eye, bool cutOut)
+    private void DrawPass(Vector3 eye, bool cutOut, bool warmingUp)
     {
+        if (warmingUp)
+        {
+            // One triangle in the pass's state, culling as the cut-out layers have it.
+            if (cutOut)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableBackfaceCulling();
+            }
+            Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(255, 255, 255, 255);
+            Vertex(new Vector3(-1, -1, 0), Vector2.Zero, eye, 0);
+            Vertex(new Vector3(1, -1, 0), Vector2.UnitX, eye, 0);
+            Vertex(new Vector3(0, 1, 0), Vector2.One, eye, 0);
+            Vertex(new Vector3(0, 1, 0), Vector2.One, eye, 0);
+            Rlgl.End();
+            return;
+        }
         var cullingOff = false;
         foreach (var renderer in _renderers)
         {
@@ -196,7 +234,16 @@ internal sealed class ViewportRenderer : IDisposable
     {
         var mesh = renderer.Mesh!;
         var material = renderer.Material;
-        var textureId = material.MainImage is { } image ? _textures.Get(image).Id : Rlgl.GetTextureIdDefault();
+        var textureId = Rlgl.GetTextureIdDefault();
+        if (material.MainImage is { } image)
+        {
+            if (!_textures.TryGet(image, out var texture))
+            {
+                // Its pixels wait for a later frame's upload; a part without its skin would show plain white.
+                return;
+            }
+            textureId = texture.Id;
+        }
         var world = renderer.Owner.Transform.WorldMatrix;
         var bias = material.DepthBias;
         var colour = material.Color;
