@@ -148,7 +148,7 @@ public static class PageTurnRuns
             app.Run(chunk.ToString());
             ReportCollectedHeap(done);
         }
-        Console.WriteLine($"peak resident memory over the run: {PeakResidentKiB() / 1024} MiB");
+        Console.WriteLine($"peak resident memory over the run: {ResidentKiB("VmHWM:") / 1024} MiB");
     }
 
     private static void Hitch(int turns)
@@ -185,16 +185,16 @@ public static class PageTurnRuns
             $"slowest frame of a turn: median {slowest[slowest.Count / 2]:0.0} ms"));
     }
 
-    /// <summary>The process's peak resident set (VmHWM), or 0 where the system does not say.</summary>
-    private static long PeakResidentKiB()
+    /// <summary>The process's resident set now (VmRSS) or at its peak (VmHWM), or 0 where the system does not say.</summary>
+    private static long ResidentKiB(string field)
     {
         const string Status = "/proc/self/status";
         if (!File.Exists(Status))
         {
             return 0;
         }
-        var line = File.ReadLines(Status).FirstOrDefault(l => l.StartsWith("VmHWM:", StringComparison.Ordinal));
-        return line is null ? 0 : long.Parse(line["VmHWM:".Length..].Trim().Split(' ')[0], CultureInfo.InvariantCulture);
+        var line = File.ReadLines(Status).FirstOrDefault(l => l.StartsWith(field, StringComparison.Ordinal));
+        return line is null ? 0 : long.Parse(line[field.Length..].Trim().Split(' ')[0], CultureInfo.InvariantCulture);
     }
 
     private static void ReportCollectedHeap(int turns)
@@ -202,7 +202,7 @@ public static class PageTurnRuns
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
-        Console.WriteLine($"after {turns} turns: heap after a full collection {GC.GetTotalMemory(true) / 1024} KiB");
+        Console.WriteLine($"after {turns} turns: heap after a full collection {GC.GetTotalMemory(true) / 1024} KiB, resident {ResidentKiB("VmRSS:") / 1024} MiB");
     }
 
     private static void Pause()
