@@ -1,57 +1,57 @@
 using Managers;
 using SkinBrowser.Platform;
-using SkinBrowser.Platform.Desktop;
+using SkinBrowser.Platform.Ads;
 using SkinBrowser.Platform.Scripting;
-using SkinBrowser.Scenes;
 
 namespace SkinBrowser.Benchmarks;
 
 /// <summary>
-/// The real app in a real window (run under a display, e.g. <c>xvfb-run -a</c>) on its embedded servers, with
-/// a fresh data folder of its own, its frames unpaced and driven by scripts.
+/// A <see cref="WindowedApp"/> over a data folder of its own that is removed afterwards, in the grid with all
+/// nine figures shown once <see cref="Start"/> returns, driven by scripts and single frames. Interstitials close
+/// at once when asked to.
 /// </summary>
 internal sealed class AppWindow : IDisposable
 {
     private readonly string _dataDir;
-    private readonly IAsyncDisposable _embedded;
-    private readonly IBackend _backend;
+    private readonly WindowedApp _app;
     private readonly ScriptRunner _runner;
 
-    private AppWindow(string dataDir, IAsyncDisposable embedded, IBackend backend, Engine engine)
+    private AppWindow(string dataDir, WindowedApp app, ScriptRunner runner)
     {
         _dataDir = dataDir;
-        _embedded = embedded;
-        _backend = backend;
-        Engine = engine;
-        _runner = new ScriptRunner(engine, Console.Out) { Fast = true };
+        _app = app;
+        _runner = runner;
     }
 
-    public Engine Engine { get; }
+    public Engine Engine => _app.Engine;
 
+    /// <summary>Frame times in milliseconds from the start to the tap that enters the grid, the tap excluded.</summary>
+    public double[] StartUpFrames { get; private set; } = [];
+
+    /// <summary>Frame times from the tap that enters the grid to the frame that shows the ninth figure.</summary>
+    public double[] FirstPageFrames { get; private set; } = [];
+
+    public static bool AllShown => SceneManager.instance is { } c && c.characters.All(f => f.isSkinLoaded);
+
+    /// <summary>Opens the window and enters the grid; the frame times of getting there are left to take.</summary>
     public static AppWindow Start()
     {
         var dataDir = Directory.CreateTempSubdirectory("skinbrowser-bench-").FullName;
         var log = new DebugLog(TextWriter.Null, LogLevel.Error, capture: false);
         var settings = new ComponentSettings(ComponentSettings.ComponentTypesOf(typeof(SceneManager).Assembly));
-        var embedded = EmbeddedDefault.StartIfUnconfiguredAsync(settings, dataDir, log).GetAwaiter().GetResult()
-            ?? throw new InvalidOperationException("The embedded servers did not start.");
-        var backend = WindowBackend.Create(log, fast: true);
-        var services = new EngineServices(new StepClock(), log) { Settings = settings, Files = new DataFiles(dataDir) };
-        WindowBackend.Configure(services, backend);
-        var engine = new Engine(services, backend, AppScene.Build);
-        engine.Start();
-        return new AppWindow(dataDir, embedded, backend, engine);
+        settings.Set<HouseAds>(nameof(HouseAds.InterstitialCloseDelay), 0f);
+        var app = new WindowedApp(settings, dataDir, log);
+        var window = new AppWindow(dataDir, app, app.EnterGrid(Console.Out));
+        // The script's last frame is the tap's.
+        var toTap = app.Engine.TakeFrameTimes();
+        window.RunUntil(() => AllShown, "The first page did not load.");
+        window.StartUpFrames = toTap[..^1];
+        window.FirstPageFrames = [toTap[^1], .. app.Engine.TakeFrameTimes()];
+        return window;
     }
 
     /// <summary>Runs script lines (see the README's scripted runs).</summary>
     public void Run(string script) => _runner.Run(Script.Parse(script));
-
-    /// <summary>Enters the grid and runs frames until all nine figures show their skins.</summary>
-    public void EnterGrid()
-    {
-        Run("until Please Tap to Continue 60\ntap 270 520\nframes 2");
-        RunUntil(() => SceneManager.instance is { } c && c.characters.All(f => f.isSkinLoaded), "The first page did not load.");
-    }
 
     public void RunUntil(Func<bool> done, string failure, int maxFrames = 3000)
     {
@@ -67,8 +67,7 @@ internal sealed class AppWindow : IDisposable
 
     public void Dispose()
     {
-        _backend.Dispose();
-        _embedded.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        _app.Dispose();
         Directory.Delete(_dataDir, recursive: true);
     }
 }

@@ -24,7 +24,6 @@ public static class GridRuns
         var rounds = args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 12;
         var shots = args.Length > 4 ? args[4] : null;
         using var app = AppWindow.Start();
-        app.EnterGrid();
         app.Run("frames 60");
         var grid = Compare(app, frames, rounds, shots, "grid");
         Print("full grid", grid, "the same picture drawn directly");

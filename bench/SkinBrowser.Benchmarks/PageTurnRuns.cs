@@ -7,6 +7,7 @@ using System.Text;
 using Managers;
 using SkinBrowser.Catalogue;
 using SkinBrowser.Platform;
+using SkinBrowser.Platform.Ads;
 using SkinBrowser.Platform.Desktop;
 using SkinBrowser.Platform.Headless;
 using SkinBrowser.Platform.Scripting;
@@ -24,7 +25,7 @@ namespace SkinBrowser.Benchmarks;
 /// and how many downloads the server had in flight at once.</item>
 /// <item><c>pages churn [TURNS]</c>: in a real window (run under a display, e.g. <c>xvfb-run -a</c>) on the
 /// embedded servers: the script's <c>stats</c> line every 100 turns, plus the heap after a full collection and
-/// the peak resident memory of the process.</item>
+/// the resident memory, and at the end the peak resident memory of the process.</item>
 /// <item><c>pages hitch [TURNS]</c>: in a real window on the embedded servers, unpaced: the slowest frame while
 /// the first page loads and while each later page loads (from the press to all nine shown).</item>
 /// </list>
@@ -95,10 +96,9 @@ public static class PageTurnRuns
                     {
                         framesSinceArrival++;
                     }
-                    else
-                    {
-                        Pause();
-                    }
+                    // The pictures are decoded on the worker once their bodies are in: frames a millisecond apart,
+                    // still far quicker than a real 60 Hz, give that work its moment as real frames would.
+                    Pause();
                     if (watch.Elapsed > TimeSpan.FromSeconds(20))
                     {
                         throw new InvalidOperationException("A page turn did not finish.");
@@ -131,38 +131,56 @@ public static class PageTurnRuns
 
     private static void Churn(int turns)
     {
-        using var app = AppWindow.Start();
-        app.Run("until Please Tap to Continue 60\ntap 270 520\nframes 30\nstats");
-        ReportCollectedHeap(0);
-        var controller = SceneManager.instance!;
-        for (var done = 0; done < turns;)
+        var dataDir = Directory.CreateTempSubdirectory("skinbrowser-bench-").FullName;
+        try
         {
-            var chunk = new StringBuilder();
-            for (var i = 0; i < 100 && done < turns; i++, done++)
+            var log = new DebugLog(TextWriter.Null, LogLevel.Error, capture: false);
+            var settings = new ComponentSettings(ComponentSettings.ComponentTypesOf(typeof(SceneManager).Assembly));
+            settings.Set<HouseAds>(nameof(HouseAds.InterstitialCloseDelay), 0f);
+            using (var app = new WindowedApp(settings, dataDir, log))
             {
-                // The images arrive within a few unpaced frames on loopback; 12 frames leave them time.
-                var page = (done + 1) % (controller.maxPage + 1);
-                chunk.AppendLine(page == 0 ? "click FirstPage" : "click NextPage").AppendLine("frames 12");
+                var runner = app.EnterGrid(Console.Out, "frames 30\nstats");
+                ReportCollectedHeap(0);
+                var controller = SceneManager.instance!;
+                for (var done = 0; done < turns;)
+                {
+                    var chunk = new StringBuilder();
+                    for (var i = 0; i < 100 && done < turns; i++, done++)
+                    {
+                        // The images arrive within a few unpaced frames on loopback; 12 frames leave them time.
+                        var page = (done + 1) % (controller.maxPage + 1);
+                        // Ads stay on: an interstitial that a turn brings up is closed at once (a click with none up only logs).
+                        chunk.AppendLine(page == 0 ? "click FirstPage" : "click NextPage").AppendLine("frames 12").AppendLine("click CloseAd");
+                    }
+                    chunk.AppendLine("stats");
+                    runner.Run(Script.Parse(chunk.ToString()));
+                    ReportCollectedHeap(done);
+                }
             }
-            chunk.AppendLine("stats");
-            app.Run(chunk.ToString());
-            ReportCollectedHeap(done);
+            Console.WriteLine($"peak resident memory over the run: {ResidentKiB("VmHWM:") / 1024} MiB");
         }
-        Console.WriteLine($"peak resident memory over the run: {ResidentKiB("VmHWM:") / 1024} MiB");
+        finally
+        {
+            Directory.Delete(dataDir, recursive: true);
+        }
+    }
+
+    private static void ReportCollectedHeap(int turns)
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Console.WriteLine($"after {turns} turns: heap after a full collection {GC.GetTotalMemory(true) / 1024} KiB, resident {ResidentKiB("VmRSS:") / 1024} MiB");
     }
 
     private static void Hitch(int turns)
     {
-        using var app = AppWindow.Start();
-        app.Run("until Please Tap to Continue 60");
-        bool AllShown() => SceneManager.instance is { } c && c.characters.All(f => f.isSkinLoaded);
         // The engine times every frame, the ones that scripted presses run included.
-        app.Engine.TakeFrameTimes();
-        app.Run("tap 270 520");
-        app.RunUntil(AllShown, "The first page did not load.");
-        var first = app.Engine.TakeFrameTimes();
+        using var app = AppWindow.Start();
+        var first = app.FirstPageFrames;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"first page, tap to nine shown: {first.Length} frames, slowest {first.Max():0.0} ms, over 33 ms: {first.Count(t => t > 33)}"));
+            $"first page, tap to nine shown: {first.Length} frames, slowest {first.Max():0.0} ms, over 33 ms: {first.Count(t => t > 33)} " +
+            $"(start-up to the tap: slowest of {app.StartUpFrames.Length} frames {app.StartUpFrames.Max():0.0} ms)"));
 
         app.Run("frames 30");
         var controller = SceneManager.instance!;
@@ -172,10 +190,12 @@ public static class PageTurnRuns
         {
             app.Engine.TakeFrameTimes();
             app.Run(controller.currentPage >= controller.MaxPage() ? "click FirstPage" : "click NextPage");
-            app.RunUntil(AllShown, "A page did not load.");
+            app.RunUntil(() => AppWindow.AllShown, "A page did not load.");
             var times = app.Engine.TakeFrameTimes();
             frameMs.AddRange(times);
             slowest.Add(times.Max());
+            // An interstitial that the turn brought up is closed (a click with none up only logs).
+            app.Run("click CloseAd");
         }
         frameMs.Sort();
         slowest.Sort();
@@ -195,14 +215,6 @@ public static class PageTurnRuns
         }
         var line = File.ReadLines(Status).FirstOrDefault(l => l.StartsWith(field, StringComparison.Ordinal));
         return line is null ? 0 : long.Parse(line[field.Length..].Trim().Split(' ')[0], CultureInfo.InvariantCulture);
-    }
-
-    private static void ReportCollectedHeap(int turns)
-    {
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
-        Console.WriteLine($"after {turns} turns: heap after a full collection {GC.GetTotalMemory(true) / 1024} KiB, resident {ResidentKiB("VmRSS:") / 1024} MiB");
     }
 
     private static void Pause()

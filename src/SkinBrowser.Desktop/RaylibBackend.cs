@@ -142,7 +142,7 @@ public sealed class RaylibBackend : IBackend
             input.Type(_typed.ToString());
         }
 
-        NotifyWindowState();
+        NotifyWindowState(services);
     }
 
     public void Draw(Scene scene)
@@ -208,7 +208,7 @@ public sealed class RaylibBackend : IBackend
         return image;
     }
 
-    private void NotifyWindowState()
+    private void NotifyWindowState(EngineServices services)
     {
         if (_scene is null)
         {
@@ -219,7 +219,7 @@ public sealed class RaylibBackend : IBackend
         var focused = Raylib.IsWindowFocused();
         if (_focused is { } wasFocused && wasFocused != focused)
         {
-            _scene.NotifyFocus(focused);
+            services.Focus.SetWindowFocus(focused);
         }
         _focused = focused;
         var minimised = Raylib.IsWindowMinimized();
@@ -248,6 +248,7 @@ public sealed class RaylibBackend : IBackend
                 DrawObject(root, canvas.Scale);
             }
         }
+        PhoneBands.Draw(scene.Services.Screen);
     }
 
     private void DrawObject(SceneObject obj, float scale)

@@ -1,16 +1,15 @@
-using System.ComponentModel;
-using System.Diagnostics;
-
 namespace SkinBrowser.Platform.Desktop;
 
 /// <summary>
-/// Opens web, mail and store addresses with the desktop's <c>xdg-open</c>. The address is passed as one
-/// argument (never through a shell), the call does not wait for the browser, and any other scheme is refused,
-/// so an address from outside can never name a local program or file.
+/// Opens web addresses with the desktop's <c>xdg-open</c> (Debian's xdg-utils). The address is passed as one
+/// argument (never through a shell), nothing waits for the browser, and only http and https are opened, so an
+/// address from outside can never name a local program or file. A missing <c>xdg-open</c>, and one that finds
+/// no browser, come back through the returned start as not found.
 /// </summary>
 public sealed class SystemUrlOpener : IUrlOpener
 {
-    private static readonly string[] AllowedSchemes = ["http", "https", "mailto", "market"];
+    /// <summary>xdg-open's exit code when it finds no program for the address.</summary>
+    public const int NoToolExitCode = 3;
 
     private readonly DebugLog _log;
     private readonly string _program;
@@ -21,33 +20,17 @@ public sealed class SystemUrlOpener : IUrlOpener
         _program = program;
     }
 
-    public void Open(string url)
+    public ProgramStart Open(string url)
     {
         if (!IsAllowed(url))
         {
-            _log.Error($"Refused to open '{url}': only http, https, mailto and market addresses are opened.");
-            return;
+            _log.Error($"Refused to open '{url}': only http and https addresses are opened.");
+            return ProgramStart.Settled(_program + " " + url, ProgramStartStatus.Refused, "only http and https addresses are opened");
         }
-        var start = new ProcessStartInfo(_program) { UseShellExecute = false };
-        start.ArgumentList.Add(url);
-        try
-        {
-            // The child is reaped by the runtime when it exits; nothing here waits for it.
-            using var process = Process.Start(start);
-            _log.Info($"Opened {url}");
-        }
-        catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
-        {
-            _log.Error($"Could not open '{url}': {_program} is not available ({e.Message}).");
-        }
+        _log.Info($"Opening {url}");
+        return DetachedProgram.Start(_program, [url], notFoundExitCode: NoToolExitCode);
     }
 
-    public static bool IsAllowed(string url)
-    {
-        if (string.IsNullOrWhiteSpace(url) || !Uri.TryCreate(url, UriKind.Absolute, out var uri))
-        {
-            return false;
-        }
-        return Array.IndexOf(AllowedSchemes, uri.Scheme.ToLowerInvariant()) >= 0;
-    }
+    public static bool IsAllowed(string url) =>
+        !string.IsNullOrWhiteSpace(url) && Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
 }

@@ -24,13 +24,24 @@ namespace SkinBrowser.Platform;
 /// </summary>
 internal static class AtomicFile
 {
-    public static void Write(string path, ReadOnlySpan<byte> bytes)
+    /// <param name="path">The file to replace or create.</param>
+    /// <param name="bytes">Its whole new content.</param>
+    /// <param name="createMode">
+    /// The permissions of the new file on Unix, for a file that only its owner may read; by default the
+    /// process's usual ones. The temporary file is made with them, so the content is never readable by others.
+    /// </param>
+    public static void Write(string path, ReadOnlySpan<byte> bytes, UnixFileMode? createMode = null)
     {
         var target = Path.GetFullPath(path);
         var temporary = TemporaryBeside(target);
         try
         {
-            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+            if (createMode is { } mode && !OperatingSystem.IsWindows())
+            {
+                options.UnixCreateMode = mode;
+            }
+            using (var stream = new FileStream(temporary, options))
             {
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
@@ -43,6 +54,52 @@ internal static class AtomicFile
             throw;
         }
         SyncFolder(Path.GetDirectoryName(target)!);
+    }
+
+    /// <summary>
+    /// Writes the bytes under the first of <paramref name="names"/> in <paramref name="folder"/> that nothing holds
+    /// yet, never replacing a file, even one that another program makes at the same moment: the temporary file
+    /// takes the name by a rename that fails when the name is taken. The path written, or none when every name
+    /// was taken; on a failure nothing is left behind.
+    /// </summary>
+    public static string? WriteNew(string folder, IEnumerable<string> names, ReadOnlySpan<byte> bytes)
+    {
+        ArgumentNullException.ThrowIfNull(names);
+        var temporary = TemporaryBeside(Path.Combine(Path.GetFullPath(folder), "new"));
+        try
+        {
+            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            foreach (var name in names)
+            {
+                var target = Path.Combine(Path.GetDirectoryName(temporary)!, name);
+                if (Path.Exists(target))
+                {
+                    continue;
+                }
+                try
+                {
+                    // Without overwrite the runtime links the new name, which fails if anything holds it by then.
+                    File.Move(temporary, target, overwrite: false);
+                }
+                catch (IOException) when (Path.Exists(target) && File.Exists(temporary))
+                {
+                    continue;
+                }
+                SyncFolder(Path.GetDirectoryName(target)!);
+                return target;
+            }
+            DeleteQuietly(temporary);
+            return null;
+        }
+        catch
+        {
+            DeleteQuietly(temporary);
+            throw;
+        }
     }
 
     public static async Task WriteAsync(string path, ReadOnlyMemory<byte> bytes, CancellationToken token = default)

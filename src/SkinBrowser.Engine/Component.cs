@@ -65,7 +65,7 @@ public abstract class Component
     {
     }
 
-    /// <summary>The app gained (true) or lost (false) focus.</summary>
+    /// <summary>The app gained (true) or lost (false) focus: the window's, or to a platform dialog over it.</summary>
     protected internal virtual void OnFocus(bool hasFocus)
     {
     }

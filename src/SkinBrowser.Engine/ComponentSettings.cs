@@ -144,6 +144,35 @@ public sealed class ComponentSettings
         }
     }
 
+    /// <summary>
+    /// Checks the configured records whose members must agree with each other (<see cref="ICheckedSetting"/>),
+    /// each with its component's defaults under the configured values; call it once every value is in.
+    /// </summary>
+    public void CheckRecords()
+    {
+        foreach (var (typeName, fields) in _values)
+        {
+            var type = _types[typeName];
+            var checkedFields = SettableFields(type).Where(f => typeof(ICheckedSetting).IsAssignableFrom(f.FieldType)).ToList();
+            if (checkedFields.Count == 0)
+            {
+                continue;
+            }
+            var sample = Activator.CreateInstance(type)!;
+            foreach (var (name, value) in fields)
+            {
+                SettingPath.Parse(type, name)?.Write(sample, value);
+            }
+            foreach (var field in checkedFields)
+            {
+                if (field.GetValue(sample) is ICheckedSetting record && record.Problem() is { } problem)
+                {
+                    throw new SettingsException($"Setting '{typeName}.{field.Name}': {problem}.");
+                }
+            }
+        }
+    }
+
     /// <summary>Every settable field with its type and default, for --help.</summary>
     public IEnumerable<string> Describe()
     {
@@ -165,7 +194,8 @@ public sealed class ComponentSettings
                     foreach (var member in RecordMembers(f.FieldType))
                     {
                         var memberValue = value is null ? null : SettingPath.ReadMember(member, value);
-                        yield return $"{type.Name}.{f.Name}.{member.Name} ({FriendlyName(SettingPath.MemberType(member))}) = {FormatDefault(memberValue)}";
+                        var memberRange = member.GetCustomAttribute<SettingAttribute>()?.DescribeRange() ?? "";
+                        yield return $"{type.Name}.{f.Name}.{member.Name} ({FriendlyName(SettingPath.MemberType(member))}{memberRange}) = {FormatDefault(memberValue)}";
                     }
                     continue;
                 }

@@ -37,15 +37,7 @@ public sealed class DataFiles
 
     /// <summary><c>$XDG_DATA_HOME/skinbrowser</c>, or <c>~/.local/share/skinbrowser</c> when that is unset or
     /// relative (relative values are to be ignored, as the XDG rules say).</summary>
-    public static string DefaultRoot()
-    {
-        var dataHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (string.IsNullOrEmpty(dataHome) || !Path.IsPathRooted(dataHome))
-        {
-            dataHome = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        }
-        return Path.Combine(dataHome, "skinbrowser");
-    }
+    public static string DefaultRoot() => Path.Combine(XdgFolders.DataHome(Environment.GetEnvironmentVariable), "skinbrowser");
 
     /// <summary>The absolute path of <paramref name="path"/>.</summary>
     public string Resolve(string path)

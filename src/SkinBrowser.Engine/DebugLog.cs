@@ -1,20 +1,35 @@
+using System.Threading.Channels;
+
 namespace SkinBrowser.Platform;
 
 /// <summary>
 /// The app's debug log: info and error lines, written exactly as given. Sinks are the console (with the
 /// level in front), a log file (every line, for windowed runs that keep the terminal quiet) and an in-memory
 /// list that tests and scripted runs read.
+/// <para>
+/// Text from outside (a server's answer, its error text) goes through <see cref="WriteOutside"/>: its line is cut
+/// to <see cref="OutsideTextLength"/> characters with a mark saying how many were left out, so a hostile answer
+/// cannot fill the memory or hold a frame while the terminal prints it. The whole text then goes to the log file
+/// as a debug line; debug lines are never kept in memory and reach the console only when its level is
+/// <see cref="LogLevel.Debug"/>. The log file is written by a background writer, in the order of the lines, so
+/// that a long line costs the frame nothing; it is written out when the log is disposed or the process exits.
+/// </para>
 /// </summary>
-public sealed class DebugLog
+public sealed class DebugLog : IDisposable
 {
+    /// <summary>Characters of outside text that an info or error line carries at most by default.</summary>
+    public const int DefaultOutsideTextLength = 2000;
+
     private readonly List<LogLine> _captured = [];
     private readonly TextWriter? _console;
     private readonly LogLevel _consoleLevel;
     private readonly TextWriter? _file;
+    private readonly Channel<(LogLevel Level, string Prefix, string Text)>? _queued;
+    private readonly Task? _writer;
 
     /// <param name="console">Where console lines go, or none for a silent log.</param>
     /// <param name="consoleLevel">Lines below this level are captured but not printed.</param>
-    /// <param name="capture">Keep every line in memory for <see cref="Lines"/>.</param>
+    /// <param name="capture">Keep every info and error line in memory for <see cref="Lines"/>.</param>
     /// <param name="file">Where every line also goes, or none.</param>
     public DebugLog(TextWriter? console = null, LogLevel consoleLevel = LogLevel.Info, bool capture = true, TextWriter? file = null)
     {
@@ -22,11 +37,20 @@ public sealed class DebugLog
         _consoleLevel = consoleLevel;
         _file = file;
         Capture = capture;
+        if (file is not null || (console is not null && consoleLevel == LogLevel.Debug))
+        {
+            _queued = Channel.CreateUnbounded<(LogLevel Level, string Prefix, string Text)>(new UnboundedChannelOptions { SingleReader = true });
+            _writer = Task.Run(WriteQueuedAsync);
+            AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
+        }
     }
 
     public bool Capture { get; set; }
 
-    /// <summary>Raised for every line, on the thread that wrote it (the main thread for app code).</summary>
+    /// <summary>Characters of outside text that one info or error line carries at most; 0 leaves only the mark.</summary>
+    public int OutsideTextLength { get; set; } = DefaultOutsideTextLength;
+
+    /// <summary>Raised for every info and error line, on the thread that wrote it (the main thread for app code).</summary>
     public event Action<LogLine>? LineWritten;
 
     public IReadOnlyList<LogLine> Lines => _captured;
@@ -35,8 +59,51 @@ public sealed class DebugLog
 
     public void Error(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>
+    /// Writes <paramref name="prefix"/> followed by <paramref name="outsideText"/>, cut to
+    /// <see cref="OutsideTextLength"/> characters with a mark of how many were left out; a cut text is also
+    /// written whole as a debug line. A text within the length gives exactly <c>prefix + outsideText</c>.
+    /// </summary>
+    public void WriteOutside(LogLevel level, string prefix, string outsideText)
+    {
+        var cut = Cut(outsideText, OutsideTextLength);
+        if (ReferenceEquals(cut, outsideText))
+        {
+            Write(level, prefix + outsideText);
+            return;
+        }
+        Write(level, prefix + cut);
+        // The prefix is joined on the writer's thread: copying a long text is what this line must not cost the frame.
+        _queued?.Writer.TryWrite((LogLevel.Debug, prefix, outsideText));
+    }
+
+    /// <summary>
+    /// <paramref name="text"/> itself when it has at most <paramref name="length"/> characters, else its first
+    /// <paramref name="length"/> characters and " [... N more characters]".
+    /// </summary>
+    public static string Cut(string text, int length)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        length = Math.Max(length, 0);
+        if (text.Length <= length)
+        {
+            return text;
+        }
+        // A cut between the halves of a surrogate pair would leave half a character.
+        if (length > 0 && char.IsHighSurrogate(text[length - 1]))
+        {
+            length--;
+        }
+        return string.Concat(text.AsSpan(0, length), $" [... {text.Length - length} more characters]");
+    }
+
     public void Write(LogLevel level, string message)
     {
+        if (level == LogLevel.Debug)
+        {
+            _queued?.Writer.TryWrite((LogLevel.Debug, "", message));
+            return;
+        }
         var line = new LogLine(level, message);
         if (Capture)
         {
@@ -49,15 +116,12 @@ public sealed class DebugLog
         {
             lock (_console)
             {
-                _console.WriteLine(level == LogLevel.Info ? "[info] " + message : "[error] " + message);
+                _console.WriteLine(Prefixed(level, message));
             }
         }
         if (_file is not null)
         {
-            lock (_file)
-            {
-                _file.WriteLine(level == LogLevel.Info ? "[info] " + message : "[error] " + message);
-            }
+            _queued!.Writer.TryWrite((level, "", message));
         }
         LineWritten?.Invoke(line);
     }
@@ -75,6 +139,66 @@ public sealed class DebugLog
         lock (_captured)
         {
             _captured.Clear();
+        }
+    }
+
+    /// <summary>Writes out the lines still queued for the log file.</summary>
+    public void Dispose()
+    {
+        if (_queued is null || _writer is null)
+        {
+            return;
+        }
+        AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
+        _queued.Writer.TryComplete();
+        // Shutting down: the queue is drained so that the file holds every line, but a stuck disk cannot hold the exit.
+        _writer.Wait(TimeSpan.FromSeconds(10));
+    }
+
+    private void OnProcessExit(object? sender, EventArgs e) => Dispose();
+
+    private static string Prefixed(LogLevel level, string message) => Tag(level) + message;
+
+    private static string Tag(LogLevel level) => level switch
+    {
+        LogLevel.Debug => "[debug] ",
+        LogLevel.Info => "[info] ",
+        _ => "[error] ",
+    };
+
+    private async Task WriteQueuedAsync()
+    {
+        var reader = _queued!.Reader;
+        while (await reader.WaitToReadAsync().ConfigureAwait(false))
+        {
+            while (reader.TryRead(out var line))
+            {
+                WriteQueued(line.Level, line.Prefix, line.Text);
+            }
+        }
+    }
+
+    private void WriteQueued(LogLevel level, string prefix, string text)
+    {
+        try
+        {
+            foreach (var sink in (ReadOnlySpan<TextWriter?>)[_file, level == LogLevel.Debug && _consoleLevel == LogLevel.Debug ? _console : null])
+            {
+                if (sink is null)
+                {
+                    continue;
+                }
+                lock (sink)
+                {
+                    sink.Write(Tag(level));
+                    sink.Write(prefix);
+                    sink.WriteLine(text);
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException)
+        {
+            // A log that cannot be written loses the line; the app goes on.
         }
     }
 }

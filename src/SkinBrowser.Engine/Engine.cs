@@ -6,8 +6,9 @@ using SkinBrowser.Platform.UI;
 namespace SkinBrowser.Platform;
 
 /// <summary>
-/// Runs frames of the one scene. The frame order, the one place it is written: input (UI taps, then presses on
-/// colliders) → clock → starts → per-frame steps → timers → tasks waiting for a frame, seconds, a request or a
+/// Runs frames of the one scene. The frame order, the one place it is written: input (changes of the app's
+/// focus, then UI taps, then presses on colliders) → clock → starts → per-frame steps → timers → platform
+/// events (the push SDK's handlers and callbacks) → tasks waiting for a frame, seconds, a request or a
 /// condition → delayed destructions → drawing → tasks waiting for the end of the frame; a requested reload
 /// happens after that.
 /// </summary>
@@ -27,6 +28,10 @@ public sealed class Engine
         Services = services;
         _backend = backend;
         Scene = new Scene(services, builder);
+        foreach (var service in SceneServices())
+        {
+            service.Attach(Scene);
+        }
     }
 
     public EngineServices Services { get; }
@@ -41,8 +46,31 @@ public sealed class Engine
 
     public void Start() => Scene.Load();
 
-    /// <summary>Ends the run: the scene is destroyed, so nothing of it outlives its host.</summary>
-    public void Stop() => Scene.Unload();
+    /// <summary>
+    /// Ends the run: what the platform shows in the window (an ad, the share sheet) ends first and reports how,
+    /// while the components that asked for it still live; then the scene is destroyed, so nothing of it outlives
+    /// its host.
+    /// </summary>
+    public void Stop()
+    {
+        foreach (var service in SceneServices())
+        {
+            service.Shutdown();
+        }
+        Scene.Unload();
+    }
+
+    private IEnumerable<ISceneService> SceneServices()
+    {
+        if (Services.Ads is ISceneService ads)
+        {
+            yield return ads;
+        }
+        if (Services.ShareSheet is ISceneService share)
+        {
+            yield return share;
+        }
+    }
 
     public void Frame()
     {
@@ -50,12 +78,14 @@ public sealed class Engine
         var input = Services.Input;
         var canvas = MainCanvas();
         _backend.PollInput(Services, canvas?.Scale ?? 1f);
+        Services.Focus.Dispatch(Scene);
         Layout();
         DispatchInput(input);
         Services.Clock.Advance();
         Scene.RunStarts();
         Scene.RunFrames();
         Scene.Timers.Run();
+        Services.Push.Pump(Scene.ReportHandlerFailure);
         Scene.Tasks.Run(endOfFrame: false);
         Scene.RunDelayedDestructions();
         Layout();
@@ -179,7 +209,8 @@ public sealed class Engine
             // A button or a field takes its tap from the components reading the frame's tap; a plain backdrop
             // only stops it from reaching the figures beneath. Either way the tap stops at the UI, even when its
             // handler hid the UI it landed on.
-            if (top is ButtonElement or TextInputElement)
+            // Under a modal layer nothing reads the frame's tap, even one on the layer's own card.
+            if (top is ButtonElement or TextInputElement || modal is not null)
             {
                 input.TapTaken = true;
             }

@@ -1,4 +1,8 @@
+using SkinBrowser.Platform.Ads;
 using SkinBrowser.Platform.Android;
+using SkinBrowser.Platform.Sharing;
+using SkinBrowser.Platform.Notifications;
+using SkinBrowser.Platform.Push;
 
 namespace SkinBrowser.Platform;
 
@@ -13,6 +17,9 @@ public sealed class EngineServices
     {
         Clock = clock;
         Log = log;
+        Permissions = new ScriptedPermissions(Focus);
+        Ads = new HouseAdNetwork(this);
+        ShareSheet = new InWindowShareSheet(this);
     }
 
     public IClock Clock { get; }
@@ -26,6 +33,21 @@ public sealed class EngineServices
     public IAudioOutput Audio { get; set; } = new SilentAudio();
 
     public IUrlOpener Urls { get; set; } = new RecordingUrlOpener();
+
+    /// <summary>Whether the app has the user's focus: the window's, unless a platform dialog is up over it.</summary>
+    public AppFocus Focus { get; } = new();
+
+    /// <summary>Runtime permissions; headless hosts answer from a list (all granted unless denied).</summary>
+    public IRuntimePermissions Permissions { get; set; }
+
+    /// <summary>The phone's shared storage, where the game keeps its custom skin file; in memory unless a host gives the machine's.</summary>
+    public IExternalStorage ExternalStorage { get; set; } = new ScriptedExternalStorage();
+
+    /// <summary>The photo gallery; in memory unless a host gives the machine's Pictures folder.</summary>
+    public IGallerySaver Gallery { get; set; } = new RecordingGallery();
+
+    /// <summary>Starts another app by package id (the game); records the request unless a host gives the machine's launcher.</summary>
+    public IGameLauncher Launcher { get; set; } = new RecordingGameLauncher();
 
     /// <summary>Overrides for component fields from the settings file and the command line.</summary>
     public ComponentSettings? Settings { get; set; }
@@ -42,6 +64,9 @@ public sealed class EngineServices
 
     public RandomSource Random { get; set; } = new();
 
+    /// <summary>The body limit of each kind of download (the scene's <see cref="InputLimits"/> sets them).</summary>
+    public ResponseLimits Limits { get; set; } = new();
+
     /// <summary>Which platform the app runs on. The desktop is never Android; tests switch it to try the phone paths.</summary>
     public bool IsAndroid { get; set; }
 
@@ -54,10 +79,33 @@ public sealed class EngineServices
     /// <summary>Pings of a host, run off the main thread.</summary>
     public IPingService Ping { get; set; } = new SystemPingService();
 
+    /// <summary>The ad-mediation SDK: the house-ad network of our own, over the ad server's <c>/ads/config</c> route.</summary>
+    public IAdMediation Ads { get; set; }
+
+    /// <summary>The share sheet: a panel in the window offering the clipboard and the mail program.</summary>
+    public IShareSheet ShareSheet { get; set; }
+
+    /// <summary>The clipboard; in memory unless a host gives the window's.</summary>
+    public IClipboard Clipboard { get; set; } = new MemoryClipboard();
+
+    /// <summary>The mail program; recorded unless a host gives the desktop's.</summary>
+    public IMailComposer Mail { get; set; } = new RecordingMailComposer();
+
+    /// <summary>
+    /// The push-notification service. A host that knows the service's address gives one that reaches it; the
+    /// default has no service and no desktop notifications, and says so once when it is set up.
+    /// </summary>
+    public IPushSdk Push
+    {
+        get => _push ??= new DesktopPushSdk(null, Files, Log, new NoDesktopNotifications(), focus: Focus);
+        set => _push = value;
+    }
+
     /// <summary>Developer builds show extra controls (catalogue upload, skin file batch tool).</summary>
     public bool DeveloperMode { get; set; }
 
     public const string PreferencesFileName = "preferences.json";
 
     private Preferences? _prefs;
+    private IPushSdk? _push;
 }

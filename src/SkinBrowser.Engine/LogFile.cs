@@ -13,12 +13,7 @@ public static class LogFile
 
     public static string DefaultFolder()
     {
-        var state = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
-        if (string.IsNullOrEmpty(state) || !Path.IsPathRooted(state))
-        {
-            state = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "state");
-        }
-        return Path.Combine(state, "skinbrowser");
+        return Path.Combine(XdgFolders.StateHome(Environment.GetEnvironmentVariable), "skinbrowser");
     }
 
     /// <summary>Opens the log file afresh (lines are flushed as they are written), or none when it cannot be made.</summary>

@@ -5,5 +5,12 @@ public sealed class RecordingUrlOpener : IUrlOpener
 {
     public List<string> Opened { get; } = [];
 
-    public void Open(string url) => Opened.Add(url);
+    /// <summary>What every open settles to, so that a test can try a machine without a browser.</summary>
+    public ProgramStartStatus Outcome { get; set; } = ProgramStartStatus.Started;
+
+    public ProgramStart Open(string url)
+    {
+        Opened.Add(url);
+        return ProgramStart.Settled("open " + url, Outcome);
+    }
 }

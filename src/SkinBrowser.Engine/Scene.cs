@@ -559,6 +559,20 @@ public sealed class Scene
     internal void ReportFailure(Component c, ComponentPhase phase, Exception e) =>
         Services.Log.Error($"{c.GetType().Name} on '{c.Owner.Name}' failed in {PhaseName(phase)}: {e}");
 
+    /// <summary>
+    /// A handler that a platform service raised threw: reported as its component's failure when it is a
+    /// component's method, and by the handler's own name when it is a plain function.
+    /// </summary>
+    internal void ReportHandlerFailure(Delegate handler, Exception e)
+    {
+        if (handler.Target is Component c)
+        {
+            ReportFailure(c, ComponentPhase.EventHandler, e);
+            return;
+        }
+        Services.Log.Error($"{handler.Method.DeclaringType?.Name}.{handler.Method.Name} failed in event handler: {e}");
+    }
+
     private static string PhaseName(ComponentPhase phase) => phase switch
     {
         ComponentPhase.ButtonHandler => "button handler",

@@ -34,12 +34,13 @@ public sealed class TaskHandle : ITaskWait
     {
         IsRunning = false;
         _stack.Clear();
-        Wait = null;
+        ReleaseWait(abandoned: true);
     }
 
     /// <summary>Runs the task up to its next wait. Returns false once it has ended.</summary>
     internal bool Step(IClock clock)
     {
+        ReleaseWait(abandoned: false);
         while (IsRunning && _stack.Count > 0)
         {
             var top = _stack.Peek();
@@ -70,12 +71,20 @@ public sealed class TaskHandle : ITaskWait
                 continue;
             }
             Wait = yielded;
+            (yielded as IAbandonableWait)?.AddWaiter();
             WaitFrame = clock.FrameCount;
             WaitUntilTime = yielded is WaitSeconds ws ? clock.Time + ws.Seconds : 0;
             return true;
         }
         IsRunning = false;
         return false;
+    }
+
+    private void ReleaseWait(bool abandoned)
+    {
+        var wait = Wait;
+        Wait = null;
+        (wait as IAbandonableWait)?.RemoveWaiter(abandoned);
     }
 
     internal bool ReadyInTaskPhase(IClock clock) => Wait switch

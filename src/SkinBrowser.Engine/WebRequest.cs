@@ -15,8 +15,13 @@ namespace SkinBrowser.Platform;
 /// and nothing is read. A local file is read only through <see cref="ReadFile"/>, which the app's own code
 /// calls when it means a file.
 /// </para>
+/// <para>
+/// Work on the answer that could cost a frame (decoding a long text, unescaping and parsing it, decoding a
+/// picture) runs on the worker too, through <see cref="Then"/>. A request that the last task waiting for it no
+/// longer waits for (the task stopped, its component hidden or destroyed, the scene reloaded) is aborted.
+/// </para>
 /// </summary>
-public sealed class WebRequest : ITaskWait
+public sealed class WebRequest : IAbandonableWait
 {
     public const long DefaultMaxResponseBytes = 32L * 1024 * 1024;
 
@@ -28,11 +33,12 @@ public sealed class WebRequest : ITaskWait
     private readonly bool _isFile;
     private readonly CancellationTokenSource _cancel = new();
     private readonly Lock _gate = new();
+    // Continuations run on the thread that completes the request: the work of a Then, which must be off the main thread.
+    private readonly TaskCompletionSource _completion = new();
     private Outcome? _outcome;
     private bool _sent;
     private string? _text;
-    private int? _decodeMaxPixels;
-    private int _decodedTaken;
+    private int _waiters;
 
     private WebRequest(string url, (string Name, string Value)[]? form, bool isFile)
     {
@@ -43,8 +49,18 @@ public sealed class WebRequest : ITaskWait
 
     public string Url => _url;
 
-    /// <summary>A larger body fails the request, so that a hostile server cannot fill the memory.</summary>
+    /// <summary>A larger body fails the request, so that a hostile server cannot fill the memory; read when it is sent.</summary>
     public long MaxResponseBytes { get; set; } = DefaultMaxResponseBytes;
+
+    /// <summary>
+    /// How long the whole exchange may take, the body included: the client's own default time limit. The body is
+    /// read as a stream (to hold it to its limit), which the client's limit no longer covers, so a server that
+    /// drips its body could otherwise hold the request for ever.
+    /// </summary>
+    internal TimeSpan TimeLimit { get; set; } = Client.Timeout;
+
+    /// <summary>Completes, on the worker, once the request is done.</summary>
+    internal Task Completion => _completion.Task;
 
     public bool IsDone => Volatile.Read(ref _outcome) is not null;
 
@@ -70,7 +86,14 @@ public sealed class WebRequest : ITaskWait
             {
                 return "";
             }
-            return _text ??= Encoding.UTF8.GetString(outcome.Body);
+            // Decoded once, by whichever thread asks first (the worker of a Then, usually).
+            var text = Volatile.Read(ref _text);
+            if (text is null)
+            {
+                text = Encoding.UTF8.GetString(outcome.Body);
+                text = Interlocked.CompareExchange(ref _text, text, null) ?? text;
+            }
+            return text;
         }
     }
 
@@ -87,16 +110,34 @@ public sealed class WebRequest : ITaskWait
     /// </summary>
     public static WebRequest ReadFile(string fullPath) => new(fullPath, null, isFile: true);
 
-    /// <summary>
-    /// Has the worker decode a successful body as an image of at most <paramref name="maxPixels"/> pixels before
-    /// the request counts as done, so that the frame that takes the image does not pay for the decoding. The
-    /// first <see cref="TryGetImage"/> with the same limit takes that image; any other call decodes anew. Call
-    /// before <see cref="Send"/>.
-    /// </summary>
-    public WebRequest DecodeImageOffThread(int maxPixels = ImageCodec.DefaultMaxPixels)
+    /// <summary>Sets <see cref="MaxResponseBytes"/>, usually to the limit of its kind in <see cref="EngineServices.Limits"/>.</summary>
+    public WebRequest Limit(long maxResponseBytes)
     {
-        _decodeMaxPixels = maxPixels;
+        MaxResponseBytes = maxResponseBytes;
         return this;
+    }
+
+    /// <summary>
+    /// Sends the request and runs <paramref name="work"/> on the worker once it is done, failed or not; a task
+    /// yields the result to wait for both. The work must not touch the scene: it reads the request and returns
+    /// what the main thread is then to use.
+    /// </summary>
+    public BackgroundResult<T> Then<T>(Func<WebRequest, T> work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        Send();
+        return new BackgroundResult<T>(this, work);
+    }
+
+    void IAbandonableWait.AddWaiter() => _waiters++;
+
+    void IAbandonableWait.RemoveWaiter(bool abandoned)
+    {
+        _waiters--;
+        if (abandoned && _waiters <= 0 && !IsDone)
+        {
+            Abort();
+        }
     }
 
     /// <summary>Starts the request (once; later calls do nothing) and returns it, for <c>yield return</c>.</summary>
@@ -112,7 +153,6 @@ public sealed class WebRequest : ITaskWait
         }
         var token = _cancel.Token;
         var limit = MaxResponseBytes;
-        var decodeMaxPixels = _decodeMaxPixels;
         if (_isFile)
         {
             if (!Path.IsPathFullyQualified(_url))
@@ -120,7 +160,7 @@ public sealed class WebRequest : ITaskWait
                 Publish(new Outcome(true, $"Not a full file path: {_url}", 0, []));
                 return this;
             }
-            _ = Task.Run(() => ReadFileAsync(_url, limit, decodeMaxPixels, token), CancellationToken.None);
+            _ = Task.Run(() => ReadFileAsync(_url, limit, token), CancellationToken.None);
             return this;
         }
         if (!TryParseWebAddress(_url, out var target, out var problem))
@@ -128,7 +168,8 @@ public sealed class WebRequest : ITaskWait
             Publish(new Outcome(true, problem, 0, []));
             return this;
         }
-        _ = Task.Run(() => SendHttpAsync(target, limit, decodeMaxPixels, token), CancellationToken.None);
+        var timeLimit = TimeLimit;
+        _ = Task.Run(() => SendHttpAsync(target, limit, timeLimit, token), CancellationToken.None);
         return this;
     }
 
@@ -159,12 +200,6 @@ public sealed class WebRequest : ITaskWait
             error = outcome.Error;
             return false;
         }
-        if (outcome.Image is { } decoded && decoded.MaxPixels == maxPixels && Interlocked.Exchange(ref _decodedTaken, 1) == 0)
-        {
-            image = decoded.Image;
-            error = decoded.Error;
-            return image is not null;
-        }
         return ImageCodec.TryDecode(outcome.Body, out image, out error, maxPixels);
     }
 
@@ -192,9 +227,12 @@ public sealed class WebRequest : ITaskWait
         return true;
     }
 
-    private async Task SendHttpAsync(Uri target, long limit, int? decodeMaxPixels, CancellationToken token)
+    private async Task SendHttpAsync(Uri target, long limit, TimeSpan timeLimit, CancellationToken abort)
     {
         Outcome outcome;
+        using var deadline = CancellationTokenSource.CreateLinkedTokenSource(abort);
+        deadline.CancelAfter(timeLimit);
+        var token = deadline.Token;
         try
         {
             using var message = new HttpRequestMessage(_form is null ? HttpMethod.Get : HttpMethod.Post, target);
@@ -218,14 +256,18 @@ public sealed class WebRequest : ITaskWait
                     : new Outcome(status >= 400, status >= 400 ? StatusLine(response) : "", status, body);
             }
         }
+        catch (Exception e) when (e is OperationCanceledException && !abort.IsCancellationRequested)
+        {
+            outcome = new Outcome(true, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"The request timed out after {timeLimit.TotalSeconds:0.###} seconds."), 0, []);
+        }
         catch (Exception e)
         {
-            outcome = new Outcome(true, Reason(e, token), 0, []);
+            outcome = new Outcome(true, Reason(e, abort), 0, []);
         }
-        Publish(WithImage(outcome, decodeMaxPixels));
+        Publish(outcome);
     }
 
-    private async Task ReadFileAsync(string path, long limit, int? decodeMaxPixels, CancellationToken token)
+    private async Task ReadFileAsync(string path, long limit, CancellationToken token)
     {
         Outcome outcome;
         try
@@ -243,17 +285,7 @@ public sealed class WebRequest : ITaskWait
         {
             outcome = new Outcome(true, Reason(e, token), 0, []);
         }
-        Publish(WithImage(outcome, decodeMaxPixels));
-    }
-
-    private static Outcome WithImage(Outcome outcome, int? maxPixels)
-    {
-        if (maxPixels is not { } max || outcome.Failed)
-        {
-            return outcome;
-        }
-        ImageCodec.TryDecode(outcome.Body, out var image, out var error, max);
-        return outcome with { Image = new DecodedImage(image, error, max) };
+        Publish(outcome);
     }
 
     private static async Task<byte[]?> ReadCappedAsync(Stream stream, long limit, CancellationToken token)
@@ -301,12 +333,8 @@ public sealed class WebRequest : ITaskWait
                 Volatile.Write(ref _outcome, outcome);
             }
         }
+        _completion.TrySetResult();
     }
 
-    private sealed record Outcome(bool Failed, string Error, int StatusCode, byte[] Body)
-    {
-        public DecodedImage? Image { get; init; }
-    }
-
-    private sealed record DecodedImage(PixelImage? Image, string Error, int MaxPixels);
+    private sealed record Outcome(bool Failed, string Error, int StatusCode, byte[] Body);
 }

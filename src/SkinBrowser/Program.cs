@@ -4,7 +4,10 @@ using System.CommandLine.Invocation;
 using SkinBrowser.Platform;
 using SkinBrowser.Platform.Desktop;
 using SkinBrowser.Platform.Headless;
+using SkinBrowser.Platform.Notifications;
+using SkinBrowser.Platform.Push;
 using SkinBrowser.Platform.Scripting;
+using SkinBrowser.Push;
 using SkinBrowser.Scenes;
 
 namespace SkinBrowser;
@@ -100,7 +103,7 @@ public static class Program
         var interactive = !options.Headless && commands is null;
         using var file = interactive ? LogFile.TryOpen(LogFile.DefaultFolder(), out _) : null;
         var console = interactive && options.LogLevel is null ? null : Console.Out;
-        var log = new DebugLog(console, options.LogLevel ?? LogLevel.Info, capture: commands is not null, file: file);
+        using var log = new DebugLog(console, options.LogLevel ?? LogLevel.Info, capture: commands is not null, file: file);
 
         // The display is checked first: a window that cannot open must not leave servers started and logged.
         IBackend backend;
@@ -143,7 +146,16 @@ public static class Program
             // The servers that matter are on this machine, so a machine without any other network still reaches them.
             Reachability = new InterfaceReachability { LoopbackCounts = serversOnThisMachine },
         };
+        // Exports go where the game and the user look for them, in headless runs too, so that a scripted export
+        // writes what a user's would.
+        services.ExternalStorage = new LauncherDataStorage(() => services.Permissions);
+        services.Gallery = new PicturesGallery(() => services.Permissions);
         WindowBackend.Configure(services, backend);
+        // Windowed and headless runs alike show notifications on the session bus that the environment names.
+        using var push = new DesktopPushSdk(
+            settings.TryGet<PushNotificationManagerScript>(nameof(PushNotificationManagerScript.pushServiceUrl), out var pushService) ? pushService as string : null,
+            files, log, new DBusDesktopNotifications(log.Error), focus: services.Focus);
+        services.Push = push;
         Action<Scene> builder = options.Demo ? DemoScene.Build : AppScene.Build;
         var engine = new Engine(services, backend, builder);
         try
@@ -175,6 +187,7 @@ public static class Program
         {
             settings.Set(assignment);
         }
+        settings.CheckRecords();
         return settings;
     }
 

@@ -94,25 +94,81 @@ public static class DemoContent
 
     /// <summary>
     /// Generates the default content into <paramref name="folder"/> unless it already holds a catalogue (an
-    /// interrupted run leaves none, so it is redone). Content with a catalogue but no house ads, as written before
-    /// there were any, gets its house ads added. Returns true when it wrote anything.
+    /// interrupted run leaves none, so it is redone). Content that fails its own check (a catalogue that is not a
+    /// catalogue, a missing skin or player) is generated again, with one log line saying why. Content with a
+    /// catalogue but no house ads, as written before there were any, gets its house ads added. Returns true when
+    /// it wrote anything. Only for the app's own demo folder: content an operator serves is never rewritten.
     /// </summary>
-    public static bool EnsureGenerated(string folder, Action<string>? log = null)
+    public static bool EnsureGenerated(string folder, Action<string>? log = null) =>
+        EnsureGeneratedSearching(Environment.GetEnvironmentVariable("PATH") ?? "", folder, log);
+
+    internal static bool EnsureGeneratedSearching(string programPath, string folder, Action<string>? log)
     {
+        log ??= _ => { };
         var layout = new ContentLayout(folder);
         if (File.Exists(layout.CatalogueFile))
         {
+            if (Check(layout) is { } problem)
+            {
+                log($"The demo content in {layout.Root} failed its check ({problem}), so it is generated again.");
+                GenerateSearching(programPath, folder, DefaultSkinCount, DefaultSeed, log);
+                return true;
+            }
+
             if (File.Exists(layout.AdsFile))
             {
                 return false;
             }
 
-            WriteHouseAds(layout, useVideo: true, log ?? (_ => { }));
+            WriteHouseAds(layout, useVideo: true, log);
             return true;
         }
 
-        Generate(folder, DefaultSkinCount, DefaultSeed, log);
+        GenerateSearching(programPath, folder, DefaultSkinCount, DefaultSeed, log);
         return true;
+    }
+
+    /// <summary>
+    /// What is wrong with generated content that has a catalogue, or none: the catalogue must be a catalogue
+    /// document (an uploaded one may list no skins at all), and the skins of its first <see cref="DefaultSkinCount"/> entries (a
+    /// developer upload may list more than were drawn), the named players and the promotion catalogue must be there.
+    /// </summary>
+    internal static string? Check(ContentLayout layout)
+    {
+        byte[] stored;
+        try
+        {
+            stored = File.ReadAllBytes(layout.CatalogueFile);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "the catalogue cannot be read: " + e.Message;
+        }
+
+        var count = CatalogueDocument.CountEntries(stored);
+        if (count is null)
+        {
+            return "the catalogue is not a catalogue document";
+        }
+
+        for (var id = 0; id < Math.Min(count.Value, DefaultSkinCount); id++)
+        {
+            var skin = new FileInfo(layout.SkinFile(id));
+            if (!skin.Exists || skin.Length == 0)
+            {
+                return $"skin {id} is missing";
+            }
+        }
+
+        foreach (var name in PlayerNames)
+        {
+            if (!File.Exists(Path.Combine(layout.PlayersFolder, name + ".png")))
+            {
+                return $"the skin of player {name} is missing";
+            }
+        }
+
+        return File.Exists(layout.PromoCatalogueFile) ? null : "the promotion catalogue is missing";
     }
 
     private static byte[] DrawSkin(Rng rng)

@@ -21,6 +21,9 @@ public static class SkinServerPaths
     /// <summary>GET this prefix + file name: a promotion medium.</summary>
     public const string PromoMediaPrefix = "promo/media/";
 
+    /// <summary>GET: the demo's privacy page (HTML).</summary>
+    public const string Privacy = "privacy";
+
     /// <summary>POST, form field "app_key": the house ads for that key.</summary>
     public const string AdsConfig = "ads/config";
 

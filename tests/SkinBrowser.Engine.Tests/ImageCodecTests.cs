@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using SkiaSharp;
 using SkinBrowser.Platform;
 
@@ -133,27 +132,5 @@ public class ImageCodecTests
     }
 
     /// <summary>A real small PNG whose header is rewritten to claim another size (with a valid checksum).</summary>
-    private static byte[] PngWithHeaderSize(int width, int height)
-    {
-        var png = ImageCodec.EncodePng(NoisyImage(8, 8));
-        // Signature (8), IHDR length (4), "IHDR" (4), then width and height; the checksum covers type and data.
-        BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(16), width);
-        BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(20), height);
-        BinaryPrimitives.WriteUInt32BigEndian(png.AsSpan(29), Crc32(png.AsSpan(12, 17)));
-        return png;
-    }
-
-    private static uint Crc32(ReadOnlySpan<byte> data)
-    {
-        var crc = 0xFFFFFFFFu;
-        foreach (var b in data)
-        {
-            crc ^= b;
-            for (var k = 0; k < 8; k++)
-            {
-                crc = (crc & 1) != 0 ? (crc >> 1) ^ 0xEDB88320u : crc >> 1;
-            }
-        }
-        return ~crc;
-    }
+    private static byte[] PngWithHeaderSize(int width, int height) => PngHeader.WithSize(ImageCodec.EncodePng(NoisyImage(8, 8)), width, height);
 }

@@ -6,16 +6,34 @@ namespace SkinBrowser.Tests.Platform;
 
 /// <summary>
 /// A raw HTTP/1.1 server on loopback for failure cases that a real server would not produce: any status, any
-/// bytes, chunked bodies, or no answer at all (the handler returns null and the connection stays open).
+/// bytes, chunked bodies, or no answer at all (the handler returns null and the connection stays open until the
+/// client closes it). A streaming handler writes the answer itself, as slowly or as long as it likes.
 /// </summary>
 public sealed class LoopbackResponder : IDisposable
 {
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
-    private readonly Func<ReceivedRequest, byte[]?> _handler;
+    private readonly Func<ReceivedRequest, Stream, CancellationToken, Task<bool>> _handler;
     private readonly CancellationTokenSource _stop = new();
     private readonly List<TcpClient> _clients = [];
+    private int _open;
 
     public LoopbackResponder(Func<ReceivedRequest, byte[]?> handler)
+        : this(async (request, stream, token) =>
+        {
+            var response = handler(request);
+            if (response is null)
+            {
+                return false;
+            }
+            await stream.WriteAsync(response, token);
+            return true;
+        })
+    {
+    }
+
+    /// <param name="handler">Writes the answer to the stream and returns true, or returns false to leave the
+    /// request unanswered (the connection then stays open until the client closes it).</param>
+    public LoopbackResponder(Func<ReceivedRequest, Stream, CancellationToken, Task<bool>> handler)
     {
         _handler = handler;
         _listener.Start();
@@ -23,6 +41,10 @@ public sealed class LoopbackResponder : IDisposable
     }
 
     public int Port => ((IPEndPoint)_listener.LocalEndpoint).Port;
+
+    /// <summary>Requests received whose connection neither side has closed yet; a connection the client keeps
+    /// idle in its pool, with no request on it, does not count.</summary>
+    public int OpenRequests => Volatile.Read(ref _open);
 
     public string Url(string path) => $"http://127.0.0.1:{Port}{path}";
 
@@ -87,6 +109,7 @@ public sealed class LoopbackResponder : IDisposable
 
     private async Task ServeAsync(TcpClient client)
     {
+        var counted = false;
         try
         {
             var stream = client.GetStream();
@@ -119,18 +142,28 @@ public sealed class LoopbackResponder : IDisposable
                 received.Write(buffer, 0, read);
             }
             var body = received.ToArray().AsSpan(bodyStart, length).ToArray();
-            var response = _handler(new ReceivedRequest(requestLine[0], requestLine[1], headers, body));
-            if (response is null)
+            Interlocked.Increment(ref _open);
+            counted = true;
+            if (!await _handler(new ReceivedRequest(requestLine[0], requestLine[1], headers, body), stream, _stop.Token))
             {
-                // Never answer: hold the connection until the responder is disposed.
-                await Task.Delay(Timeout.Infinite, _stop.Token);
+                // Never answer: hold the connection until the client gives up on it or the responder is disposed.
+                while (await stream.ReadAsync(buffer, _stop.Token) > 0)
+                {
+                }
                 return;
             }
-            await stream.WriteAsync(response, _stop.Token);
             client.Client.Shutdown(SocketShutdown.Send);
         }
         catch (Exception e) when (e is OperationCanceledException or IOException or SocketException or ObjectDisposedException)
         {
+        }
+        finally
+        {
+            client.Dispose();
+            if (counted)
+            {
+                Interlocked.Decrement(ref _open);
+            }
         }
     }
 

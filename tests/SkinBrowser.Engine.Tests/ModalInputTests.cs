@@ -51,6 +51,8 @@ public sealed class ModalInputTests
             modal = dialog.AddComponent<ModalLayer>();
             var ok = scene.CreateObject("ok", dialog, RectNode.At(Vector2.Zero, new Vector2(300, 300), new Vector2(100, 100)));
             ok.AddComponent<ButtonElement>().AddHandler(() => pressed.Add("ok"));
+            var card = scene.CreateObject("card", dialog, RectNode.At(Vector2.Zero, new Vector2(150, 150), new Vector2(100, 100)));
+            card.AddComponent<PanelElement>().RaycastTarget = true;
         });
         host.Frame();
 
@@ -68,6 +70,8 @@ public sealed class ModalInputTests
         Assert.True(modal.KeyPressed(Key.Escape));
         host.Tap(350, 350);
         Assert.False(modal.KeyPressed(Key.Escape));
+        // A tap on the dialog's own card is the dialog's too.
+        host.Tap(200, 200);
         Assert.Equal(["below", "ok"], pressed);
         Assert.Empty(reader.Seen);
         Assert.Contains(host.Log.Lines, l => l.Message.Contains("'below' lies under 'dialog'", StringComparison.Ordinal));

@@ -95,6 +95,7 @@ public sealed class ScriptAndSettingsTests
         Assert.Same(defaults, component.keys);
         Assert.Equal(("a.b", "k1", 70), (component.keys.BundleId, component.keys.AppKey, component.keys.Percent));
         Assert.Contains("Tuned.keys.BundleId (text) = \"org.example.app\"", settings.Describe());
+        Assert.Contains(settings.Describe(), l => l.StartsWith("Tuned.keys.Percent (an integer, 0 to 100) = ", StringComparison.Ordinal));
         Assert.Contains("Tuned.pageSize (an integer, at least 1) = 9", settings.Describe());
         File.Delete(file);
     }

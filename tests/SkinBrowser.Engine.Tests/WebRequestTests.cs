@@ -176,48 +176,6 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
-    public void An_image_decoded_by_the_worker_is_taken_once_and_later_calls_decode_their_own()
-    {
-        var png = ImageCodec.EncodePng(ImageWithMark());
-        using var server = new LoopbackResponder(_ => LoopbackResponder.Response(200, "OK", png));
-
-        var request = WaitDone(WebRequest.Get(server.Url("/skins/2.png")).DecodeImageOffThread(64).Send());
-        var madeAfterDone = new PixelImage(1, 1);
-
-        Assert.True(request.TryGetImage(out var first, out var error, 64), error);
-        Assert.Equal(new Rgba32(255, 0, 0), first!.GetPixel(1, 0));
-        // Images are numbered as they are made: this one existed before the request counted as done.
-        Assert.True(first.Id < madeAfterDone.Id);
-        // Whoever asks next gets an image of its own, not the one the first caller may already have changed.
-        first.SetPixel(1, 0, new Rgba32(0, 0, 255));
-        Assert.True(request.TryGetImage(out var second, out error, 64), error);
-        Assert.True(second!.Id > madeAfterDone.Id);
-        Assert.Equal(new Rgba32(255, 0, 0), second.GetPixel(1, 0));
-        // A limit other than the one the worker decoded with is applied to the body itself.
-        Assert.False(request.TryGetImage(out var third, out error, 15));
-        Assert.Null(third);
-        Assert.Contains("over the limit of 15 pixels", error);
-    }
-
-    [Theory]
-    [InlineData("garbage", 200, 64, "")]
-    [InlineData("png", 200, 15, "over the limit of 15 pixels")]
-    [InlineData("png", 404, 64, "HTTP/1.1 404 Not Found")]
-    public void An_image_the_worker_could_not_decode_fails_as_a_decode_on_the_spot_would(string body, int status, int maxPixels, string expected)
-    {
-        var bytes = body == "png" ? ImageCodec.EncodePng(ImageWithMark()) : Encoding.ASCII.GetBytes("not a picture at all");
-        using var server = new LoopbackResponder(_ => LoopbackResponder.Response(status, status == 200 ? "OK" : "Not Found", bytes));
-        var onWorker = WaitDone(WebRequest.Get(server.Url("/skins/1.png")).DecodeImageOffThread(maxPixels).Send());
-        var onTheSpot = WaitDone(WebRequest.Get(server.Url("/skins/1.png")).Send());
-
-        Assert.False(onWorker.TryGetImage(out var image, out var error, maxPixels));
-        Assert.False(onTheSpot.TryGetImage(out _, out var spotError, maxPixels));
-        Assert.Null(image);
-        Assert.Equal(spotError, error);
-        Assert.Contains(expected, error);
-    }
-
-    [Fact]
     public void A_server_that_never_answers_waits_until_aborted()
     {
         using var server = new LoopbackResponder(_ => null);
@@ -251,6 +209,29 @@ public sealed class WebRequestTests : IDisposable
 
         Assert.True(request.Failed);
         Assert.Contains("4000 bytes", request.Error);
+        Assert.Empty(request.Bytes);
+    }
+
+    [Fact]
+    public void A_body_that_drips_is_held_to_the_time_limit_of_the_whole_exchange()
+    {
+        using var server = new LoopbackResponder(async (_, stream, token) =>
+        {
+            await stream.WriteAsync(Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Length: 1000\r\n\r\n"), token);
+            while (!token.IsCancellationRequested)
+            {
+                await stream.WriteAsync("x"u8.ToArray(), token);
+                await Task.Delay(20, token);
+            }
+            return true;
+        });
+        var request = WebRequest.Get(server.Url("/drip"));
+        request.TimeLimit = TimeSpan.FromMilliseconds(400);
+
+        WaitDone(request.Send());
+
+        Assert.True(request.Failed);
+        Assert.Equal("The request timed out after 0.4 seconds.", request.Error);
         Assert.Empty(request.Bytes);
     }
 

@@ -52,6 +52,13 @@ public sealed class ProgramTests : IDisposable
     [InlineData("wait soon\n", new string[0], "line 1")]
     [InlineData("quit\n", new[] { "--set", "DemoPanel.fillSeconds=long" }, "DemoPanel.fillSeconds")]
     [InlineData("quit\n", new[] { "--set", "Nobody.field=1" }, "Nobody.field")]
+    [InlineData("quit\n", new[] { "--set", "Canvas.SafeAreaPreview.Y=-1" }, "Canvas.SafeAreaPreview.Y")]
+    [InlineData("quit\n", new[]
+    {
+        "--set", "Canvas.SafeAreaPreview.ScreenWidth=1080", "--set", "Canvas.SafeAreaPreview.ScreenHeight=2340",
+        "--set", "Canvas.SafeAreaPreview.Y=90", "--set", "Canvas.SafeAreaPreview.Width=1080", "--set", "Canvas.SafeAreaPreview.Height=2300",
+    }, "Setting 'Canvas.SafeAreaPreview': the safe area (0, 90, 1080, 2300) reaches outside the 1080 x 2340 screen.")]
+    [InlineData("quit\n", new[] { "--set", "Canvas.SafeAreaPreview.Y=90" }, "Setting 'Canvas.SafeAreaPreview': the phone's ScreenWidth and ScreenHeight must both be above 0.")]
     public void Bad_input_exits_with_code_2_naming_the_fault(string script, string[] extra, string named)
     {
         var (code, _, error) = Run(script, extra);

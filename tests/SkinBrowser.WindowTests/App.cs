@@ -11,10 +11,18 @@ public static class App
 
     public static string BinaryFolder => Path.Combine(RepositoryRoot, "src", "SkinBrowser", "bin", Configuration, "net10.0");
 
-    /// <summary>Runs the app with the script and waits for it to exit (killing it after <paramref name="timeout"/>).</summary>
-    public static Result Run(string script, IReadOnlyDictionary<string, string?> environment, params string[] arguments)
+    /// <summary>Runs the app with the script and waits for it to exit (killing it after 90 s).</summary>
+    public static Result Run(string script, IReadOnlyDictionary<string, string?> environment, params string[] arguments) =>
+        Run(script, environment, null, arguments);
+
+    /// <summary>
+    /// As <see cref="Run(string, IReadOnlyDictionary{string, string?}, string[])"/>, with <paramref name="prepare"/>
+    /// given the run's folder before the app starts; "{dir}" in the script and the arguments names that folder.
+    /// </summary>
+    public static Result Run(string script, IReadOnlyDictionary<string, string?> environment, Action<string>? prepare, params string[] arguments)
     {
         var folder = Directory.CreateTempSubdirectory("skinbrowser-window-").FullName;
+        prepare?.Invoke(folder);
         var scriptFile = Path.Combine(folder, "script.txt");
         File.WriteAllText(scriptFile, script.Replace("{dir}", folder, StringComparison.Ordinal));
         var apphost = Path.Combine(BinaryFolder, "SkinBrowser");
@@ -24,7 +32,7 @@ public static class App
         start.RedirectStandardError = true;
         foreach (var argument in new[] { "--script", scriptFile, "--data-dir", Path.Combine(folder, "data") }.Concat(arguments))
         {
-            start.ArgumentList.Add(argument);
+            start.ArgumentList.Add(argument.Replace("{dir}", folder, StringComparison.Ordinal));
         }
         foreach (var (name, value) in environment)
         {

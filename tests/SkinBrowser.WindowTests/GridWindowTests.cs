@@ -108,9 +108,11 @@ public sealed class GridWindowTests : IClassFixture<GridWindowTests.BrowserRun>
 
     /// <summary>One run of the app for all the tests of the class, made when the first of them asks.</summary>
     // The grid's figures turn; the setting stops them, so that every cell shows its figure face on.
-    public sealed class BrowserRun() : WindowRun(Script, "--set", "Rotator.rotateSpeed=0")
+    public sealed class BrowserRun() : WindowRun(Script, "--set", "Rotator.rotateSpeed=0", "--set", "HouseAds.InterstitialCloseDelay=0")
     {
         private const string Script = """
+            until Storage access 60
+            click AllowPermission
             until Please Tap to Continue 60
             tap 270 520
             wait 2
@@ -118,6 +120,9 @@ public sealed class GridWindowTests : IClassFixture<GridWindowTests.BrowserRun>
             dump
             click NextPage
             wait 2
+            # The first page turn brings up an interstitial; it is closed before the grid is looked at.
+            click CloseAd
+            frames 2
             screenshot {dir}/page2.png
             dump
             tap 98 196

@@ -6,7 +6,7 @@ namespace SkinBrowser.WindowTests;
 public sealed class LogFileWindowTests
 {
     [WindowFact]
-    public void A_windowed_run_keeps_the_terminal_quiet_and_writes_its_log_to_the_state_folder()
+    public void A_windowed_run_keeps_the_terminal_quiet_and_writes_its_log_to_the_state_folder_long_texts_whole()
     {
         var folder = Directory.CreateTempSubdirectory("skinbrowser-logfile-").FullName;
         var state = Path.Combine(folder, "state");
@@ -27,11 +27,16 @@ public sealed class LogFileWindowTests
         try
         {
             var watch = Stopwatch.StartNew();
-            while (!ReadShared(logFile).Contains("Serving the demo content at", StringComparison.Ordinal) && watch.Elapsed < TimeSpan.FromSeconds(60) && !process.HasExited)
+            while (!ReadShared(logFile).Contains("[debug] data {", StringComparison.Ordinal) && watch.Elapsed < TimeSpan.FromSeconds(60) && !process.HasExited)
             {
                 Thread.Sleep(100);
             }
-            Assert.Contains("[info] Serving the demo content at http://127.0.0.1:", ReadShared(logFile));
+            var log = ReadShared(logFile);
+            Assert.Contains("[info] Serving the demo content at http://127.0.0.1:", log);
+            // The demo catalogue is longer than a line carries: its line is cut with a mark, and the file keeps it whole.
+            var lines = log.Split('\n');
+            Assert.Contains(lines, l => l.StartsWith("[info] data {", StringComparison.Ordinal) && l.EndsWith(" more characters]", StringComparison.Ordinal));
+            Assert.Contains(lines, l => l.StartsWith("[debug] data {", StringComparison.Ordinal) && l.EndsWith("]}", StringComparison.Ordinal) && l.Length > 5000);
         }
         finally
         {

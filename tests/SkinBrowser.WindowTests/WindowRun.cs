@@ -9,8 +9,14 @@ public abstract class WindowRun : IDisposable
     private readonly Lazy<App.Result> _result;
 
     protected WindowRun(string script, params string[] arguments)
+        : this(script, null, arguments)
     {
-        _result = new(() => App.Run(script, OnDisplay, arguments));
+    }
+
+    /// <param name="prepare">Given the run's folder before the app starts.</param>
+    protected WindowRun(string script, Action<string>? prepare, params string[] arguments)
+    {
+        _result = new(() => App.Run(script, OnDisplay, prepare, arguments));
     }
 
     /// <summary>The environment of a run on the test display: X only, so that no Wayland session is picked instead.</summary>

@@ -164,6 +164,51 @@ public sealed class GeneratorTests(DefaultContentFixture content) : IClassFixtur
         Assert.Equal("{\"skins\":[]}", File.ReadAllText(catalogue));
     }
 
+    [Theory]
+    [InlineData("catalogue.json", "not json at all", "the catalogue is not a catalogue document")]
+    [InlineData("catalogue.json", "{\"skins\":[{\"skinid\":0}]}", "the catalogue is not a catalogue document")]
+    [InlineData("skins/17.png", null, "skin 17 is missing")]
+    [InlineData("skins/3.png", "", "skin 3 is missing")]
+    [InlineData("players/NightOwl_7.png", null, "the skin of player NightOwl_7 is missing")]
+    [InlineData("promo/catalogue.json", null, "the promotion catalogue is missing")]
+    public void Demo_content_that_fails_its_check_is_generated_again_with_one_line_saying_why(string damaged, string? content, string problem)
+    {
+        using var folder = new TempFolder();
+        var target = folder.Sub("content");
+        Assert.True(DemoContent.EnsureGeneratedSearching("", target, null));
+        var intact = Files(target);
+        var file = Path.Combine(target, damaged);
+        if (content is null)
+        {
+            File.Delete(file);
+        }
+        else
+        {
+            File.WriteAllText(file, content);
+        }
+        var log = new List<string>();
+
+        Assert.True(DemoContent.EnsureGeneratedSearching("", target, log.Add));
+
+        Assert.Single(log, line => line.Contains("failed its check", StringComparison.Ordinal));
+        Assert.Equal($"The demo content in {target} failed its check ({problem}), so it is generated again.", log[0]);
+        Assert.Equal(intact, Files(target));
+        Assert.False(DemoContent.EnsureGeneratedSearching("", target, log.Add));
+    }
+
+    [Fact]
+    public void An_uploaded_catalogue_longer_than_the_drawn_skins_passes_the_check()
+    {
+        using var folder = new TempFolder();
+        var target = folder.Sub("content");
+        DemoContent.EnsureGeneratedSearching("", target, null);
+        var upload = "{\"skins\":[" + string.Join(",", Enumerable.Range(0, 300).Select(i => $"{{\"skinid\":\"{i}\",\"skintype\":\"0\"}}")) + "]}";
+        File.WriteAllText(Path.Combine(target, "catalogue.json"), upload);
+
+        Assert.False(DemoContent.EnsureGeneratedSearching("", target, null));
+        Assert.Equal(upload, File.ReadAllText(Path.Combine(target, "catalogue.json")));
+    }
+
     private static Dictionary<string, byte[]> Files(string root) =>
         Directory.GetFiles(root, "*", SearchOption.AllDirectories).ToDictionary(f => Path.GetRelativePath(root, f), File.ReadAllBytes);
 }

@@ -21,6 +21,16 @@ public sealed class ImageTests(ServerFixture server) : IClassFixture<ServerFixtu
     }
 
     [Fact]
+    public async Task The_privacy_page_is_html()
+    {
+        using var response = await server.Http.GetAsync(new Uri(server.Open.BaseAddress, SkinServerPaths.Privacy));
+
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        Assert.Equal("text/html", response.Content.Headers.ContentType?.MediaType);
+        Assert.Contains("<h1>Privacy</h1>", await response.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public async Task Skin_image_can_be_revalidated_by_tag_and_by_date()
     {
         var address = new Uri(server.Open.BaseAddress, "skins/3.png");

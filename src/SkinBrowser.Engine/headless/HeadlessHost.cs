@@ -121,6 +121,7 @@ public sealed class HeadlessHost : IDisposable
     public void Dispose()
     {
         Engine.Stop();
+        Services.Push.Dispose();
         Backend.Dispose();
         if (_ownsDataDir)
         {

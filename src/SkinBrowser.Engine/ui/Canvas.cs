@@ -10,6 +10,13 @@ public sealed class Canvas : Component
 {
     public Vector2 ReferenceSize = new(540, 960);
 
+    /// <summary>
+    /// A phone screen whose notch and bars the window shows, so that phone layouts can be previewed on the
+    /// desktop (for one, 1080 x 2340 with the safe area (0, 90, 1080, 2160)). None by default.
+    /// </summary>
+    [Setting]
+    public SafeAreaPreview SafeAreaPreview = new();
+
     /// <summary>Canvas units to window pixels.</summary>
     public float Scale
     {
@@ -22,6 +29,20 @@ public sealed class Canvas : Component
 
     /// <summary>The canvas size in canvas units.</summary>
     public Vector2 Size => Services.Screen.PixelSize / Scale;
+
+    protected override void OnCreate()
+    {
+        // The host's settings check refuses a preview that does not fit; a host that sets one without it is told here.
+        if (SafeAreaPreview.Problem() is { } problem)
+        {
+            Log.Error($"Safe area preview {SafeAreaPreview} not shown: {problem}.");
+            return;
+        }
+        if (SafeAreaPreview.IsSet)
+        {
+            Services.Screen.Preview = SafeAreaPreview;
+        }
+    }
 
     /// <summary>The screen's safe area in canvas units.</summary>
     public RectF SafeArea

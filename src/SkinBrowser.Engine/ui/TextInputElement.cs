@@ -49,21 +49,27 @@ public sealed class TextInputElement : UiElement
 
     internal void TakeTyping(InputState input)
     {
-        var text = _text;
-        foreach (var ch in input.TypedText)
+        // Only what fits is added, so a burst of typing costs time in proportion to its length.
+        var typed = input.TypedText;
+        var text = new System.Text.StringBuilder(_text, Math.Min(_text.Length + typed.Length, Math.Max(MaxLength, 0)));
+        foreach (var ch in typed)
         {
+            if (text.Length >= MaxLength)
+            {
+                break;
+            }
             if (!char.IsControl(ch))
             {
-                text += ch;
+                text.Append(ch);
             }
         }
         if (input.KeyPressed(Key.Backspace) && text.Length > 0)
         {
-            text = text[..^1];
+            text.Length--;
         }
-        if (text != _text)
+        if (!text.Equals(_text.AsSpan()))
         {
-            Text = text;
+            Text = text.ToString();
         }
         if (input.KeyPressed(Key.Enter) && Submitted is { } submitted)
         {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using KestrelSdk;
 using SkinBrowser.Platform;
 using SkinBrowser.Platform.UI;
 
@@ -79,12 +80,17 @@ public partial class SceneManager
 
     public const string NoAdMessage = "Ad is Not Avaialable!";
 
-    /// <summary>The unlock offer's watch-video button.</summary>
+    /// <summary>The unlock offer's watch-video button: a rewarded video for the skin on offer.</summary>
     public void ShowrewardAd()
     {
-        // The rewarded video comes with the ad controller, which this scene does not have yet. Until then
-        // the user hears what they would when no video is ready, rather than meeting a silent button.
-        Toast(NoAdMessage);
+        var ads = KestrelAd.Instance;
+        if (!SingleInstance.IsLive(ads))
+        {
+            // Without an ad controller there is no video to watch, which the user hears as they would when none is ready.
+            Toast(NoAdMessage);
+            return;
+        }
+        ads!.ShowRewardVideo(UnlockSkinIndex.ToString(CultureInfo.InvariantCulture));
     }
 
     private bool IsFavourite(int id) => storageManager is { IsDestroyed: false } store && store.HasFavoritedId(id);

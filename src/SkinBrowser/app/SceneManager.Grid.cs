@@ -1,4 +1,5 @@
 using System.Globalization;
+using KestrelSdk;
 using SkinBrowser.Catalogue;
 using SkinBrowser.Platform;
 
@@ -162,8 +163,11 @@ public partial class SceneManager
         ReloadSkins();
         ReloadPageText();
         PlayClick();
-        // The page-turn interstitial belongs to the ad controller, which this scene does not have yet; a
-        // page turn asks for nothing until it lands.
+        var ads = KestrelAd.Instance;
+        if (SingleInstance.IsLive(ads))
+        {
+            ads!.ShowIntrestitialDirect();
+        }
     }
 
     private int[] ReadFavouriteIds() => storageManager is { IsDestroyed: false } store ? store.GetFavoritedIds() : [];

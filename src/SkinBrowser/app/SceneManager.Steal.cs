@@ -51,12 +51,13 @@ public partial class SceneManager
     /// <summary>One fetch: on success the image, point filtered, opens the fetched-skin view.</summary>
     public IEnumerator Load()
     {
-        var request = WebRequest.Get(StealRequestUrl(stolenName ?? "")).DecodeImageOffThread(Character.MaxSkinPixels).Send();
-        yield return request;
+        var decoding = WebRequest.Get(StealRequestUrl(stolenName ?? "")).Limit(Services.Limits.Image).Then(Character.DecodeSkin);
+        yield return decoding;
         yield return null;
         // A body that answers with success but is not a picture, or a picture larger than any skin the figure
         // takes from the skin server, is as useless as a missing player; the size is refused before decoding.
-        if (!request.TryGetImage(out var image, out _, Character.MaxSkinPixels) || image is null)
+        var image = decoding.Result;
+        if (image is null)
         {
             Log.Info(UnknownPlayerMessage);
         }

@@ -108,6 +108,7 @@ public sealed partial class SceneManager : Component
         SingleInstance.TryRegister(ref instance, this);
         startTime = Clock.Time;
         onWelcome = true;
+        UseConfiguredExportFolders();
     }
 
     protected override void OnStart()
@@ -173,7 +174,7 @@ public sealed partial class SceneManager : Component
     public void Rate()
     {
         RateGive = 1;
-        Services.Urls.Open(RatePageUrl);
+        OpenWebAddress(RatePageUrl);
         CloseRatingPanel();
     }
 

@@ -48,34 +48,39 @@ public sealed class SkinPackManager : Component
             Log.Info("USer Craetion failed : ");
             yield break;
         }
-        var request = WebRequest.PostForm(SkinPackApiUrl, ("password", password ?? "")).Send();
-        yield return request;
+        // The answer is decoded, unescaped and parsed off the main thread; the steps' lines follow in their order
+        // once it is all done, and outside text in them is cut to the log's length.
+        var reading = WebRequest.PostForm(SkinPackApiUrl, ("password", password ?? ""))
+            .Limit(Services.Limits.Catalogue)
+            .Then(CatalogueReading.Read);
+        yield return reading;
+        var request = reading.Request;
+        var read = reading.Result;
         if (request.Failed)
         {
-            Log.Info(request.Error);
-            Log.Info("USer Craetion failed : " + request.Text);
+            Log.WriteOutside(LogLevel.Info, "", request.Error);
+            Log.WriteOutside(LogLevel.Info, "USer Craetion failed : ", read.Body);
             yield break;
         }
-        var body = request.Text;
-        Log.Info("data " + body);
-        if (!ServerText.TryUnescape(body, out var unescaped))
+        Log.WriteOutside(LogLevel.Info, "data ", read.Body);
+        if (!read.Unescaped)
         {
             Log.Info("Catalogue text does not unescape.");
             yield break;
         }
-        if (!Json.TryRead<SkinPackClass>(unescaped, out var document, out var error))
+        if (read.Document is not { } document)
         {
             // An empty body leaves no document at all, as a parse of nothing gives nothing.
-            if (string.IsNullOrWhiteSpace(unescaped))
+            if (string.IsNullOrWhiteSpace(read.UnescapedText))
             {
                 skinpackdata = null;
             }
-            Log.Info("Catalogue does not parse: " + error);
+            Log.WriteOutside(LogLevel.Info, "Catalogue does not parse: ", read.ParseError);
             yield break;
         }
         skinpackdata = document;
-        Log.Info("data " + unescaped);
-        if (string.Equals(document!.message, NotFoundMessage, StringComparison.Ordinal))
+        Log.WriteOutside(LogLevel.Info, "data ", read.UnescapedText);
+        if (string.Equals(document.message, NotFoundMessage, StringComparison.Ordinal))
         {
             Log.Error("No Record Found!");
             yield break;
@@ -106,16 +111,17 @@ public sealed class SkinPackManager : Component
             Log.Info("USer Craetion failed : ");
             yield break;
         }
-        var request = WebRequest.PostForm(ServerUploadURL, form).Send();
-        yield return request;
+        var answer = WebRequest.PostForm(ServerUploadURL, form).Limit(Services.Limits.Catalogue).Then(r => r.Text);
+        yield return answer;
+        var request = answer.Request;
         if (request.Failed)
         {
-            Log.Info(request.Error);
-            Log.Info("USer Craetion failed : " + request.Text);
+            Log.WriteOutside(LogLevel.Info, "", request.Error);
+            Log.WriteOutside(LogLevel.Info, "USer Craetion failed : ", answer.Result);
         }
         else
         {
-            Log.Info("data " + request.Text);
+            Log.WriteOutside(LogLevel.Info, "data ", answer.Result);
         }
         yield return new WaitSeconds(UploadStepSeconds);
         if (!request.Failed)

@@ -5,40 +5,55 @@ using SkinBrowser.Catalogue;
 using SkinBrowser.Net;
 using SkinBrowser.Platform;
 using SkinBrowser.Platform.UI;
+using SkinBrowser.Push;
 
 namespace SkinBrowser.Scenes;
 
 /// <summary>
 /// Builds the app's one scene, portrait 540x960: the welcome screen, the grid screen and detail view
 /// containers, the overlays (export, player name, unlock offer, alert, rating, waiting, no connection), the
-/// toasts and, in developer mode, the developer panel. Objects carry the names of the controller's fields;
-/// buttons are named after the operation they call. Drawing order is creation order, so overlays come last.
+/// toasts, in developer mode the developer panel, and over everything the permission question. Objects carry
+/// the names of the controller's fields; buttons are named after the operation they call. Drawing order is
+/// creation order, so overlays come last.
 /// </summary>
 public static class AppScene
 {
     public const float TopBarHeight = 88;
 
+    /// <summary>The banner's 50 and a margin under it that also covers the title's lowest pixels.</summary>
+    public const float BannerStripHeight = 62;
+
     public static void Build(Scene scene)
     {
+        // First, so that every download and log line of the scene sees the configured bounds.
+        scene.CreateObject(nameof(InputLimits)).AddComponent<InputLimits>();
         // The SDK root is a root of its own: the first one is kept across reloads, a reload's copy removes itself.
+        // The ad controller lives on the SDK root's object, so that it outlives reloads with it.
         var sdk = scene.CreateObject(nameof(KestrelSdkManager));
         sdk.AddComponent<KestrelSdkManager>();
+        var ads = sdk.AddComponent<KestrelAd>();
         var managers = scene.CreateObject("managers");
         var canvas = scene.CreateObject("canvas", null, RectNode.Fill());
         canvas.AddComponent<Canvas>();
-        var context = new AppSceneContext(scene, canvas, managers);
+        // Every panel of the app lies inside the screen's safe area, clear of a phone's notch and bars.
+        var screen = scene.CreateObject("safeArea", canvas, RectNode.Fill());
+        screen.AddComponent<SafeArea>();
+        var context = new AppSceneContext(scene, screen, managers);
 
+        context.Theme = AppTheme.AddManager(context);
         BuildManagers(context);
         BuildGround(context);
         BuildTopBar(context);
+        BindBannerImage(ads, context.BannerImage);
         BuildGridScreen(context);
         BuildDetailView(context);
         BuildWelcome(context);
         BuildExportPanel(context);
         BuildStealPanel(context);
         BuildUnlockScreen(context);
-        BuildAlertPanel(context);
+        // The rating prompt follows an export's alert; the alert is drawn over it so that the outcome is read first.
         BuildRatingPanel(context);
+        BuildAlertPanel(context);
         BuildWaitingPanel(context);
         BuildConnectionNotice(context);
         GridScreen.Build(context);
@@ -46,6 +61,8 @@ public static class AppScene
         StealScreen.Build(context);
         BuildDeveloperPanel(context);
         BuildToasts(context);
+        PermissionDialog.Build(context);
+        AppTheme.Collect(context.Theme, canvas);
     }
 
     public static void BuildManagers(AppSceneContext c)
@@ -66,6 +83,24 @@ public static class AppScene
         var soundObject = scene.CreateObject("SoundManager", c.Managers);
         c.Sounds = soundObject.AddComponent<SoundManager>();
         c.Sounds.audioSource = soundObject.AddComponent<AudioSource>();
+
+        scene.CreateObject(nameof(PushNotificationManagerScript), c.Managers).AddComponent<PushNotificationManagerScript>();
+    }
+
+    /// <summary>
+    /// Hands the ad controller the strip under the banner. A controller that outlived a reload keeps its place
+    /// on the SDK root's object while the strip is built anew with the scene, so it takes the new strip, shown
+    /// as its old one was.
+    /// </summary>
+    public static void BindBannerImage(KestrelAd fresh, SceneObject strip)
+    {
+        fresh.bannerImage = strip;
+        var kept = KestrelAd.Instance;
+        if (SingleInstance.IsLive(kept) && kept != fresh)
+        {
+            strip.SetActive(kept!.bannerImage?.ActiveSelf ?? false);
+            kept.bannerImage = strip;
+        }
     }
 
     public static void BuildGround(AppSceneContext c)
@@ -84,6 +119,9 @@ public static class AppScene
         var grassLine = scene.CreateObject("topBarGrass", bar, RectNode.Band(0, 6, fromBottom: true));
         UiKit.Panel(grassLine, Palette.Grass, 0);
         c.Controller.header = UiKit.Label(scene, bar, "header", RectNode.Fill(110, 0, 110, 6), "Browse Skins", 34, shadow: true);
+        // The strip the ad SDK's banner is drawn on: it covers the title while a banner is up, and no more.
+        c.BannerImage = UiKit.Node(scene, bar, "bannerImage", RectNode.Band(0, BannerStripHeight), active: false);
+        UiKit.Panel(c.BannerImage, Palette.Bar, 0);
         c.Controller.indexStealButton = UiKit.Node(scene, bar, "indexStealButton",
             RectNode.At(new Vector2(0, 0.5f), new Vector2(14, -3), new Vector2(84, 60)), active: false);
         c.Controller.indexFavButton = UiKit.Node(scene, bar, "indexFavButton",
@@ -203,7 +241,7 @@ public static class AppScene
         UiKit.Button(scene, card, "HideAlertPanel", RectNode.At(new Vector2(0.5f, 1), new Vector2(0, -104), new Vector2(200, 64)), "OK",
             onPress: controller.HideAlertPanel);
         var minecraft = UiKit.Button(scene, card, "minecraftButton", RectNode.At(new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(300, 64)),
-            "OPEN MCPE", ButtonStyle.Secondary);
+            "OPEN MCPE", ButtonStyle.Secondary, controller.OnCLickOpenMineCraft);
         minecraft.Owner.SetActive(false);
         controller.minecraftButton = minecraft.Owner;
         controller.alertPanel = layer;

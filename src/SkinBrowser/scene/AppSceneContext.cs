@@ -11,6 +11,7 @@ public sealed class AppSceneContext(Scene scene, SceneObject canvas, SceneObject
 {
     public Scene Scene { get; } = scene;
 
+    /// <summary>The full-screen panel the screens build into: the canvas's safe area.</summary>
     public SceneObject Canvas { get; } = canvas;
 
     /// <summary>The root that holds the app's components (no rectangle, not drawn).</summary>
@@ -30,6 +31,11 @@ public sealed class AppSceneContext(Scene scene, SceneObject canvas, SceneObject
 
     public RenameAndDownload BatchTool { get; set; } = null!;
 
+    public ThemeManager Theme { get; set; } = null!;
+
+    /// <summary>The top bar's strip under the ad SDK's banner, the ad controller's <c>bannerImage</c>.</summary>
+    public SceneObject BannerImage { get => Required(_bannerImage); set => _bannerImage = value; }
+
     /// <summary>The grid screen's row of page buttons.</summary>
     public SceneObject PageControls { get => Required(_pageControls); set => _pageControls = value; }
 
@@ -48,6 +54,7 @@ public sealed class AppSceneContext(Scene scene, SceneObject canvas, SceneObject
     /// <summary>The unlock offer's LATER / WATCH VIDEO row.</summary>
     public SceneObject UnlockControls { get => Required(_unlockControls); set => _unlockControls = value; }
 
+    private SceneObject? _bannerImage;
     private SceneObject? _pageControls;
     private SceneObject? _characterShowArea;
     private SceneObject? _showControls;

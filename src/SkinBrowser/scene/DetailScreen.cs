@@ -58,17 +58,14 @@ public static class DetailScreen
         UiKit.Button(scene, row, nameof(controller.ShowExportPanel), UiKit.Half(1), "USE SKIN", ButtonStyle.Primary, controller.ShowExportPanel);
     }
 
-    /// <summary>
-    /// The export actions come with the export issue; until then both choices only close the panel, so they
-    /// never look as if they had done something.
-    /// </summary>
+    /// <summary>The export choices: into the game's custom skin file, or into the Pictures folder.</summary>
     private static void BuildExportChoices(AppSceneContext c)
     {
         var scene = c.Scene;
         var controller = c.Controller;
         var choices = c.ExportChoices;
-        UiKit.Button(scene, choices, "ExportMCPE", Stacked(0), "SET AS MCPE SKIN", ButtonStyle.Primary, controller.HideExportPanel, 26);
-        UiKit.Button(scene, choices, "ExportGallery", Stacked(1), "SAVE TO GALLERY", ButtonStyle.Primary, controller.HideExportPanel, 26);
+        UiKit.Button(scene, choices, nameof(controller.ExportMCPE), Stacked(0), "SET AS MCPE SKIN", ButtonStyle.Primary, controller.ExportMCPE, 26);
+        UiKit.Button(scene, choices, nameof(controller.ExportGallery), Stacked(1), "SAVE TO PICTURES", ButtonStyle.Primary, controller.ExportGallery, 26);
         UiKit.Button(scene, choices, nameof(controller.HideExportPanel), Stacked(2), "CANCEL", ButtonStyle.Secondary, controller.HideExportPanel, 24);
     }
 

@@ -3,6 +3,8 @@ using Managers;
 using SkinBrowser.Catalogue;
 using SkinBrowser.Net;
 using SkinBrowser.Platform;
+using SkinBrowser.Platform.Ads;
+using SkinBrowser.Push;
 using SkinServer;
 
 namespace SkinBrowser.Scenes;
@@ -21,7 +23,8 @@ public sealed class EmbeddedServer(SkinServerHost host, string contentFolder) : 
 /// <summary>
 /// With no skin server address configured, the app serves itself: the demo content is generated into the
 /// data folder on first use, the servers start in process on a free loopback port, and those settings of the
-/// catalogue, the skin images, the upload, the skin-by-name service and the ping host that are unset point there. With an
+/// catalogue, the skin images, the upload, the skin-by-name service, the privacy page, the promotion and
+/// house-ad servers, the push service and the ping host that are unset point there. With an
 /// address configured nothing is started.
 /// </summary>
 public static class EmbeddedDefault
@@ -32,6 +35,9 @@ public static class EmbeddedDefault
     /// <summary>The ad-mediation app key and push app id the demo servers are given when none is configured.</summary>
     public const string DemoAppKey = "demo-app-key";
     public const string DemoPushAppId = "demo-push-app";
+
+    /// <summary>This app's package id, given to the SDK root when none is configured.</summary>
+    public const string DemoBundleId = "org.skinbrowser.app";
 
     /// <summary>
     /// Starts the embedded servers unless the catalogue address is configured; returns them (dispose to
@@ -74,12 +80,17 @@ public static class EmbeddedDefault
         SetUnlessConfigured<SkinPackManager>(settings, nameof(SkinPackManager.SkinPackTextureUrl), address + SkinServerPaths.SkinImagePrefix);
         SetUnlessConfigured<SkinPackManager>(settings, nameof(SkinPackManager.ServerUploadURL), address + SkinServerPaths.Upload);
         SetUnlessConfigured<SceneManager>(settings, nameof(SceneManager.skinUrl), address + SkinServerPaths.PlayerSkinPrefix);
+        SetUnlessConfigured<SceneManager>(settings, nameof(SceneManager.privacyPolicyUrl), address + SkinServerPaths.Privacy);
         SetUnlessConfigured<ConnectionTester>(settings, nameof(ConnectionTester.INTERNET_TEST_PING_IP), LoopbackHost);
         SetUnlessConfigured<KestrelSdkManager>(settings, nameof(KestrelSdkManager.APIDataSettings) + "." + nameof(APIDataClass.CrossPromoDataURL), address + SkinServerPaths.PromoCatalogue);
         SetUnlessConfigured<KestrelSdkManager>(settings, SdkSetting(nameof(SdkDataClass.AndroidGameId)), DemoContent.PromoCategoryId);
         // The demo's house ads are served for any key; the push service registers any app id.
         SetUnlessConfigured<KestrelSdkManager>(settings, SdkSetting(nameof(SdkDataClass.AndroidAppKey)), DemoAppKey);
         SetUnlessConfigured<KestrelSdkManager>(settings, SdkSetting(nameof(SdkDataClass.PushNotificationAppId)), DemoPushAppId);
+        // The share message and the rating page name this app's own package, as the controller's rating link does.
+        SetUnlessConfigured<KestrelSdkManager>(settings, SdkSetting(nameof(SdkDataClass.AndroidBundleId)), DemoBundleId);
+        SetUnlessConfigured<HouseAds>(settings, nameof(HouseAds.ConfigUrl), address + SkinServerPaths.AdsConfig);
+        SetUnlessConfigured<PushNotificationManagerScript>(settings, nameof(PushNotificationManagerScript.pushServiceUrl), address);
         log.Info("Serving the demo content at " + address);
         return new EmbeddedServer(host, content);
     }

@@ -31,11 +31,11 @@ public static class GridScreen
         BuildPageControls(c);
         if (controller.ShareButton is { } share)
         {
-            UiKit.DressButton(c.Scene, share, "SHARE", ButtonStyle.Secondary, null, 22);
+            UiKit.DressButton(c.Scene, share, "SHARE", ButtonStyle.Secondary, controller.OnClickShareButton, 22);
         }
         if (controller.privacyButton is { } privacy)
         {
-            UiKit.DressButton(c.Scene, privacy, "PRIVACY", ButtonStyle.Secondary, null, 22);
+            UiKit.DressButton(c.Scene, privacy, "PRIVACY", ButtonStyle.Secondary, controller.ShowPrivacyPolicy, 22);
         }
         c.Managers.AddComponent<BrowserKeys>().Controller = controller;
     }

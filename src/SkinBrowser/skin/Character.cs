@@ -103,13 +103,15 @@ public sealed class Character : Component
         Log.Info("Skinname : " + skinName);
         isSkinLoaded = false;
         var url = (SkinPackManager.Instance?.SkinPackTextureUrl ?? "") + skinName + ".png";
-        // Decoded on the worker: nine cells' images landing in one frame must not stall it.
-        var request = WebRequest.Get(url).DecodeImageOffThread(MaxSkinPixels);
+        var request = WebRequest.Get(url).Limit(Services.Limits.Image);
         _download = request;
-        yield return request.Send();
+        // The picture is decoded off the main thread, so nine of them at once cost the frame nothing.
+        var decoding = request.Then(DecodeSkin);
+        yield return decoding;
         _download = null;
         Log.Error(url);
-        if (!request.TryGetImage(out var image, out _, MaxSkinPixels) || image is null)
+        var image = decoding.Result;
+        if (image is null)
         {
             // Not an image, or one too large, is as useless to the figure as no answer at all.
             Log.Info("Username invalid or not found!");
@@ -120,6 +122,11 @@ public sealed class Character : Component
         ShowOnModel(skin);
         isSkinLoaded = true;
     }
+
+    /// <summary>The skin picture of a finished download, or none for a failed one, a body that is no picture
+    /// or one of more than <see cref="MaxSkinPixels"/> pixels (refused before decoding).</summary>
+    public static PixelImage? DecodeSkin(WebRequest request) =>
+        request.TryGetImage(out var image, out _, MaxSkinPixels) ? image : null;
 
     public void RegisterClickedEvent(Clicked? clicked, PixelImage? skin, int id)
     {

@@ -116,7 +116,7 @@ public sealed class FigureShowcase : Component
     private IEnumerator Show(Character figure, string source, string modelName)
     {
         // The showcase shows skins from disk (its settings name files), never an address.
-        var request = WebRequest.ReadFile(source).DecodeImageOffThread();
+        var request = WebRequest.ReadFile(source);
         yield return request.Send();
         if (!request.TryGetImage(out var image, out var error) || image is null)
         {

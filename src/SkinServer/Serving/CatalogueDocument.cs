@@ -87,4 +87,35 @@ internal static class CatalogueDocument
             return null;
         }
     }
+
+    /// <summary>How many entries a stored catalogue holds, or none when it is not a catalogue document (not JSON,
+    /// no object, no "skins" array of entries with text "skinid" and "skintype").</summary>
+    public static int? CountEntries(byte[] stored)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(stored);
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("skins", out var skins) || skins.ValueKind != JsonValueKind.Array)
+            {
+                return null;
+            }
+
+            foreach (var entry in skins.EnumerateArray())
+            {
+                if (entry.ValueKind != JsonValueKind.Object
+                    || !entry.TryGetProperty("skinid", out var id) || id.ValueKind != JsonValueKind.String
+                    || !entry.TryGetProperty("skintype", out var type) || type.ValueKind != JsonValueKind.String)
+                {
+                    return null;
+                }
+            }
+
+            return skins.GetArrayLength();
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
 }

@@ -6,7 +6,7 @@ using Microsoft.Net.Http.Headers;
 
 namespace SkinServer.Serving;
 
-/// <summary>The six routes over one content folder.</summary>
+/// <summary>The skin and promotion routes over one content folder, and the demo's privacy page.</summary>
 internal sealed class Endpoints
 {
     internal const long SmallFormBytes = 16 * 1024;
@@ -35,6 +35,7 @@ internal sealed class Endpoints
         app.MapGet("/skin/{name}.png", endpoints.PlayerSkin);
         app.MapPost("/promo/catalogue", (Delegate)endpoints.PromoCatalogueAsync);
         app.MapGet("/promo/media/{file}", endpoints.PromoMedia);
+        app.MapGet("/privacy", PrivacyPage.Serve);
     }
 
     private async Task<IResult> CatalogueAsync(HttpContext context)

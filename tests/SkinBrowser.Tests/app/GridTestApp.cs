@@ -30,14 +30,16 @@ public static class GridTestApp
     /// <summary>
     /// Starts the app on <paramref name="server"/>, lets <paramref name="prepare"/> write preferences before the
     /// browser is entered, taps into the grid and waits until every shown figure has its image.
+    /// <paramref name="services"/> has the last say over the services before the scene loads.
     /// </summary>
-    public static AppTestHost Open(GridServer server, Action<Preferences>? prepare = null, Action<ComponentSettings>? configure = null)
+    public static AppTestHost Open(GridServer server, Action<Preferences>? prepare = null, Action<ComponentSettings>? configure = null,
+        Action<EngineServices>? services = null)
     {
         var app = new AppTestHost(server.CatalogueUrl, server.TextureUrl, configure: settings =>
         {
             settings.Set("SceneManager.skinUrl=" + server.PlayerUrl);
             configure?.Invoke(settings);
-        });
+        }, services: services);
         prepare?.Invoke(app.Host.Services.Prefs);
         app.WaitForCatalogue();
         app.RunTo(2);

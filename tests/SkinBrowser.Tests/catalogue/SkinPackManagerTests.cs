@@ -202,7 +202,8 @@ public sealed class SkinPackManagerTests : IClassFixture<DemoServer>
             const string Json = """[{"skinid":"0","skintype":"0"},{"skinid":"1","skintype":"0"},{"skinid":"2","skintype":"0"}]""";
             var (form, at) = Assert.Single(received);
             Assert.Equal("data=" + Uri.EscapeDataString(Json).Replace("%20", "+", StringComparison.Ordinal), form);
-            Assert.InRange(at - calledAt, 4f, 4.2f);
+            // Game times are floats: their difference may fall a rounding step short of the 4 s that passed.
+            Assert.InRange(at - calledAt, 4f - 1e-4f, 4.2f);
             Assert.Equal(new LogLine(LogLevel.Info, "complete data : " + Json), host.Log.Lines[0]);
 
             var answeredAt = host.Clock.Time;
@@ -210,7 +211,7 @@ public sealed class SkinPackManagerTests : IClassFixture<DemoServer>
             Assert.DoesNotContain(host.Log.Lines, l => l.Message == "All Data Sucessfully added");
             host.Seconds(0.2f);
             Assert.Equal(new LogLine(LogLevel.Error, "All Data Sucessfully added"), host.Log.Lines[^1]);
-            Assert.InRange(host.Clock.Time - answeredAt, 2f, 2.2f);
+            Assert.InRange(host.Clock.Time - answeredAt, 2f - 1e-4f, 2.2f);
         }
     }
 

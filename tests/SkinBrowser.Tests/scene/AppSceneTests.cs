@@ -127,7 +127,7 @@ public sealed class AppSceneTests : IDisposable
     }
 
     [Fact]
-    public async Task Unconfigured_runs_serve_the_demo_content_themselves_and_configured_runs_start_nothing()
+    public async Task Unconfigured_runs_serve_the_demo_content_themselves_and_mend_it_and_configured_runs_start_nothing()
     {
         var data = Directory.CreateTempSubdirectory("skinbrowser-embedded-").FullName;
         try
@@ -149,6 +149,8 @@ public sealed class AppSceneTests : IDisposable
             Assert.Equal(address + "skins/", textures);
             Assert.True(settings.TryGet("SceneManager.skinUrl", out var byName));
             Assert.Equal(address + "skin/", byName);
+            Assert.True(settings.TryGet("SceneManager.privacyPolicyUrl", out var privacy));
+            Assert.Equal(address + "privacy", privacy);
             Assert.True(settings.TryGet("ConnectionTester.INTERNET_TEST_PING_IP", out var ping));
             Assert.Equal("127.0.0.1", ping);
             Assert.True(settings.TryGet("SkinPackManager.ServerUploadURL", out var upload));
@@ -169,6 +171,26 @@ public sealed class AppSceneTests : IDisposable
             Assert.True(app.Host.RunUntil(() => image.IsDone));
             Assert.True(image.TryGetImage(out var skin, out var error), error);
             Assert.Equal(64, skin!.Width);
+            app.Dispose();
+            await server.DisposeAsync();
+
+            // Damaged demo content mends itself at the next start, and says so once.
+            File.WriteAllText(Path.Combine(server.ContentFolder, "catalogue.json"), "{\"skins\": [trunc");
+            var mendLog = new DebugLog();
+            var again = AppTestHost.NewSettings();
+            await using var mended = await EmbeddedDefault.StartIfUnconfiguredAsync(again, data, mendLog);
+            Assert.Single(mendLog.Lines, l => l.Message.Contains("failed its check (the catalogue is not a catalogue document)", StringComparison.Ordinal));
+            again.TryGet("SkinPackManager.SkinPackApiUrl", out var mendedUrl);
+            using var restarted = new AppTestHost((string)mendedUrl!, configure: s =>
+            {
+                foreach (var key in again.Keys)
+                {
+                    again.TryGet(key, out var value);
+                    s.Set(key + "=" + value);
+                }
+            });
+            restarted.EnterBrowser();
+            Assert.True(restarted.Catalogue.skinpackdata!.skins.Count > 100);
         }
         finally
         {

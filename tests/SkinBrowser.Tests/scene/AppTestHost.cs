@@ -18,8 +18,9 @@ namespace SkinBrowser.Tests.Scenes;
 /// </summary>
 public sealed class AppTestHost : IDisposable
 {
+    /// <param name="services">Last say over the services before the scene loads: the machine's storage, gallery, launcher or permissions.</param>
     public AppTestHost(string catalogueUrl, string? textureUrl = null, string? dataDir = null, bool developer = false,
-        Action<ComponentSettings>? configure = null, ControlledNetwork? network = null)
+        Action<ComponentSettings>? configure = null, ControlledNetwork? network = null, Action<EngineServices>? services = null)
     {
         Network = network ?? new ControlledNetwork { AnswerAtOnce = true };
         Settings = NewSettings();
@@ -33,10 +34,11 @@ public sealed class AppTestHost : IDisposable
         {
             DataDir = dataDir,
             Settings = Settings,
-            Configure = (services, _) =>
+            Configure = (given, _) =>
             {
-                services.DeveloperMode = developer;
-                Network.Apply(services);
+                given.DeveloperMode = developer;
+                Network.Apply(given);
+                services?.Invoke(given);
             },
         });
     }

@@ -1,0 +1,47 @@
+using SkinBrowser.Platform;
+using SkinBrowser.Platform.Desktop;
+using SkinBrowser.Platform.Scripting;
+using SkinBrowser.Scenes;
+
+namespace SkinBrowser.Benchmarks;
+
+/// <summary>
+/// The app's scene in a real window on its embedded servers over a fresh data folder, frames unpaced, for the
+/// window runs; entered up to the grid by <see cref="EnterGrid"/>.
+/// </summary>
+internal sealed class WindowedApp : IDisposable
+{
+    private readonly EmbeddedServer _embedded;
+
+    public WindowedApp(ComponentSettings settings, string dataDir, DebugLog log)
+    {
+        _embedded = EmbeddedDefault.StartIfUnconfiguredAsync(settings, dataDir, log).GetAwaiter().GetResult()
+            ?? throw new InvalidOperationException("The embedded servers did not start.");
+        Backend = WindowBackend.Create(log, fast: true);
+        Services = new EngineServices(new StepClock(), log) { Settings = settings, Files = new DataFiles(dataDir) };
+        WindowBackend.Configure(Services, Backend);
+        Engine = new Engine(Services, Backend, AppScene.Build);
+        Engine.Start();
+    }
+
+    public IBackend Backend { get; }
+
+    public EngineServices Services { get; }
+
+    public Engine Engine { get; }
+
+    /// <summary>Answers the first start's storage question, waits for the welcome screen and taps into the grid.</summary>
+    public ScriptRunner EnterGrid(TextWriter output, string after = "")
+    {
+        var runner = new ScriptRunner(Engine, output) { Fast = true };
+        runner.Run(Script.Parse("until Storage access 60\nclick AllowPermission\nuntil Please Tap to Continue 60\ntap 270 520\n" + after));
+        return runner;
+    }
+
+    public void Dispose()
+    {
+        Engine.Stop();
+        Backend.Dispose();
+        _embedded.DisposeAsync().AsTask().GetAwaiter().GetResult();
+    }
+}

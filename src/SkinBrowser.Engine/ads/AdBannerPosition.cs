@@ -1,0 +1,7 @@
+namespace SkinBrowser.Platform.Ads;
+
+public enum AdBannerPosition
+{
+    Top,
+    Bottom,
+}

@@ -1,0 +1,4 @@
+namespace Managers;
+
+/// <summary>What makes a theme file unusable, worded for its author.</summary>
+internal sealed class ThemeFileException(string message) : Exception(message);

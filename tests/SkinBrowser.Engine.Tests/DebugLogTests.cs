@@ -1,0 +1,50 @@
+using SkinBrowser.Platform;
+
+namespace SkinBrowser.Tests.Platform;
+
+/// <summary>Outside text in log lines: cut with a mark, kept whole only in the log file.</summary>
+public sealed class DebugLogTests
+{
+    [Theory]
+    [InlineData("short", 10, "short")]
+    [InlineData("0123456789", 10, "0123456789")]
+    [InlineData("0123456789abc", 10, "0123456789 [... 3 more characters]")]
+    [InlineData("abc", 0, " [... 3 more characters]")]
+    // A cut never leaves half of a character that takes two.
+    [InlineData("ab\U0001F600cd", 3, "ab [... 4 more characters]")]
+    public void A_text_over_the_length_is_cut_with_a_mark_of_what_was_left_out(string text, int length, string expected) =>
+        Assert.Equal(expected, DebugLog.Cut(text, length));
+
+    [Fact]
+    public void A_cut_line_is_kept_in_memory_and_printed_cut_and_written_whole_only_to_the_file()
+    {
+        var console = new StringWriter();
+        var file = new StringWriter();
+        var body = new string('x', 5000) + "END";
+        using (var log = new DebugLog(console, LogLevel.Info, file: file) { OutsideTextLength = 20 })
+        {
+            log.WriteOutside(LogLevel.Info, "data ", body);
+            log.WriteOutside(LogLevel.Error, "data ", "small");
+            Assert.Equal(["data xxxxxxxxxxxxxxxxxxxx [... 4983 more characters]", "data small"], log.Lines.Select(l => l.Message));
+        }
+
+        Assert.Equal("[info] data xxxxxxxxxxxxxxxxxxxx [... 4983 more characters]\n[error] data small\n", console.ToString().ReplaceLineEndings("\n"));
+        var written = file.ToString().ReplaceLineEndings("\n").Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(3, written.Length);
+        Assert.Contains("[debug] data " + body, written);
+        Assert.Contains("[info] data xxxxxxxxxxxxxxxxxxxx [... 4983 more characters]", written);
+    }
+
+    [Fact]
+    public void A_console_at_the_debug_level_prints_the_whole_text_too()
+    {
+        var console = new StringWriter();
+        using (var log = new DebugLog(console, LogLevel.Debug, capture: false) { OutsideTextLength = 3 })
+        {
+            log.WriteOutside(LogLevel.Info, "p ", "abcdef");
+        }
+
+        var printed = console.ToString().ReplaceLineEndings("\n").Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(["[debug] p abcdef", "[info] p abc [... 3 more characters]"], printed.Order(StringComparer.Ordinal));
+    }
+}

@@ -1,0 +1,162 @@
+using KestrelSdk;
+using SkinBrowser.Catalogue;
+using SkinBrowser.Skin;
+
+namespace SkinBrowser.Tests.Ads;
+
+/// <summary>WATCH VIDEO on the unlock offer: the demo's rewarded MP4 played through ffmpeg, and the unlock its close pays.</summary>
+[Collection("Scene")]
+public sealed class RewardedUnlockTests : IClassFixture<AdServer>
+{
+    private readonly AdServer _server;
+
+    public RewardedUnlockTests(AdServer server)
+    {
+        _server = server;
+        _server.Ads.Reset();
+    }
+
+    [FfmpegFact]
+    public void ClosingTheVideoBeforeItsEndUnlocksTheSkinOnOfferForGood()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "skinbrowser-unlock-" + Guid.NewGuid().ToString("N"));
+        var locked = -1;
+        try
+        {
+            using (var app = new AdTestApp(_server, data))
+            {
+                app.App.EnterBrowser();
+                app.WaitForRewardedVideo();
+                locked = LockedSkinOnFirstPage(app);
+                OfferUnlock(app, locked);
+
+                app.App.Host.Click("ShowrewardAd");
+                Assert.True(app.App.Shown("HouseAdRewarded"));
+                Assert.True(app.App.Shown("UnlockScreen"), "The offer went away before the video closed.");
+                app.App.Host.Frame();
+                app.App.Host.Click("CloseAd");
+                app.App.Host.Frame();
+
+                Assert.False(app.App.Shown("HouseAdRewarded"));
+                Assert.False(app.App.Shown("UnlockScreen"));
+                Assert.Equal(1, app.App.Host.Services.Prefs.GetInt(Character.UnlockKeyPrefix + locked, 0));
+                Assert.True(app.Logged("watch video comepleted:" + locked));
+                Assert.False(app.Logged(KestrelAd.Prefix + "I got RewardedVideoAdRewardedEvent, amount = 1 name = Skin unlock"));
+                var order = app.Log.Lines.Select(l => l.Message).Where(m => m.StartsWith(KestrelAd.Prefix + "I got Rewarded", StringComparison.Ordinal)).ToList();
+                Assert.True(order.IndexOf(KestrelAd.Prefix + "I got RewardedVideoAdOpenedEvent") < order.IndexOf(KestrelAd.Prefix + "I got RewardedVideoAdClosedEvent"));
+            }
+
+            // After a restart the record is still there, and the figure shows without its lock.
+            using var again = new AdTestApp(_server, data);
+            again.App.EnterBrowser();
+            Assert.Equal(1, again.App.Host.Services.Prefs.GetInt(Character.UnlockKeyPrefix + locked, 0));
+            var figure = again.App.Controller.characters[locked];
+            again.Until(() => figure.isSkinLoaded, "The unlocked skin did not load.");
+            Assert.False(figure.isSkinLocked);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [FfmpegFact]
+    public void AVideoWatchedToItsEndIsRewardedThenClosedAndTheLockedFigureLosesItsLock()
+    {
+        using var app = new AdTestApp(_server);
+        app.App.EnterBrowser();
+        app.WaitForRewardedVideo();
+        var locked = LockedSkinOnFirstPage(app);
+        var figure = app.App.Controller.characters[locked];
+        app.Until(() => figure.isSkinLoaded, "The locked skin did not load.");
+        Assert.True(figure.isSkinLocked);
+        OfferUnlock(app, locked);
+
+        app.App.Host.Click("ShowrewardAd");
+        app.UntilLogged(KestrelAd.Prefix + "I got RewardedVideoAdRewardedEvent, amount = 1 name = Skin unlock");
+        Assert.True(app.Logged(KestrelAd.Prefix + "I got RewardedVideoAdStartedEvent"));
+        Assert.True(app.Logged(KestrelAd.Prefix + "I got RewardedVideoAdEndedEvent"));
+        Assert.Equal(0, app.App.Host.Services.Prefs.GetInt(Character.UnlockKeyPrefix + locked, 0));
+        Assert.True(app.App.Shown("HouseAdRewarded"), "The video closed by itself.");
+
+        app.App.Host.Click("CloseAd");
+        app.App.Host.Frame();
+
+        Assert.Equal(1, app.App.Host.Services.Prefs.GetInt(Character.UnlockKeyPrefix + locked, 0));
+        app.Until(() => figure.isSkinLoaded && !figure.isSkinLocked, "The page was not reloaded without the lock.");
+        // The SDK loads the next video for the next offer.
+        app.WaitForRewardedVideo();
+    }
+
+    [FfmpegFact]
+    public void TheRewardGoesToTheSkinWhoseVideoWasShownNotToALaterRequestWithoutAVideo_SkinZeroIncluded()
+    {
+        using var app = new AdTestApp(_server);
+        app.App.EnterBrowser();
+        app.WaitForRewardedVideo();
+
+        app.Ad.ShowRewardVideo("0");
+        app.App.Host.Frame();
+        app.Ad.ShowRewardVideo("5");
+        app.App.Host.Frame();
+        Assert.Contains(Managers.SceneManager.NoAdMessage, app.App.Toasts);
+        app.App.Host.Click("CloseAd");
+        app.App.Host.Frame();
+
+        var prefs = app.App.Host.Services.Prefs;
+        Assert.Equal(1, prefs.GetInt("SkinUnlockedPack0", 0));
+        Assert.Equal(0, prefs.GetInt("SkinUnlockedPack5", 0));
+
+        // A second video for the same skin writes the same record again, with the same result.
+        app.WaitForRewardedVideo();
+        app.Ad.ShowRewardVideo("0");
+        app.App.Host.Frame();
+        app.App.Host.Click("CloseAd");
+        app.App.Host.Frame();
+        Assert.Equal(2, app.Count("watch video comepleted:0"));
+        Assert.Equal(1, prefs.GetInt("SkinUnlockedPack0", 0));
+    }
+
+    [Fact]
+    public void WithNoVideoTheOfferStaysUpWithTheToastAndNothingIsRecorded()
+    {
+        _server.Ads.Rewarded.NoFill = true;
+        using var app = new AdTestApp(_server);
+        app.App.EnterBrowser();
+        OfferUnlock(app, 2);
+
+        app.App.Host.Click("ShowrewardAd");
+
+        Assert.Contains(Managers.SceneManager.NoAdMessage, app.App.Toasts);
+        Assert.True(app.App.Shown("UnlockScreen"));
+        Assert.False(app.App.Shown("HouseAdRewarded"));
+        Assert.Equal(0, app.App.Host.Services.Prefs.GetInt("SkinUnlockedPack2", 0));
+        Assert.True(app.Logged("Show Reward video Ad"));
+    }
+
+    [Fact]
+    public void ASkinWhoseTypeIsNotOneIsNeverLockedWhateverTheStoreHolds()
+    {
+        using var app = new AdTestApp(_server);
+        app.App.EnterBrowser();
+        var skins = SkinPackManager.Instance!.skinpackdata!.skins;
+        var free = Enumerable.Range(0, app.App.Controller.characters.Length).First(i => skins[i].skintype != "1");
+        app.App.Host.Services.Prefs.SetInt(Character.UnlockKeyPrefix + free, 0);
+        app.App.Controller.CurrentPage();
+        var figure = app.App.Controller.characters[free];
+        app.Until(() => figure.isSkinLoaded, "The free skin did not load.");
+        Assert.False(figure.isSkinLocked);
+    }
+
+    private static void OfferUnlock(AdTestApp app, int skin)
+    {
+        app.App.Controller.UnlockSkinIndex = skin;
+        app.App.Controller.UnlockScreen!.SetActive(true);
+    }
+
+    private static int LockedSkinOnFirstPage(AdTestApp app)
+    {
+        var skins = SkinPackManager.Instance!.skinpackdata!.skins;
+        return Enumerable.Range(0, app.App.Controller.characters.Length).First(i => skins[i].skintype == "1");
+    }
+}

@@ -1,0 +1,77 @@
+using SkinBrowser.Tests.Scenes;
+
+namespace SkinBrowser.Tests.Hostile;
+
+/// <summary>
+/// Every fetch of the app against a server that misbehaves in every way a server can: each answer costs one log
+/// line (cut to the configured length), leaves the scene usable, writes nothing outside the data folder, and
+/// holds no connection once the fetch's purpose has ended.
+/// </summary>
+[Collection("Scene")]
+public sealed class HostileTableTests
+{
+    /// <summary>Room for the prefix of a cut line and its mark.</summary>
+    private const int LineSlack = 100;
+
+    public static TheoryData<string, Misbehaviour> Rows()
+    {
+        var rows = new TheoryData<string, Misbehaviour>();
+        foreach (var target in HostileTarget.All)
+        {
+            foreach (var misbehaviour in target.Cases.Keys)
+            {
+                rows.Add(target.Name, misbehaviour);
+            }
+        }
+        return rows;
+    }
+
+    [Theory]
+    [MemberData(nameof(Rows))]
+    public void A_hostile_answer_costs_one_log_line_and_leaves_the_app_usable(string targetName, Misbehaviour misbehaviour)
+    {
+        var target = HostileTarget.All.Single(t => t.Name == targetName);
+        var expected = target.Cases[misbehaviour];
+        using var sandbox = new Sandbox();
+        var before = sandbox.OutsideDataFolder();
+        using var server = new HostileServer(target.Route, misbehaviour, DemoServer.ContentFolder, sandbox.OutsideFile);
+        using var app = new AppTestHost(server.Url(HostileServer.CataloguePath), dataDir: sandbox.DataDir, configure: settings =>
+        {
+            foreach (var setting in server.Settings.Concat(HostileTarget.LimitSettings))
+            {
+                settings.Set(setting);
+            }
+        });
+
+        target.Begin(app.Host, misbehaviour);
+        if (expected is null)
+        {
+            // An answer that never ends: the fetch waits, as it has no time limit of its own, and the frames go on.
+            Assert.False(app.Host.RunUntil(() => target.Ended(app.Host), 1.5), "The fetch ended against a server that never finishes:\n" + Messages(app));
+        }
+        else
+        {
+            Assert.True(app.Host.RunUntil(() => target.Ended(app.Host), 30), "The fetch did not end.");
+            Assert.True(app.Log.Lines.Any(l => expected.Matches(l.Message)), $"No line {expected}:\n{Messages(app)}");
+            Assert.Null(target.Unusable(app.Host));
+        }
+
+        target.EndPurpose(app.Host);
+        var held = expected is null ? target.HeldBySilence(app.Host) : 0;
+        Assert.True(app.Host.RunUntil(() => server.OpenRequests == held, 10),
+            $"{server.OpenRequests} requests open, {held} expected, after the fetch's purpose ended.");
+        if (expected is null)
+        {
+            Assert.Null(target.Unusable(app.Host));
+        }
+
+        Assert.DoesNotContain(app.Log.Lines, l => l.Message.Length > HostileTarget.LoggedTextLength + LineSlack);
+        Assert.DoesNotContain(app.Log.Lines, l => l.Message.Contains(" failed in ", StringComparison.Ordinal));
+        Assert.DoesNotContain(app.Log.Lines, l => l.Message.Contains(Sandbox.SecretText, StringComparison.Ordinal));
+        Assert.DoesNotContain(server.Paths, p => p.Contains("/../", StringComparison.Ordinal) || p.Contains("/./", StringComparison.Ordinal));
+        app.Dispose();
+        Assert.Equal(before, sandbox.OutsideDataFolder());
+    }
+
+    private static string Messages(AppTestHost app) => string.Join("\n", app.Log.Lines.Select(l => l.Level + " " + (l.Message.Length > 300 ? l.Message[..300] : l.Message)));
+}
