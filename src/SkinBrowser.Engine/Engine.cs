@@ -21,6 +21,9 @@ public sealed class Engine
     public const int MaxFrameTimes = 60 * 60 * 60;
 
     private readonly List<double> _frameMs = [];
+
+    // Made once: a method group passed each frame would be a new delegate each frame.
+    private readonly Action<Delegate, Exception> _reportHandlerFailure;
     private readonly Stopwatch _frameWatch = new();
 
     public Engine(EngineServices services, IBackend backend, Action<Scene> builder)
@@ -28,6 +31,7 @@ public sealed class Engine
         Services = services;
         _backend = backend;
         Scene = new Scene(services, builder);
+        _reportHandlerFailure = Scene.ReportHandlerFailure;
         foreach (var service in SceneServices())
         {
             service.Attach(Scene);
@@ -85,7 +89,7 @@ public sealed class Engine
         Scene.RunStarts();
         Scene.RunFrames();
         Scene.Timers.Run();
-        Services.Push.Pump(Scene.ReportHandlerFailure);
+        Services.Push.Pump(_reportHandlerFailure);
         Scene.Tasks.Run(endOfFrame: false);
         Scene.RunDelayedDestructions();
         Layout();
