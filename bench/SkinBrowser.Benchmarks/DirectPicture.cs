@@ -34,7 +34,9 @@ internal sealed class DirectPicture : IDisposable
         {
             vec3 world = (matModel * vec4(vertexPosition, 1.0)).xyz;
             vec3 n = normalize(mat3(matModel) * vertexNormal);
-            float shade = n.x * n.x * 0.8 + n.y * n.y * (n.y >= 0.0 ? 1.0 : 0.6) + n.z * n.z;
+            // The app's light: an ambient part and a soft light from above, in front and to the left.
+            vec3 light = normalize(vec3(0.35, 0.6, 0.72));
+            float shade = 0.55 + (0.45 / light.z) * max(0.0, dot(n, light));
             fragColor = vec4(colDiffuse.rgb * shade, colDiffuse.a);
             fragTexCoord = vertexTexCoord;
             world += normalize(eye - world) * bias;

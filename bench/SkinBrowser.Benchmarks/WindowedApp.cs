@@ -1,3 +1,4 @@
+using SkinBrowser.Catalogue;
 using SkinBrowser.Platform;
 using SkinBrowser.Platform.Desktop;
 using SkinBrowser.Platform.Scripting;
@@ -34,7 +35,18 @@ internal sealed class WindowedApp : IDisposable
     public ScriptRunner EnterGrid(TextWriter output, string after = "")
     {
         var runner = new ScriptRunner(Engine, output) { Fast = true };
-        runner.Run(Script.Parse("until Storage access 60\nclick AllowPermission\nuntil Please Tap to Continue 60\ntap 270 520\n" + after));
+        runner.Run(Script.Parse("until Storage access 60\nclick AllowPermission\nuntil Please Tap to Continue 60"));
+        // On a first start the demo catalogue may still be on its way, and a tap before it is in stays on the
+        // welcome screen.
+        for (var frame = 0; SkinPackManager.Instance?.skinPackDataArrived != true; frame++)
+        {
+            if (frame > 6000)
+            {
+                throw new InvalidOperationException("The catalogue did not arrive.");
+            }
+            Engine.Frame();
+        }
+        runner.Run(Script.Parse("tap 270 520\n" + after));
         return runner;
     }
 

@@ -31,6 +31,9 @@ public sealed class AdsWindowTests : IClassFixture<AdsWindowTests.AdsRun>
         // Either side of it the top bar is as it was.
         var beside = shot.Region(0, 0, 100, 10, 106, 40).ToList();
         Assert.True(beside.Count(p => Screenshot.Near(p, Bar, 8)) > beside.Count / 2);
+        // The title sits below the banner, where its white letters show.
+        var title = shot.Region(0.5f, 0, -100, 54, 100, 80).ToList();
+        Assert.True(title.Count(p => p.Red > 200 && p.Green > 200 && p.Blue > 200) > 40, "No title under the banner.");
         Assert.Contains("HouseAdBanner image=320x50", _run.Result.Output);
     }
 
@@ -69,6 +72,7 @@ public sealed class AdsWindowTests : IClassFixture<AdsWindowTests.AdsRun>
             until Storage access 60
             click AllowPermission
             until Please Tap to Continue 60
+            until Demo Skins 60
             tap 270 520
             until RefreshBanner 20
             wait 1

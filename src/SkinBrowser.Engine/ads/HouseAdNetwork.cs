@@ -443,7 +443,10 @@ public sealed class HouseAdNetwork : IAdMediation, ISceneService
             load.Fail(HouseAdErrors.NoFillError());
             yield break;
         }
-        load.Ad = ads.Ads[_turn++ % ads.Ads.Count];
+        // The turn stays small, so that a long run never wraps it past the largest int.
+        var index = _turn % ads.Ads.Count;
+        _turn = index + 1;
+        load.Ad = ads.Ads[index];
     }
 
     private IEnumerator FetchPictureAd(HouseAdLoad load, Func<HouseAdAnswer, HouseAdKindAnswer> kind)
@@ -688,8 +691,14 @@ public sealed class HouseAdNetwork : IAdMediation, ISceneService
         }
         foreach (var handler in handlers.GetInvocationList())
         {
-            var owner = handler.Target as Component ?? _views.Driver;
-            _scene.Guard(owner, ComponentPhase.EventHandler, () => call(handler));
+            try
+            {
+                call(handler);
+            }
+            catch (Exception e)
+            {
+                _scene.ReportHandlerFailure(handler, e);
+            }
         }
     }
 }

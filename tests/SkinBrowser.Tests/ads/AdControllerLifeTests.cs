@@ -2,6 +2,7 @@ using KestrelSdk;
 using SkinBrowser.Platform;
 using SkinBrowser.Platform.Ads;
 using SkinBrowser.Platform.Headless;
+using SkinBrowser.Scenes;
 using SkinBrowser.Tests.Platform;
 using SkinServer;
 
@@ -27,6 +28,11 @@ public sealed class AdControllerLifeTests : IClassFixture<AdServer>
         var loadedAt = app.Clock.Time;
         Assert.True(app.App.Shown("HouseAdBanner"));
         Assert.True(app.Ad.bannerImage!.ActiveSelf);
+        // The title moves below the banner, smaller, instead of lying under it.
+        app.App.Host.Frame();
+        var title = app.App.Controller.header!;
+        Assert.Equal(TitleUnderBanner.CompactFontSize, title.FontSize);
+        Assert.True(title.ScreenRect.Y >= AppScene.BannerStripHeight);
 
         app.App.RunTo(loadedAt + 29.9f);
         Assert.Equal(0, app.Count("Hide Banner Ad"));
@@ -48,6 +54,7 @@ public sealed class AdControllerLifeTests : IClassFixture<AdServer>
 
         Assert.Equal(1, app.Count("Banner ad load"));
         Assert.False(app.Ad.bannerImage!.ActiveSelf);
+        Assert.Equal(34, app.App.Controller.header!.FontSize);
         Assert.False(app.App.Shown("HouseAdBanner"));
     }
 

@@ -1,5 +1,6 @@
 using KestrelSdk;
 using SkinBrowser.Catalogue;
+using SkinBrowser.Platform;
 using SkinBrowser.Skin;
 
 namespace SkinBrowser.Tests.Ads;
@@ -107,12 +108,13 @@ public sealed class RewardedUnlockTests : IClassFixture<AdServer>
         Assert.Equal(1, prefs.GetInt("SkinUnlockedPack0", 0));
         Assert.Equal(0, prefs.GetInt("SkinUnlockedPack5", 0));
 
-        // A second video for the same skin writes the same record again, with the same result.
+        // A second video for the same skin, closed with Escape this time, writes the same record again.
         app.WaitForRewardedVideo();
         app.Ad.ShowRewardVideo("0");
         app.App.Host.Frame();
-        app.App.Host.Click("CloseAd");
+        app.App.Host.PressKey(Key.Escape);
         app.App.Host.Frame();
+        Assert.False(app.App.Shown("HouseAdRewarded"));
         Assert.Equal(2, app.Count("watch video comepleted:0"));
         Assert.Equal(1, prefs.GetInt("SkinUnlockedPack0", 0));
     }
