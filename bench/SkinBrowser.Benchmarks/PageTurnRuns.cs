@@ -24,7 +24,10 @@ namespace SkinBrowser.Benchmarks;
 /// image for a fixed delay: frames from the last image's arrival to all nine shown, the time of a whole turn,
 /// and how many downloads the server had in flight at once.</item>
 /// <item><c>pages churn [TURNS]</c>: in a real window (run under a display, e.g. <c>xvfb-run -a</c>) on the
-/// embedded servers: the script's <c>stats</c> line every 100 turns, plus the heap after a full collection.</item>
+/// embedded servers: the script's <c>stats</c> line every 100 turns, plus the heap after a full collection and
+/// the resident memory, and at the end the peak resident memory of the process.</item>
+/// <item><c>pages hitch [TURNS]</c>: in a real window on the embedded servers, unpaced: the slowest frame while
+/// the first page loads and while each later page loads (from the press to all nine shown).</item>
 /// </list>
 /// </summary>
 public static class PageTurnRuns
@@ -41,6 +44,9 @@ public static class PageTurnRuns
                 return true;
             case ["pages", "churn", ..]:
                 Churn(Arg(args, 2, 1000));
+                return true;
+            case ["pages", "hitch", ..]:
+                Hitch(Arg(args, 2, 100));
                 return true;
             default:
                 return false;
@@ -151,6 +157,7 @@ public static class PageTurnRuns
                     ReportCollectedHeap(done);
                 }
             }
+            Console.WriteLine($"peak resident memory over the run: {ResidentKiB("VmHWM:") / 1024} MiB");
         }
         finally
         {
@@ -163,7 +170,51 @@ public static class PageTurnRuns
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
-        Console.WriteLine($"after {turns} turns: heap after a full collection {GC.GetTotalMemory(true) / 1024} KiB");
+        Console.WriteLine($"after {turns} turns: heap after a full collection {GC.GetTotalMemory(true) / 1024} KiB, resident {ResidentKiB("VmRSS:") / 1024} MiB");
+    }
+
+    private static void Hitch(int turns)
+    {
+        // The engine times every frame, the ones that scripted presses run included.
+        using var app = AppWindow.Start();
+        var first = app.FirstPageFrames;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"first page, tap to nine shown: {first.Length} frames, slowest {first.Max():0.0} ms, over 33 ms: {first.Count(t => t > 33)} " +
+            $"(start-up to the tap: slowest of {app.StartUpFrames.Length} frames {app.StartUpFrames.Max():0.0} ms)"));
+
+        app.Run("frames 30");
+        var controller = SceneManager.instance!;
+        var frameMs = new List<double>();
+        var slowest = new List<double>();
+        for (var turn = 0; turn < turns; turn++)
+        {
+            app.Engine.TakeFrameTimes();
+            app.Run(controller.currentPage >= controller.MaxPage() ? "click FirstPage" : "click NextPage");
+            app.RunUntil(() => AppWindow.AllShown, "A page did not load.");
+            var times = app.Engine.TakeFrameTimes();
+            frameMs.AddRange(times);
+            slowest.Add(times.Max());
+            // An interstitial that the turn brought up is closed (a click with none up only logs).
+            app.Run("click CloseAd");
+        }
+        frameMs.Sort();
+        slowest.Sort();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{turns} page turns, press to nine shown: {frameMs.Count} frames, median {frameMs[frameMs.Count / 2]:0.00} ms, " +
+            $"p99 {frameMs[(int)(frameMs.Count * 0.99)]:0.0} ms, slowest {frameMs[^1]:0.0} ms, over 33 ms: {frameMs.Count(t => t > 33)}; " +
+            $"slowest frame of a turn: median {slowest[slowest.Count / 2]:0.0} ms"));
+    }
+
+    /// <summary>The process's resident set now (VmRSS) or at its peak (VmHWM), or 0 where the system does not say.</summary>
+    private static long ResidentKiB(string field)
+    {
+        const string Status = "/proc/self/status";
+        if (!File.Exists(Status))
+        {
+            return 0;
+        }
+        var line = File.ReadLines(Status).FirstOrDefault(l => l.StartsWith(field, StringComparison.Ordinal));
+        return line is null ? 0 : long.Parse(line[field.Length..].Trim().Split(' ')[0], CultureInfo.InvariantCulture);
     }
 
     private static void Pause()

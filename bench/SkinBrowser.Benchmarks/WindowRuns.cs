@@ -80,7 +80,7 @@ public static class WindowRuns
         host.Frame();
         Console.WriteLine($"100 replacements, then a collection and one frame: textures {beforeCollect} -> {backend.LiveTextures}");
 
-        var targets = backend.LiveRenderTargets;
+        var textures = backend.LiveTextures;
         for (var i = 0; i < 100; i++)
         {
             var parent = viewport.Owner.Parent!;
@@ -88,7 +88,7 @@ public static class WindowRuns
             viewport = AddViewport(host.Scene, parent, new Vector2(0.5f, 1), new Vector2(0, -40), 400);
             host.Frame();
         }
-        Console.WriteLine($"replace the 3D viewport 100 times: render targets {targets} -> {backend.LiveRenderTargets}, textures={backend.LiveTextures}");
+        Console.WriteLine($"replace the 3D viewport 100 times: textures {textures} -> {backend.LiveTextures}");
         Console.WriteLine($"managed heap after a collection: {heapStart / 1024} KiB at the start, {Heap() / 1024} KiB at the end");
     }
 

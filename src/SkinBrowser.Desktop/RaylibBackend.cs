@@ -81,6 +81,7 @@ public sealed class RaylibBackend : IBackend
         _textures = new TextureCache();
         _text = new TextRenderer(Path.Combine(options.AssetsFolder, "fonts", FontFile), options.Log);
         _viewports = new ViewportRenderer(_textures, options.Log);
+        _viewports.WarmUp(ClearColour);
         _buttons = MouseButtonHook.TryInstall(out var reason);
         if (_buttons is null)
         {
@@ -96,9 +97,6 @@ public sealed class RaylibBackend : IBackend
     public bool CloseRequested => Raylib.WindowShouldClose();
 
     public int LiveTextures => _textures.Count;
-
-    /// <summary>Render textures held for 3D viewports.</summary>
-    public int LiveRenderTargets => _viewports.LiveTargets;
 
     public void PollInput(EngineServices services, float canvasScale)
     {
@@ -208,7 +206,6 @@ public sealed class RaylibBackend : IBackend
         Raylib.EndDrawing();
         _drawnFrames++;
         _textures.Sweep();
-        _viewports.Sweep();
     }
 
     public PixelImage? CaptureScreen()
@@ -411,7 +408,10 @@ public sealed class RaylibBackend : IBackend
         {
             return;
         }
-        var texture = _textures.Get(image);
+        if (!_textures.TryGet(image, out var texture))
+        {
+            return;
+        }
         var dest = pixels;
         if (element.PreserveAspect)
         {

@@ -5,8 +5,8 @@ namespace SkinBrowser.Platform.Desktop;
 /// <summary>
 /// GPU copies of <see cref="PixelImage"/>s, keyed by image id. The cache holds images only weakly, so an image
 /// that the app let go of is released here too: when the collector has taken it, or when it has not been drawn
-/// for <see cref="IdleFrames"/> frames. Every GL call happens on the window's thread, in <see cref="Get"/> and
-/// <see cref="Sweep"/>.
+/// for <see cref="IdleFrames"/> frames. Every GL call happens on the window's thread, in <see cref="TryGet"/> and
+/// <see cref="Sweep"/>. New and changed pixels go up within a per-frame <see cref="UploadBudget"/>.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
@@ -15,16 +15,30 @@ internal sealed class TextureCache : IDisposable
 
     private readonly Dictionary<int, Entry> _entries = [];
     private readonly List<int> _released = [];
+    private readonly UploadBudget _budget = new();
     private long _frame;
 
     public int Count => _entries.Count;
 
-    public unsafe Texture2D Get(PixelImage image)
+    /// <summary>
+    /// The texture of <paramref name="image"/>, uploaded or refreshed when the frame's <see cref="UploadBudget"/>
+    /// allows; while it waits, the texture as it was last sent, and false when there is none yet (the image is
+    /// then not drawn this frame).
+    /// </summary>
+    public unsafe bool TryGet(PixelImage image, out Texture2D texture)
     {
+        var bytes = (long)image.Width * image.Height * 4;
         if (_entries.TryGetValue(image.Id, out var entry))
         {
             if (entry.Width != image.Width || entry.Height != image.Height)
             {
+                if (!_budget.TryTake(image.Id, bytes))
+                {
+                    // The old texture has the wrong size for the image's meshes and rectangles; nothing is better.
+                    entry.LastUsed = _frame;
+                    texture = default;
+                    return false;
+                }
                 Raylib.UnloadTexture(entry.Texture);
                 entry.Texture = Upload(image);
                 entry.Width = image.Width;
@@ -32,7 +46,7 @@ internal sealed class TextureCache : IDisposable
                 entry.Version = image.Version;
                 entry.Filter = null;
             }
-            else if (entry.Version != image.Version)
+            else if (entry.Version != image.Version && _budget.TryTake(image.Id, bytes))
             {
                 fixed (byte* pixels = image.Pixels)
                 {
@@ -43,6 +57,11 @@ internal sealed class TextureCache : IDisposable
         }
         else
         {
+            if (!_budget.TryTake(image.Id, bytes))
+            {
+                texture = default;
+                return false;
+            }
             entry = new Entry(new WeakReference<PixelImage>(image), Upload(image), image.Version, image.Width, image.Height);
             _entries.Add(image.Id, entry);
         }
@@ -55,13 +74,15 @@ internal sealed class TextureCache : IDisposable
             entry.Wrap = image.Wrap;
         }
         entry.LastUsed = _frame;
-        return entry.Texture;
+        texture = entry.Texture;
+        return true;
     }
 
     /// <summary>Ends a frame: releases textures whose image is gone or that were not drawn for a while.</summary>
     public void Sweep()
     {
         _frame++;
+        _budget.EndFrame();
         foreach (var (id, entry) in _entries)
         {
             if (_frame - entry.LastUsed > IdleFrames || !entry.Image.TryGetTarget(out _))

@@ -6,10 +6,12 @@ using SkinBrowser.Platform.UI;
 namespace SkinBrowser.Platform.Desktop;
 
 /// <summary>
-/// Draws the 3D content of each <see cref="Viewport3D"/> into a render texture of the viewport's pixel size,
-/// one per viewport, resized with it and released once the viewport is gone or has not been drawn for a while.
-/// Meshes go through rlgl's batch in world space with a shader that cuts out transparent texels where the
-/// material asks for it.
+/// Draws the 3D content of each <see cref="Viewport3D"/> straight into the frame, inside the viewport's
+/// rectangle: the GL viewport and a scissor confine it there, and only the rectangle's depth is cleared. No
+/// render texture is involved, so the software rasteriser renders the whole frame as one scene instead of
+/// finishing a separate target for every cell before it can be drawn. Meshes go through rlgl's batch in world
+/// space, opaque ones first and cut-out ones after them, so a viewport costs two draws however many parts its
+/// figure has.
 /// </summary>
 internal sealed class ViewportRenderer : IDisposable
 {
@@ -31,7 +33,7 @@ internal sealed class ViewportRenderer : IDisposable
 
     // Without the cut-out, a texel's alpha is ignored: an inner layer shows the colour of its transparent
     // pixels, as the game draws it.
-    private const string FragmentShader = """
+    internal const string FragmentShader = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -49,10 +51,7 @@ internal sealed class ViewportRenderer : IDisposable
     private readonly TextureCache _textures;
     private readonly Shader _shader;
     private readonly int _alphaTestLocation;
-    private readonly Dictionary<Viewport3D, Target> _targets = [];
-    private readonly List<Viewport3D> _released = [];
     private readonly List<MeshRenderer> _renderers = [];
-    private long _frame;
 
     public ViewportRenderer(TextureCache textures, DebugLog? log)
     {
@@ -69,83 +68,90 @@ internal sealed class ViewportRenderer : IDisposable
         }
     }
 
-    public int LiveTargets => _targets.Count;
-
-    /// <summary>Renders the viewport's world and draws it at <paramref name="pixels"/> on the current target.</summary>
+    /// <summary>Renders the viewport's world at <paramref name="pixels"/> on the current target, over what is there.</summary>
     public void Draw(Viewport3D viewport, Rectangle pixels)
     {
         var width = Math.Max(1, (int)MathF.Round(pixels.Width));
         var height = Math.Max(1, (int)MathF.Round(pixels.Height));
-        if (!_targets.TryGetValue(viewport, out var target))
+        var x = (int)MathF.Round(pixels.X);
+        var y = (int)MathF.Round(pixels.Y);
+        var background = viewport.Background.ToColor();
+        if (background.A > 0)
         {
-            target = new Target();
-            _targets.Add(viewport, target);
+            // Blended like the rest of the 2D picture, so a translucent background tints what lies under it.
+            Raylib.DrawRectangle(x, y, width, height, background);
         }
-        if (target.Width != width || target.Height != height)
-        {
-            if (target.Width > 0)
-            {
-                Raylib.UnloadRenderTexture(target.Texture);
-            }
-            target.Texture = Raylib.LoadRenderTexture(width, height);
-            Raylib.SetTextureFilter(target.Texture.Texture, TextureFilter.Point);
-            target.Width = width;
-            target.Height = height;
-        }
-        target.LastUsed = _frame;
-
-        Raylib.BeginTextureMode(target.Texture);
-        Raylib.ClearBackground(viewport.Background.ToColor());
-        var camera = new Camera3D(viewport.CameraPosition, viewport.CameraTarget, Vector3.UnitY, viewport.FieldOfView, CameraProjection.Perspective);
-        Raylib.BeginMode3D(camera);
-        Raylib.BeginShaderMode(_shader);
         _renderers.Clear();
         CollectRenderers(viewport.Owner, _renderers);
-        var state = new DrawState(AlphaTest: false, DoubleSided: false);
-        SetAlphaTest(false);
-        foreach (var renderer in _renderers)
+        if (_renderers.Count == 0)
         {
-            DrawMesh(renderer, viewport.CameraPosition, ref state);
+            return;
         }
+
+        Render(x, y, width, height, viewport.CameraPosition, viewport.CameraTarget, viewport.FieldOfView, warmingUp: false);
+    }
+
+    /// <summary>
+    /// Runs the whole 3D path once, on one pixel of a frame drawn in the backend's clear colour, so that the
+    /// software rasteriser builds its shader variants at start-up instead of in the frame that first shows a
+    /// figure (about 10 ms on llvmpipe).
+    /// </summary>
+    public void WarmUp(Color clear)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(clear);
+        _renderers.Clear();
+        Render(0, 0, 1, 1, new Vector3(0, 0, 10), Vector3.Zero, 30, warmingUp: true);
+        Raylib.ClearBackground(clear);
+        Raylib.EndDrawing();
+    }
+
+    private void Render(int x, int y, int width, int height, Vector3 eye, Vector3 target, float fieldOfView, bool warmingUp)
+    {
+        var framebufferHeight = Rlgl.GetFramebufferHeight();
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedModelView = Rlgl.GetMatrixModelview();
+        Raylib.BeginScissorMode(x, y, width, height);
+        // The rectangle's depth may hold an earlier viewport's figure; its colours stay.
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.Viewport(x, framebufferHeight - y - height, width, height);
+        // The projection raylib's own 3D mode would build for a target of this size.
+        var near = Rlgl.GetCullDistanceNear();
+        var top = near * Math.Tan(fieldOfView * 0.5 * Math.PI / 180);
+        var right = top * (width / (float)height);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Frustum(-right, right, -top, top, near, Rlgl.GetCullDistanceFar());
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        var camera = new Camera3D(eye, target, Vector3.UnitY, fieldOfView, CameraProjection.Perspective);
+        Rlgl.SetMatrixModelView(Raylib.GetCameraMatrix(camera));
+        Rlgl.EnableDepthTest();
+        Raylib.BeginShaderMode(_shader);
+
+        // Depth decides what shows, and the outer layers only ever tie with each other (their depth pulls settle
+        // those), so drawing every opaque part before the cut-out ones changes nothing on screen.
+        Rlgl.EnableBackfaceCulling();
+        SetAlphaTest(false);
+        DrawPass(eye, cutOut: false, warmingUp);
+        Rlgl.DrawRenderBatchActive();
+        SetAlphaTest(true);
+        DrawPass(eye, cutOut: true, warmingUp);
         Rlgl.DrawRenderBatchActive();
         SetAlphaTest(false);
         Rlgl.EnableBackfaceCulling();
+
         Raylib.EndShaderMode();
-        Raylib.EndMode3D();
-        Raylib.EndTextureMode();
-
-        // Render textures are stored upside down relative to the screen: a negative source height flips them.
-        var source = new Rectangle(0, 0, width, -height);
-        var dest = new Rectangle(MathF.Round(pixels.X), MathF.Round(pixels.Y), width, height);
-        Raylib.DrawTexturePro(target.Texture.Texture, source, dest, Vector2.Zero, 0, Color.White);
-    }
-
-    /// <summary>Ends a frame: releases the render textures of viewports that are gone or hidden for a while.</summary>
-    public void Sweep()
-    {
-        _frame++;
-        foreach (var (viewport, target) in _targets)
-        {
-            if (viewport.IsDestroyed || _frame - target.LastUsed > TextureCache.IdleFrames)
-            {
-                _released.Add(viewport);
-            }
-        }
-        foreach (var viewport in _released)
-        {
-            Raylib.UnloadRenderTexture(_targets[viewport].Texture);
-            _targets.Remove(viewport);
-        }
-        _released.Clear();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelView);
+        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), framebufferHeight);
+        Raylib.EndScissorMode();
     }
 
     public void Dispose()
     {
-        foreach (var target in _targets.Values)
-        {
-            Raylib.UnloadRenderTexture(target.Texture);
-        }
-        _targets.Clear();
         if (_alphaTestLocation >= 0)
         {
             Raylib.UnloadShader(_shader);
@@ -178,31 +184,66 @@ internal sealed class ViewportRenderer : IDisposable
         }
     }
 
-    private void DrawMesh(MeshRenderer renderer, Vector3 eye, ref DrawState state)
+    private void DrawPass(Vector3 eye, bool cutOut, bool warmingUp)
+    {
+        if (warmingUp)
+        {
+            // One triangle in the pass's state, culling as the cut-out layers have it.
+            if (cutOut)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableBackfaceCulling();
+            }
+            Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(255, 255, 255, 255);
+            Vertex(new Vector3(-1, -1, 0), Vector2.Zero, eye, 0);
+            Vertex(new Vector3(1, -1, 0), Vector2.UnitX, eye, 0);
+            Vertex(new Vector3(0, 1, 0), Vector2.One, eye, 0);
+            Vertex(new Vector3(0, 1, 0), Vector2.One, eye, 0);
+            Rlgl.End();
+            return;
+        }
+        var cullingOff = false;
+        foreach (var renderer in _renderers)
+        {
+            var material = renderer.Material;
+            if (material.AlphaTest != cutOut)
+            {
+                continue;
+            }
+            if (material.DoubleSided != cullingOff)
+            {
+                // Culling applies to the whole batch when it is flushed, so flush before changing it.
+                Rlgl.DrawRenderBatchActive();
+                if (material.DoubleSided)
+                {
+                    Rlgl.DisableBackfaceCulling();
+                }
+                else
+                {
+                    Rlgl.EnableBackfaceCulling();
+                }
+                cullingOff = material.DoubleSided;
+            }
+            DrawMesh(renderer, eye);
+        }
+    }
+
+    private void DrawMesh(MeshRenderer renderer, Vector3 eye)
     {
         var mesh = renderer.Mesh!;
         var material = renderer.Material;
-        var wanted = new DrawState(material.AlphaTest, material.DoubleSided);
-        if (wanted != state)
+        var textureId = Rlgl.GetTextureIdDefault();
+        if (material.MainImage is { } image)
         {
-            // Uniforms and culling apply to the whole batch when it is flushed, so flush before changing them.
-            Rlgl.DrawRenderBatchActive();
-            if (wanted.AlphaTest != state.AlphaTest)
+            if (!_textures.TryGet(image, out var texture))
             {
-                SetAlphaTest(wanted.AlphaTest);
+                // Its pixels wait for a later frame's upload; a part without its skin would show plain white.
+                return;
             }
-            if (wanted.DoubleSided)
-            {
-                Rlgl.DisableBackfaceCulling();
-            }
-            else
-            {
-                Rlgl.EnableBackfaceCulling();
-            }
-            state = wanted;
+            textureId = texture.Id;
         }
-
-        var textureId = material.MainImage is { } image ? _textures.Get(image).Id : Rlgl.GetTextureIdDefault();
         var world = renderer.Owner.Transform.WorldMatrix;
         var bias = material.DepthBias;
         var colour = material.Color;
@@ -212,6 +253,7 @@ internal sealed class ViewportRenderer : IDisposable
 
         // rlgl's batch is built for quads: beginning any other mode resets the draw's texture. Each triangle
         // goes in as a quad whose last corner repeats, which the batch's index buffer turns into one triangle.
+        // Consecutive meshes with the same texture join one draw.
         Rlgl.SetTexture(textureId);
         Rlgl.Begin(DrawMode.Quads);
         for (var t = 0; t < triangles.Length; t += 3)
@@ -228,7 +270,6 @@ internal sealed class ViewportRenderer : IDisposable
             Vertex(c, uvs[i2], eye, bias);
         }
         Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
     private static void Vertex(Vector3 p, Vector2 uv, Vector3 eye, float bias)
@@ -271,18 +312,5 @@ internal sealed class ViewportRenderer : IDisposable
         {
             Raylib.SetShaderValue(_shader, _alphaTestLocation, on ? 1 : 0, ShaderUniformDataType.Int);
         }
-    }
-
-    private readonly record struct DrawState(bool AlphaTest, bool DoubleSided);
-
-    private sealed class Target
-    {
-        public RenderTexture2D Texture { get; set; }
-
-        public int Width { get; set; }
-
-        public int Height { get; set; }
-
-        public long LastUsed { get; set; }
     }
 }

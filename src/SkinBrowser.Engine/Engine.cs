@@ -17,7 +17,13 @@ public sealed class Engine
     private readonly IBackend _backend;
     private readonly List<UiElement> _hits = [];
     private readonly List<ModalLayer> _modalLayers = [];
+    /// <summary>An hour of frames at 60 a second.</summary>
+    public const int MaxFrameTimes = 60 * 60 * 60;
+
     private readonly List<double> _frameMs = [];
+
+    // Made once: a method group passed each frame would be a new delegate each frame.
+    private readonly Action<Delegate, Exception> _reportHandlerFailure;
     private readonly Stopwatch _frameWatch = new();
     private readonly List<ButtonElement> _stated = [];
     private PressTarget? _held;
@@ -27,6 +33,7 @@ public sealed class Engine
         Services = services;
         _backend = backend;
         Scene = new Scene(services, builder);
+        _reportHandlerFailure = Scene.ReportHandlerFailure;
         foreach (var service in SceneServices())
         {
             service.Attach(Scene);
@@ -39,7 +46,8 @@ public sealed class Engine
 
     public IBackend Backend => _backend;
 
-    /// <summary>Durations of the frames run since the last <see cref="TakeFrameTimes"/>, in milliseconds.</summary>
+    /// <summary>Durations of the frames run since the last <see cref="TakeFrameTimes"/>, in milliseconds; at most the
+    /// latest <see cref="MaxFrameTimes"/>, less half of them once that many have gathered.</summary>
     public IReadOnlyList<double> FrameTimes => _frameMs;
 
     public void Start() => Scene.Load();
@@ -83,7 +91,7 @@ public sealed class Engine
         Scene.RunStarts();
         Scene.RunFrames();
         Scene.Timers.Run();
-        Services.Push.Pump(Scene.ReportHandlerFailure);
+        Services.Push.Pump(_reportHandlerFailure);
         Scene.Tasks.Run(endOfFrame: false);
         Scene.RunDelayedDestructions();
         Layout();
@@ -94,6 +102,11 @@ public sealed class Engine
         if (Scene.TakeReloadRequest())
         {
             Scene.Reload();
+        }
+        if (_frameMs.Count >= MaxFrameTimes)
+        {
+            // Nobody may ever take the times (a plain windowed run): keep the latest hour, not every frame since start.
+            _frameMs.RemoveRange(0, MaxFrameTimes / 2);
         }
         _frameMs.Add(_frameWatch.Elapsed.TotalMilliseconds);
     }
@@ -325,9 +338,11 @@ public sealed class Engine
     private ModalLayer? TopModalLayer()
     {
         _modalLayers.Clear();
-        foreach (var root in Scene.Roots)
+        // By index: a foreach over the read-only list would box its enumerator every frame.
+        var roots = Scene.Roots;
+        for (var i = 0; i < roots.Count; i++)
         {
-            root.GetComponentsInChildren(_modalLayers);
+            roots[i].GetComponentsInChildren(_modalLayers);
         }
         for (var i = _modalLayers.Count - 1; i >= 0; i--)
         {

@@ -526,9 +526,11 @@ public sealed class Scene
         {
             return;
         }
-        foreach (var c in obj.Components)
+        // By index: the pointer is cast every frame, and a foreach over the read-only list boxes its enumerator.
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c is UiElement e && e.RaycastTarget && !c.IsDestroyed)
+            if (components[i] is UiElement e && e.RaycastTarget && !e.IsDestroyed)
             {
                 hits.Add(e);
                 return;

@@ -1,10 +1,14 @@
 using System.Buffers;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace SkinBrowser.Platform;
 
 /// <summary>Helpers for the text that the app's servers send.</summary>
 public static class ServerText
 {
+    private static readonly ulong[] SelfEscapes = BuildSelfEscapes();
+
     /// <summary>
     /// Replaces each backslash and what follows it by one character, with the rules of regular-expression
     /// escapes: \n \r \t \f \v \a \b \e; \xHH; \uHHHH; one to three octal digits (so \0 is NUL, and \777 is
@@ -24,22 +28,30 @@ public static class ServerText
             return true;
         }
 
-        // Every escape is at least two characters long and gives one, so the output is never longer.
+        // Every escape is at least two characters long and gives one, so the output is never longer: the
+        // writes below stay inside the buffer without a check, as the length never passes the position.
         var buffer = ArrayPool<char>.Shared.Rent(text.Length);
         try
         {
             var source = text.AsSpan();
-            var output = buffer.AsSpan(0, text.Length);
-            source[..first].CopyTo(output);
+            source[..first].CopyTo(buffer);
+            ref var from = ref MemoryMarshal.GetReference(source);
+            ref var to = ref MemoryMarshal.GetArrayDataReference(buffer);
             var length = first;
             var position = first;
-            // Server text is dense with escapes (every quote of a document), so a plain loop beats searching.
+            // Server text is dense with escapes (every quote of a document), so a plain loop beats searching,
+            // and the commonest escape, a backslash before a quote, slash or backslash, is taken on the spot.
             while (position < source.Length)
             {
-                var c = source[position++];
+                var c = Unsafe.Add(ref from, position++);
                 if (c != '\\')
                 {
-                    output[length++] = c;
+                    Unsafe.Add(ref to, length++) = c;
+                    continue;
+                }
+                if (position < source.Length && IsSelfEscape(Unsafe.Add(ref from, position)))
+                {
+                    Unsafe.Add(ref to, length++) = Unsafe.Add(ref from, position++);
                     continue;
                 }
                 if (!TryReadEscape(source, ref position, out var character))
@@ -47,7 +59,7 @@ public static class ServerText
                     result = "";
                     return false;
                 }
-                output[length++] = character;
+                Unsafe.Add(ref to, length++) = character;
             }
             result = new string(buffer, 0, length);
             return true;
@@ -56,6 +68,22 @@ public static class ServerText
         {
             ArrayPool<char>.Shared.Return(buffer);
         }
+    }
+
+    /// <summary>An ASCII character that a backslash before it stands for: not a letter, digit or underscore.</summary>
+    private static bool IsSelfEscape(char c) => c < 128 && ((SelfEscapes[c >> 6] >> (c & 63)) & 1) != 0;
+
+    private static ulong[] BuildSelfEscapes()
+    {
+        var bits = new ulong[2];
+        for (var c = 0; c < 128; c++)
+        {
+            if (!char.IsAsciiLetterOrDigit((char)c) && c != '_')
+            {
+                bits[c >> 6] |= 1UL << (c & 63);
+            }
+        }
+        return bits;
     }
 
     /// <summary>Reads the escape that starts just after a backslash at <paramref name="position"/>.</summary>

@@ -355,4 +355,16 @@ public sealed class EngineTests
         Assert.Contains(host.Log.Lines, l => l.Level == LogLevel.Error && l.Message.StartsWith("ButtonElement on 'Broken' failed in button handler: System.InvalidOperationException: boom", StringComparison.Ordinal));
         Assert.Equal(2, host.Clock.FrameCount);
     }
+
+    [Fact]
+    public void Frame_times_that_nobody_takes_stay_bounded_and_keep_the_latest()
+    {
+        using var host = Host(scene => scene.CreateObject("canvas", null, RectNode.Fill()).AddComponent<Canvas>());
+        host.Frames(Engine.MaxFrameTimes + 10);
+        var kept = host.Engine.FrameTimes.Count;
+        Assert.InRange(kept, Engine.MaxFrameTimes / 2, Engine.MaxFrameTimes);
+        Assert.Equal(kept, host.Engine.TakeFrameTimes().Length);
+        host.Frames(3);
+        Assert.Equal(3, host.Engine.TakeFrameTimes().Length);
+    }
 }

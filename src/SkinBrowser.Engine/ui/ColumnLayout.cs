@@ -22,8 +22,11 @@ public sealed class ColumnLayout : Component
     public void Arrange()
     {
         var y = Top;
-        foreach (var child in Owner.Children)
+        // By index: this runs every frame, and a foreach over the read-only children boxes its enumerator.
+        var children = Owner.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!child.ActiveSelf || child.IsDestroyed || child.Rect is not { } rect)
             {
                 continue;

@@ -88,18 +88,24 @@ public sealed class ViewerControls : Component
         SetText(FlatText, FlatShown ? FigureCaption : FlatCaption);
     }
 
+    private static readonly SkinPart[] Parts = Enum.GetValues<SkinPart>();
+
     private void ShowLayer()
     {
         if (Figure is not { IsDestroyed: false, ShownModel: { } model })
         {
             return;
         }
-        foreach (var part in Enum.GetValues<SkinPart>())
+        // This runs every frame: a fixed array and index loops, where Enum.GetValues and a foreach over the
+        // read-only children would allocate each time.
+        foreach (var part in Parts)
         {
             if (model.GetChild((int)part) is { } limb)
             {
-                foreach (var child in limb.Children)
+                var children = limb.Children;
+                for (var i = 0; i < children.Count; i++)
                 {
+                    var child = children[i];
                     if (child.Name == PlayerModelBuilder.LayerName(part) && child.ActiveSelf != LayerShown)
                     {
                         child.SetActive(LayerShown);
