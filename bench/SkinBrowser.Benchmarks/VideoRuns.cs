@@ -15,7 +15,9 @@ namespace SkinBrowser.Benchmarks;
 /// <item><c>video play [SECONDS] [WIDTH] [HEIGHT] [FPS]</c>: headless, so the frame time is the engine's and the
 /// player's alone;</item>
 /// <item><c>video window [SECONDS] [WIDTH] [HEIGHT] [FPS]</c>: in a real window (run under a display, e.g.
-/// <c>xvfb-run -a</c>), so the texture update of each video frame counts too.</item>
+/// <c>xvfb-run -a</c>), so the texture update of each video frame counts too;</item>
+/// <item><c>video promo [SECONDS]</c>: headless, the promotion video widget playing a cached 320x180 video
+/// (<see cref="PromoVideoRun"/>).</item>
 /// </list>
 /// First the same scene shows a still image of the video's size for a while (the baseline), then the video plays
 /// for SECONDS. Printed: frame times of both phases, the video frames shown against the video's own rate, what
@@ -29,6 +31,9 @@ public static class VideoRuns
     {
         switch (args)
         {
+            case ["video", "promo", ..]:
+                PromoVideoRun.Play(Arg(args, 2, 60));
+                return true;
             case ["video", "play" or "window", ..]:
                 Play(args[1] == "window", Arg(args, 2, 60), Arg(args, 3, 320), Arg(args, 4, 180), Arg(args, 5, 24));
                 return true;
@@ -112,10 +117,10 @@ public static class VideoRuns
         }
     }
 
-    private sealed record Phase(double[] Times, double[] Presenting, double Seconds, long MainThreadBytes, List<string> Memory);
+    internal sealed record Phase(double[] Times, double[] Presenting, double Seconds, long MainThreadBytes, List<string> Memory);
 
     /// <summary>Runs frames on a 60 Hz beat for <paramref name="seconds"/>, timing each <see cref="Engine.Frame"/>.</summary>
-    private static Phase Paced(Engine engine, int seconds, VideoPlayer? player)
+    internal static Phase Paced(Engine engine, int seconds, VideoPlayer? player)
     {
         var count = seconds * 60;
         var times = new double[count];
@@ -161,7 +166,7 @@ public static class VideoRuns
         return new Phase(times, [.. presenting], clock.Elapsed.TotalSeconds, allocated, memory);
     }
 
-    private static void Encode(string path, int width, int height, int fps, int seconds)
+    internal static void Encode(string path, int width, int height, int fps, int seconds)
     {
         var start = new ProcessStartInfo("ffmpeg") { UseShellExecute = false, RedirectStandardError = true };
         foreach (var argument in new[]
@@ -183,7 +188,7 @@ public static class VideoRuns
     }
 
     /// <summary>This process's children, and how many of them are zombies, from /proc.</summary>
-    private static (int Children, int Zombies) Children(int pid)
+    internal static (int Children, int Zombies) Children(int pid)
     {
         var children = 0;
         var zombies = 0;
@@ -210,7 +215,7 @@ public static class VideoRuns
         return (children, zombies);
     }
 
-    private static double Median(double[] values)
+    internal static double Median(double[] values)
     {
         if (values.Length == 0)
         {
@@ -220,7 +225,7 @@ public static class VideoRuns
         return sorted[sorted.Length / 2];
     }
 
-    private static double P99(double[] values)
+    internal static double P99(double[] values)
     {
         if (values.Length == 0)
         {
@@ -230,9 +235,9 @@ public static class VideoRuns
         return sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * 0.99))];
     }
 
-    private static string Line(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
+    internal static string Line(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
 
-    private static long Heap()
+    internal static long Heap()
     {
         GC.Collect();
         GC.WaitForPendingFinalizers();

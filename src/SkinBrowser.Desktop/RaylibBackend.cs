@@ -41,11 +41,9 @@ public sealed class RaylibBackend : IBackend
     private readonly TextureCache _textures;
     private readonly TextRenderer _text;
     private readonly ViewportRenderer _viewports;
-    private readonly List<UiElement> _hits = [];
     private readonly System.Text.StringBuilder _typed = new();
     private Scene? _scene;
-    private UiElement? _pointed;
-    private bool _pointerDown;
+    private readonly MouseButtonHook? _buttons;
     private bool? _focused;
     private bool? _minimised;
     private long _drawnFrames;
@@ -78,11 +76,16 @@ public sealed class RaylibBackend : IBackend
         }
         // Escape is the app's back key, not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(270, 480);
+        Raylib.SetWindowMinSize(options.MinWidth, options.MinHeight);
         Raylib.SetTargetFPS(options.TargetFps);
         _textures = new TextureCache();
         _text = new TextRenderer(Path.Combine(options.AssetsFolder, "fonts", FontFile), options.Log);
         _viewports = new ViewportRenderer(_textures, options.Log);
+        _buttons = MouseButtonHook.TryInstall(out var reason);
+        if (_buttons is null)
+        {
+            options.Log?.Error($"Mouse buttons are read once a frame, so a click shorter than a frame may be missed: {reason}.");
+        }
     }
 
     /// <summary>The bundled font, under the assets folder's <c>fonts/</c>.</summary>
@@ -108,14 +111,29 @@ public sealed class RaylibBackend : IBackend
         var toPixels = Raylib.GetScreenWidth() > 0 ? (float)pixelWidth / Raylib.GetScreenWidth() : 1f;
         var toCanvas = toPixels / canvasScale;
         var pointer = Raylib.GetMousePosition() * toCanvas;
-        input.PointerPosition = pointer;
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        if (_buttons is not null)
         {
-            input.Tap(pointer);
+            while (_buttons.TryTake(out var button, out var pressed, out var at))
+            {
+                if (button == MouseButton.Left)
+                {
+                    AddPointerEvent(input, pressed, at * toCanvas);
+                }
+            }
         }
-        _pointerDown = Raylib.IsMouseButtonDown(MouseButton.Left);
-        input.PointerDown = _pointerDown;
-        if (_pointerDown)
+        else if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        {
+            AddPointerEvent(input, pressed: true, pointer);
+        }
+        else if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+        {
+            AddPointerEvent(input, pressed: false, pointer);
+        }
+        input.PointerPosition = pointer;
+        var down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        input.PointerDown = down;
+        input.PointerHovers = Raylib.IsCursorOnScreen();
+        if (down)
         {
             input.DragDelta = Raylib.GetMouseDelta() * toCanvas;
         }
@@ -123,9 +141,20 @@ public sealed class RaylibBackend : IBackend
 
         var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
         input.CtrlHeld = ctrl;
+        // The queue holds every press of the frame in order, even one let go before the frame's end, which the
+        // key's state alone would miss; a held key's repeats come from its state.
+        var paste = false;
+        for (var pressed = Raylib.GetKeyPressed(); pressed != 0; pressed = Raylib.GetKeyPressed())
+        {
+            paste |= ctrl && (KeyboardKey)pressed == KeyboardKey.V;
+            if (MapKey((KeyboardKey)pressed) is { } key)
+            {
+                input.PressKey(key);
+            }
+        }
         foreach (var (raylibKey, key, repeats) in KeyMap)
         {
-            if (Raylib.IsKeyPressed(raylibKey) || (repeats && Raylib.IsKeyPressedRepeat(raylibKey)))
+            if (repeats && Raylib.IsKeyPressedRepeat(raylibKey))
             {
                 input.PressKey(key);
             }
@@ -135,7 +164,7 @@ public sealed class RaylibBackend : IBackend
         {
             _typed.Append(char.ConvertFromUtf32(c));
         }
-        if (ctrl && Raylib.IsKeyPressed(KeyboardKey.V) && Raylib.GetClipboardText_() is { Length: > 0 } clipboard)
+        if (paste && Raylib.GetClipboardText_() is { Length: > 0 } clipboard)
         {
             _typed.Append(clipboard);
         }
@@ -145,6 +174,30 @@ public sealed class RaylibBackend : IBackend
         }
 
         NotifyWindowState(services);
+    }
+
+    private static Key? MapKey(KeyboardKey pressed)
+    {
+        foreach (var (raylibKey, key, _) in KeyMap)
+        {
+            if (raylibKey == pressed)
+            {
+                return key;
+            }
+        }
+        return null;
+    }
+
+    private static void AddPointerEvent(InputState input, bool pressed, Vector2 at)
+    {
+        if (pressed)
+        {
+            input.PressPointer(at);
+        }
+        else
+        {
+            input.ReleasePointer(at);
+        }
     }
 
     public void Draw(Scene scene)
@@ -191,6 +244,7 @@ public sealed class RaylibBackend : IBackend
             return;
         }
         _disposed = true;
+        _buttons?.Dispose();
         _viewports.Dispose();
         _textures.Dispose();
         _text.Dispose();
@@ -236,12 +290,6 @@ public sealed class RaylibBackend : IBackend
     private void DrawScene(Scene scene)
     {
         Raylib.ClearBackground(ClearColour);
-        _pointed = null;
-        if (Raylib.IsCursorOnScreen())
-        {
-            scene.RaycastUi(scene.Services.Input.PointerPosition, _hits);
-            _pointed = _hits.Count > 0 ? _hits[0] : null;
-        }
         var roots = scene.Roots;
         for (var i = 0; i < roots.Count; i++)
         {
@@ -303,14 +351,19 @@ public sealed class RaylibBackend : IBackend
         }
     }
 
-    /// <summary>How a button on this object is shown: lighter under the pointer, darker while pressed.</summary>
-    private float ButtonLook(IReadOnlyList<Component> components)
+    /// <summary>How a button on this object is shown: lighter under a hovering pointer, darker while held.</summary>
+    private static float ButtonLook(IReadOnlyList<Component> components)
     {
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is ButtonElement { Interactable: true } button && button == _pointed)
+            if (components[i] is ButtonElement button)
             {
-                return _pointerDown ? -0.18f : 0.08f;
+                return button.Look switch
+                {
+                    ButtonState.Pressed => -0.18f,
+                    ButtonState.Hovered => 0.08f,
+                    _ => 0,
+                };
             }
         }
         return 0;

@@ -7,6 +7,11 @@ public sealed class RaylibBackendOptions
 
     public int Height { get; init; } = 960;
 
+    /// <summary>The smallest the user may make the window.</summary>
+    public int MinWidth { get; init; } = 360;
+
+    public int MinHeight { get; init; } = 600;
+
     public string Title { get; init; } = "Skin Browser";
 
     /// <summary>The folder that holds <c>fonts/</c>; by default the one copied beside the executable.</summary>

@@ -242,7 +242,12 @@ internal sealed class ViewportRenderer : IDisposable
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
-    /// <summary>Fixed light from above and in front: tops brightest, sides a little darker, bottoms darkest.</summary>
+    /// <summary>
+    /// A soft light from above, in front and to the left of the default camera, over an even ambient light: a
+    /// face turned to the camera is at full brightness, tops a little less, the side toward the light less
+    /// again, and faces turned away from the light get the ambient light alone. The shade is per face, so the
+    /// skin's pixels stay flat and crisp.
+    /// </summary>
     private static float Shade(Vector3 normal)
     {
         var lengthSquared = normal.LengthSquared();
@@ -251,9 +256,14 @@ internal sealed class ViewportRenderer : IDisposable
             return 1;
         }
         var n = normal / MathF.Sqrt(lengthSquared);
-        var vertical = n.Y >= 0 ? 1f : 0.6f;
-        return n.X * n.X * 0.8f + n.Y * n.Y * vertical + n.Z * n.Z * 1f;
+        return Ambient + Diffuse * MathF.Max(0, Vector3.Dot(n, LightDirection));
     }
+
+    private static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(0.35f, 0.6f, 0.72f));
+    private const float Ambient = 0.55f;
+
+    // A face square to the camera (+z) is lit to exactly full brightness.
+    private static readonly float Diffuse = (1 - Ambient) / LightDirection.Z;
 
     private void SetAlphaTest(bool on)
     {

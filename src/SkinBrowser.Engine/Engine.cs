@@ -19,6 +19,8 @@ public sealed class Engine
     private readonly List<ModalLayer> _modalLayers = [];
     private readonly List<double> _frameMs = [];
     private readonly Stopwatch _frameWatch = new();
+    private readonly List<ButtonElement> _stated = [];
+    private PressTarget? _held;
 
     public Engine(EngineServices services, IBackend backend, Action<Scene> builder)
     {
@@ -85,6 +87,7 @@ public sealed class Engine
         Scene.Tasks.Run(endOfFrame: false);
         Scene.RunDelayedDestructions();
         Layout();
+        ShowButtonStates(input);
         _backend.Draw(Scene);
         Scene.Tasks.Run(endOfFrame: true);
         input.EndFrame();
@@ -130,8 +133,7 @@ public sealed class Engine
             {
                 continue;
             }
-            var size = canvas.Size;
-            var rect = new RectF(0, 0, size.X, size.Y);
+            var rect = canvas.ContentRect;
             root.LayoutRect = rect;
             LayoutChildren(root, rect);
         }
@@ -174,41 +176,30 @@ public sealed class Engine
             }
             button.Press();
         }
-        if (input.AnyTapBegan)
+        // Each press and release is dispatched where it happened, in order, so two clicks that fell between the
+        // same two frames act twice; the pointer reads as at the event while it is handled.
+        var pointer = input.PointerPosition;
+        var events = input.PointerEvents;
+        for (var i = 0; i < events.Count; i++)
         {
-            Scene.RaycastUi(input.TapPosition, _hits);
-            var top = _hits.Count > 0 ? _hits[0] : null;
-            if (modal is not null && (top is null || !modal.Owner.IsAncestorOf(top.Owner)))
+            var e = events[i];
+            input.PointerPosition = e.Position;
+            if (e.Action == PointerAction.Press)
             {
-                // Whatever lies beneath a modal layer never sees the tap.
-                top = null;
-                input.TapTaken = true;
-                input.FocusedInput = null;
+                BeginPress(input, modal, e.Position);
             }
-            else if (top is TextInputElement field)
+            else if (EndPress(modal, e.Position))
             {
-                field.Focus();
+                // What the press did (a page turned, a dialog opened) is what the next event lands on.
+                Layout();
+                modal = TopModalLayer();
             }
-            else
-            {
-                input.FocusedInput = null;
-                if (top is ButtonElement button)
-                {
-                    button.Press();
-                }
-            }
-            // A button or a field takes its tap from the components reading the frame's tap; a plain backdrop
-            // only stops it from reaching the figures beneath. Either way the tap stops at the UI, even when its
-            // handler hid the UI it landed on.
-            // Under a modal layer nothing reads the frame's tap, even one on the layer's own card.
-            if (top is ButtonElement or TextInputElement || modal is not null)
-            {
-                input.TapTaken = true;
-            }
-            if (top is null && !input.TapTaken)
-            {
-                PressThroughViewports(input.TapPosition);
-            }
+        }
+        input.PointerPosition = pointer;
+        if (_held is not null && !input.PointerDown)
+        {
+            // The button came up where no release was heard (the window lost the pointer): nothing is held.
+            _held = null;
         }
         var focused = input.FocusedInput;
         if (focused is not null && focused.IsActive && (modal is null || modal.Owner.IsAncestorOf(focused.Owner))
@@ -228,6 +219,106 @@ public sealed class Engine
                 layer.ClearKeys();
             }
         }
+    }
+
+    /// <summary>
+    /// A press only picks what it went down on: a button or a figure acts when the press is let go on that same
+    /// button or figure. A field takes focus at once, as typing may follow before the release.
+    /// </summary>
+    private void BeginPress(InputState input, ModalLayer? modal, Vector2 point)
+    {
+        var target = TargetAt(point, modal);
+        if (target.Element is TextInputElement field)
+        {
+            field.Focus();
+        }
+        else
+        {
+            input.FocusedInput = null;
+        }
+        input.NotePress(point, target.Taken);
+        _held = target;
+    }
+
+    /// <summary>Acts on the held press when it is let go where it began; false when it was cancelled.</summary>
+    private bool EndPress(ModalLayer? modal, Vector2 point)
+    {
+        if (_held is not { } held)
+        {
+            return false;
+        }
+        _held = null;
+        if (held.Element is ButtonElement button)
+        {
+            if (!button.IsActive || TargetAt(point, modal).Element != button)
+            {
+                return false;
+            }
+            button.Press();
+            return true;
+        }
+        if (held.Figure is not { IsDestroyed: false } figure || TargetAt(point, modal).Figure != figure)
+        {
+            return false;
+        }
+        PressObject(figure);
+        return true;
+    }
+
+    /// <summary>What a press at this point lands on, under the rules of the topmost modal layer.</summary>
+    private PressTarget TargetAt(Vector2 point, ModalLayer? modal)
+    {
+        var top = TopUiAt(point, modal, out _);
+        if (modal is not null)
+        {
+            // Whatever lies beneath a modal layer never sees the press, and the layer's own backdrop takes it too.
+            return new PressTarget(top is ButtonElement or TextInputElement ? top : null, null, Taken: true);
+        }
+        if (top is ButtonElement or TextInputElement)
+        {
+            return new PressTarget(top, null, Taken: true);
+        }
+        // A plain backdrop only stops the press from reaching the figures beneath; components still see the tap.
+        return top is null ? new PressTarget(null, FigureAt(point), Taken: false) : default;
+    }
+
+    /// <summary>The topmost UI raycast target at a point; none, and <paramref name="beneathModal"/>, when a modal layer covers it.</summary>
+    private UiElement? TopUiAt(Vector2 point, ModalLayer? modal, out bool beneathModal)
+    {
+        Scene.RaycastUi(point, _hits);
+        var top = _hits.Count > 0 ? _hits[0] : null;
+        beneathModal = modal is not null && (top is null || !modal.Owner.IsAncestorOf(top.Owner));
+        return beneathModal ? null : top;
+    }
+
+    /// <summary>
+    /// Shows the held button as pressed while the pointer stays on it, and the button under a hovering pointer as
+    /// hovered while nothing is held. Run after the frame's changes, so the look matches what is drawn.
+    /// </summary>
+    private void ShowButtonStates(InputState input)
+    {
+        foreach (var button in _stated)
+        {
+            button.Look = ButtonState.Normal;
+        }
+        _stated.Clear();
+        var modal = TopModalLayer();
+        var under = TopUiAt(input.PointerPosition, modal, out _) as ButtonElement;
+        if (_held?.Element is ButtonElement held)
+        {
+            if (held == under && held.Interactable && held.IsActive)
+            {
+                held.Look = ButtonState.Pressed;
+                _stated.Add(held);
+            }
+            return;
+        }
+        if (_held is not null || !input.PointerHovers || under is not { Interactable: true })
+        {
+            return;
+        }
+        under.Look = ButtonState.Hovered;
+        _stated.Add(under);
     }
 
     /// <summary>The active modal layer drawn last, or none.</summary>
@@ -260,7 +351,8 @@ public sealed class Engine
         return null;
     }
 
-    private void PressThroughViewports(Vector2 point)
+    /// <summary>The object a press at this point presses: the nearest collider in the topmost viewport, else a press area's target.</summary>
+    private SceneObject? FigureAt(Vector2 point)
     {
         var viewports = new List<Viewport3D>();
         foreach (var root in Scene.Roots)
@@ -287,18 +379,54 @@ public sealed class Engine
                     nearest = collider;
                 }
             }
-            if (nearest is null)
+            if (nearest is not null)
             {
-                continue;
+                return nearest.Owner;
             }
-            foreach (var c in nearest.Owner.Components.ToArray())
+        }
+        var roots = Scene.Roots;
+        for (var i = roots.Count - 1; i >= 0; i--)
+        {
+            if (PressAreaAt(roots[i], point) is { } area)
             {
-                if (c.IsActive)
-                {
-                    Scene.Guard(c, ComponentPhase.Press, c.OnPress);
-                }
+                return area.Target;
             }
-            return;
+        }
+        return null;
+    }
+
+    /// <summary>The topmost active press area at a point under <paramref name="obj"/>, later siblings first.</summary>
+    private static PressArea? PressAreaAt(SceneObject obj, Vector2 point)
+    {
+        if (!obj.ActiveInHierarchy)
+        {
+            return null;
+        }
+        for (var i = obj.Children.Count - 1; i >= 0; i--)
+        {
+            if (PressAreaAt(obj.Children[i], point) is { } found)
+            {
+                return found;
+            }
+        }
+        if (obj.Rect is null || !obj.LayoutRect.Contains(point))
+        {
+            return null;
+        }
+        return obj.GetComponent<PressArea>() is { IsActive: true, Target: { IsDestroyed: false } } area ? area : null;
+    }
+
+    private void PressObject(SceneObject obj)
+    {
+        foreach (var c in obj.Components.ToArray())
+        {
+            if (c.IsActive)
+            {
+                Scene.Guard(c, ComponentPhase.Press, c.OnPress);
+            }
         }
     }
+
+    /// <summary>What a press went down on: a button or field, or a figure (whose components are pressed), and whether the UI took it.</summary>
+    private readonly record struct PressTarget(UiElement? Element, SceneObject? Figure, bool Taken);
 }

@@ -536,6 +536,25 @@ public sealed class Scene
         }
     }
 
+    /// <summary>
+    /// Calls each handler of an event on its own, in the order they were added: one that throws is reported as
+    /// the failure of its component (or of <paramref name="raiser"/> when it belongs to none), and the rest
+    /// still hear the event.
+    /// </summary>
+    public void RaiseEach<T>(T? handlers, Component raiser, Action<T> call) where T : Delegate
+    {
+        ArgumentNullException.ThrowIfNull(raiser);
+        ArgumentNullException.ThrowIfNull(call);
+        if (handlers is null)
+        {
+            return;
+        }
+        foreach (var handler in handlers.GetInvocationList())
+        {
+            Guard(handler.Target as Component ?? raiser, ComponentPhase.EventHandler, () => call((T)handler));
+        }
+    }
+
     /// <summary>Runs one call into <paramref name="c"/>; what it throws is reported, not passed on.</summary>
     internal void Guard(Component c, ComponentPhase phase, Action action)
     {

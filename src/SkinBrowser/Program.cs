@@ -28,10 +28,15 @@ public static class Program
         var logLevel = new Option<LogLevel?>("--log-level") { Description = "Lowest level of debug lines printed to the console (windowed runs without --script print none unless asked; their log goes to $XDG_STATE_HOME/skinbrowser/skinbrowser.log)." };
         var developer = new Option<bool>("--developer") { Description = "Show the developer panel (catalogue upload, skin file batch tool)." };
         var demo = new Option<bool>("--demo") { Description = "Show the engine's demo scene instead of the app." };
+        var windowSize = new Option<string?>("--window-size")
+        {
+            Description = $"Size the window opens at (default {WindowBackend.DefaultWidth}x{WindowBackend.DefaultHeight}, at least {WindowBackend.MinWidth}x{WindowBackend.MinHeight}).",
+            HelpName = "WIDTHxHEIGHT",
+        };
 
         var root = new RootCommand("A skin browser: page through a catalogue of player skins on 3D figures, keep favourites and put a skin to use.")
         {
-            headless, script, fast, settingsFile, set, dataDir, logLevel, developer, demo,
+            headless, script, fast, settingsFile, set, dataDir, logLevel, developer, demo, windowSize,
         };
         foreach (var option in root.Options)
         {
@@ -49,7 +54,8 @@ public static class Program
             parse.GetValue(dataDir),
             parse.GetValue(logLevel),
             parse.GetValue(developer),
-            parse.GetValue(demo))));
+            parse.GetValue(demo),
+            parse.GetValue(windowSize))));
         var result = root.Parse(args);
         return result.Errors.Count > 0 ? ReportParseErrors(result) : result.Invoke();
     }
@@ -82,6 +88,13 @@ public static class Program
             return UsageError;
         }
 
+        var size = (Width: WindowBackend.DefaultWidth, Height: WindowBackend.DefaultHeight);
+        if (options.WindowSize is { } asked && !WindowBackend.TryParseSize(asked, out size, out var sizeProblem))
+        {
+            Console.Error.WriteLine($"--window-size {asked}: {sizeProblem}");
+            return UsageError;
+        }
+
         var dataDir = options.DataDir ?? DataFiles.DefaultRoot();
         DataFiles files;
         try
@@ -109,7 +122,7 @@ public static class Program
         IBackend backend;
         try
         {
-            backend = options.Headless ? new HeadlessBackend() : WindowBackend.Create(log, options.Fast);
+            backend = options.Headless ? new HeadlessBackend() : WindowBackend.Create(log, options.Fast, size.Width, size.Height);
         }
         catch (NoDisplayException e)
         {
@@ -201,7 +214,7 @@ public static class Program
         return Path.Combine(config, "skinbrowser", "settings.json");
     }
 
-    private sealed record RunOptions(bool Headless, string? Script, bool Fast, string? SettingsFile, string[] Set, string? DataDir, LogLevel? LogLevel, bool Developer, bool Demo);
+    private sealed record RunOptions(bool Headless, string? Script, bool Fast, string? SettingsFile, string[] Set, string? DataDir, LogLevel? LogLevel, bool Developer, bool Demo, string? WindowSize);
 
     /// <summary>The standard help, followed by every setting with its default.</summary>
     private sealed class HelpWithSettings(HelpAction standard) : SynchronousCommandLineAction

@@ -36,12 +36,17 @@ public sealed class SkinServerHost : IAsyncDisposable
     public AdSwitches Ads { get; }
 
     /// <summary>Starts listening; returns once the port is bound.</summary>
-    /// <exception cref="DirectoryNotFoundException">The content folder does not exist.</exception>
+    /// <exception cref="DirectoryNotFoundException">The content folder does not exist (and no content is on its way).</exception>
     public static async Task<SkinServerHost> StartAsync(SkinServerOptions options, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(options);
         var write = options.Log ?? Console.Out.WriteLine;
         var layout = new ContentLayout(options.ContentFolder, write);
+        if (options.ContentReady is { IsCompleted: false })
+        {
+            // The content is on its way into this folder.
+            Directory.CreateDirectory(layout.Root);
+        }
         if (!Directory.Exists(layout.Root))
         {
             throw new DirectoryNotFoundException($"Content folder not found: {layout.Root}");
@@ -66,6 +71,14 @@ public sealed class SkinServerHost : IAsyncDisposable
 
         var app = builder.Build();
         app.Use(log.Middleware);
+        if (options.ContentReady is { IsCompleted: false } ready)
+        {
+            app.Use(async (context, next) =>
+            {
+                await ready.WaitAsync(context.RequestAborted).ConfigureAwait(false);
+                await next(context).ConfigureAwait(false);
+            });
+        }
         app.UseStatusCodePages(ShortStatusText.WriteAsync);
         Endpoints.Map(app, layout, options);
         var ads = options.Ads.Copy();

@@ -44,6 +44,14 @@ public sealed class SkinServerOptions
     /// when it starts; change them afterwards through <see cref="SkinServerHost.Ads"/>.
     /// </summary>
     public AdSwitches Ads { get; } = new();
+
+    /// <summary>
+    /// Finishes once the content folder is complete: until then every request waits (a client gets its answer
+    /// late rather than a missing file), so a server can listen while its content is still being written. Null:
+    /// the content is there already.
+    /// </summary>
+    public Task? ContentReady { get; init; }
+
     /// <summary>The bounds and the heartbeat of the push service.</summary>
     public PushLimits Push { get; init; } = new();
 }

@@ -72,6 +72,7 @@ public sealed class AdsWindowTests : IClassFixture<AdsWindowTests.AdsRun>
             until Storage access 60
             click AllowPermission
             until Please Tap to Continue 60
+            until Demo Skins 60
             tap 270 520
             until RefreshBanner 20
             wait 1

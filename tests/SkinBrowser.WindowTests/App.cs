@@ -21,6 +21,16 @@ public static class App
     /// </summary>
     public static Result Run(string script, IReadOnlyDictionary<string, string?> environment, Action<string>? prepare, params string[] arguments)
     {
+        using var running = Start(script, environment, prepare, arguments);
+        return running.Finish();
+    }
+
+    /// <summary>Starts the app with the script and returns while it runs, for a test that acts on its window.</summary>
+    public static Running Start(string script, IReadOnlyDictionary<string, string?> environment, params string[] arguments) =>
+        Start(script, environment, null, arguments);
+
+    private static Running Start(string script, IReadOnlyDictionary<string, string?> environment, Action<string>? prepare, string[] arguments)
+    {
         var folder = Directory.CreateTempSubdirectory("skinbrowser-window-").FullName;
         prepare?.Invoke(folder);
         var scriptFile = Path.Combine(folder, "script.txt");
@@ -45,16 +55,7 @@ public static class App
                 start.Environment[name] = value;
             }
         }
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(90)))
-        {
-            process.Kill(entireProcessTree: true);
-            process.WaitForExit();
-            throw new TimeoutException($"The app did not exit within 90 s.\nOutput:\n{output.Result}\nErrors:\n{error.Result}");
-        }
-        return new Result(process.ExitCode, output.Result, error.Result, folder);
+        return new Running(Process.Start(start)!, folder);
     }
 
     private static string FindRoot()
@@ -67,6 +68,101 @@ public static class App
             }
         }
         throw new InvalidOperationException("The repository root (with SkinBrowser.slnx) is not above the test assembly.");
+    }
+
+    /// <summary>A run of the app in progress: its output so far, and its end.</summary>
+    public sealed class Running : IDisposable
+    {
+        private static readonly TimeSpan Limit = TimeSpan.FromSeconds(90);
+        private readonly Process _process;
+        private readonly string _folder;
+        private readonly System.Text.StringBuilder _output = new();
+        private readonly System.Text.StringBuilder _errors = new();
+        private readonly Stopwatch _age = Stopwatch.StartNew();
+
+        internal Running(Process process, string folder)
+        {
+            _process = process;
+            _folder = folder;
+            _process.OutputDataReceived += (_, e) => Append(_output, e.Data);
+            _process.ErrorDataReceived += (_, e) => Append(_errors, e.Data);
+            _process.BeginOutputReadLine();
+            _process.BeginErrorReadLine();
+        }
+
+        public int ProcessId => _process.Id;
+
+        public string Output
+        {
+            get
+            {
+                lock (_output)
+                {
+                    return _output.ToString();
+                }
+            }
+        }
+
+        /// <summary>Waits until the app has printed <paramref name="text"/>; fails the test, with all output, if it exits or takes too long first.</summary>
+        public void WaitForOutput(string text)
+        {
+            while (!Output.Contains(text, StringComparison.Ordinal))
+            {
+                if (_process.HasExited || _age.Elapsed > Limit)
+                {
+                    Assert.Fail($"The app did not print \"{text}\".\n{Finish().Describe()}");
+                }
+                Thread.Sleep(50);
+            }
+        }
+
+        /// <summary>Waits for the app to exit (killing it once 90 s have passed since its start) and returns what it did.</summary>
+        public Result Finish()
+        {
+            var left = Limit - _age.Elapsed;
+            if (!_process.WaitForExit(left > TimeSpan.Zero ? left : TimeSpan.Zero))
+            {
+                _process.Kill(entireProcessTree: true);
+                _process.WaitForExit();
+                throw new TimeoutException($"The app did not exit within 90 s.\nOutput:\n{Output}\nErrors:\n{Errors}");
+            }
+            // The parameterless wait also waits for the redirected streams to be read to their end.
+            _process.WaitForExit();
+            return new Result(_process.ExitCode, Output, Errors, _folder);
+        }
+
+        public void Dispose()
+        {
+            if (!_process.HasExited)
+            {
+                _process.Kill(entireProcessTree: true);
+                _process.WaitForExit();
+            }
+            _process.Dispose();
+        }
+
+        private string Errors
+        {
+            get
+            {
+                lock (_errors)
+                {
+                    return _errors.ToString();
+                }
+            }
+        }
+
+        private static void Append(System.Text.StringBuilder to, string? line)
+        {
+            if (line is null)
+            {
+                return;
+            }
+            lock (to)
+            {
+                to.AppendLine(line);
+            }
+        }
     }
 
     public sealed record Result(int ExitCode, string Output, string Errors, string Folder)

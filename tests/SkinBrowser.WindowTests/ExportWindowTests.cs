@@ -84,6 +84,7 @@ public sealed class ExportWindowTests(ExportWindowTests.ExportRun run) : IClassF
             dump
             click AllowPermission
             until Please Tap to Continue 60
+            until Demo Skins 60
             tap 270 520
             wait 2
             tap 98 196

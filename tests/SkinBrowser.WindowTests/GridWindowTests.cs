@@ -107,13 +107,14 @@ public sealed class GridWindowTests : IClassFixture<GridWindowTests.BrowserRun>
     }
 
     /// <summary>One run of the app for all the tests of the class, made when the first of them asks.</summary>
-    // The grid's figures turn; the setting stops them, so that every cell shows its figure face on.
+    // The grid's figures turn; the setting stops them, so that every cell shows its figure near face on.
     public sealed class BrowserRun() : WindowRun(Script, "--set", "Rotator.rotateSpeed=0", "--set", "HouseAds.InterstitialCloseDelay=0")
     {
         private const string Script = """
             until Storage access 60
             click AllowPermission
             until Please Tap to Continue 60
+            until Demo Skins 60
             tap 270 520
             wait 2
             screenshot {dir}/page1.png

@@ -73,6 +73,29 @@ public sealed class HeadlessHost : IDisposable
         Engine.Frame();
     }
 
+    /// <summary>Puts the primary button down at a canvas point and holds it, and runs that frame.</summary>
+    public void PressPointer(float x, float y)
+    {
+        Services.Input.PointerDown = true;
+        Services.Input.PressPointer(new Vector2(x, y));
+        Engine.Frame();
+    }
+
+    /// <summary>Moves the pointer to a canvas point (held or not), and runs that frame.</summary>
+    public void MovePointer(float x, float y)
+    {
+        Services.Input.PointerPosition = new Vector2(x, y);
+        Engine.Frame();
+    }
+
+    /// <summary>Lets the primary button go at a canvas point, and runs that frame.</summary>
+    public void ReleasePointer(float x, float y)
+    {
+        Services.Input.PointerDown = false;
+        Services.Input.ReleasePointer(new Vector2(x, y));
+        Engine.Frame();
+    }
+
     /// <summary>Presses the active button with this object name in the next frame, and runs that frame.</summary>
     public void Click(string objectName)
     {

@@ -1,11 +1,18 @@
 namespace SkinBrowser.Platform.UI;
 
-/// <summary>A button: tap handlers that can be added, removed and cleared. Its look is a panel and a label on the same object.</summary>
+/// <summary>
+/// A button: tap handlers that can be added, removed and cleared. Its look is a panel and a label on the same
+/// object. A tap acts when it is let go on the button it went down on, as desktop and phone buttons do: sliding
+/// off before letting go cancels it.
+/// </summary>
 public sealed class ButtonElement : UiElement
 {
     private List<Action> _handlers = [];
 
     public bool Interactable = true;
+
+    /// <summary>Hovered or held, as the engine saw the pointer at the end of the frame's input.</summary>
+    public ButtonState Look { get; internal set; }
 
     public override bool RaycastTarget
     {

@@ -27,8 +27,44 @@ public sealed class Canvas : Component
         }
     }
 
+    /// <summary>
+    /// Where in the window this canvas's UI lies. A layout made for a portrait screen keeps its shape in a wide
+    /// window as a <see cref="CanvasPart.Column"/>, and another canvas can fill the room
+    /// <see cref="CanvasPart.Beside"/> it.
+    /// </summary>
+    public CanvasPart Part = CanvasPart.Whole;
+
+    /// <summary>The widest a column may be, as a share of its height.</summary>
+    public float ColumnAspect = 540f / 960f;
+
+    /// <summary>
+    /// How many columns wide the window must be before anything is put beside the column; a window a little
+    /// wider than one column widens the column instead of leaving a strip too narrow to use.
+    /// </summary>
+    public float BesideFrom = 1.6f;
+
     /// <summary>The canvas size in canvas units.</summary>
     public Vector2 Size => Services.Screen.PixelSize / Scale;
+
+    /// <summary>The rectangle, in canvas units, that this canvas's UI is laid out in.</summary>
+    public RectF ContentRect
+    {
+        get
+        {
+            var size = Size;
+            var column = size.Y * ColumnAspect;
+            if (size.X < column * BesideFrom)
+            {
+                column = size.X;
+            }
+            return Part switch
+            {
+                CanvasPart.Column => new RectF(0, 0, column, size.Y),
+                CanvasPart.Beside => new RectF(column, 0, size.X - column, size.Y),
+                _ => new RectF(0, 0, size.X, size.Y),
+            };
+        }
+    }
 
     protected override void OnCreate()
     {

@@ -12,8 +12,18 @@ public sealed class BrowserKeys : Component
 {
     public SceneManager? Controller;
 
+    /// <summary>The developer panel and its upload question, when the build has them: Escape closes them first.</summary>
+    public SceneObject? DeveloperPanel;
+    public SceneObject? UploadConfirm;
+
     protected override void OnFrame()
     {
+        // The developer card lies over every screen, the welcome screen too, so it closes first wherever it is.
+        if (Input.KeyPressed(Key.Escape) && (IsShown(UploadConfirm) || IsShown(DeveloperPanel)))
+        {
+            (IsShown(UploadConfirm) ? UploadConfirm : DeveloperPanel)!.SetActive(false);
+            return;
+        }
         var c = Controller;
         if (c is null || c.IsDestroyed || c.onWelcome)
         {
@@ -44,13 +54,14 @@ public sealed class BrowserKeys : Component
     }
 
     // Closes one thing per press, the one drawn on top first, as a phone's back key does.
-    private static void Back(SceneManager c)
+    private void Back(SceneManager c)
     {
         if (IsShown(c.waitingPanel))
         {
-            return;
+            c.CancelSteal();
         }
-        if (IsShown(c.alertPanel))
+
+        else if (IsShown(c.alertPanel))
         {
             c.HideAlertPanel();
         }

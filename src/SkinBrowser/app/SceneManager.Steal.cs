@@ -10,6 +10,25 @@ public partial class SceneManager
 {
     public const string UnknownPlayerMessage = "Username invalid or not found!";
 
+    /// <summary>What the user is shown when a fetch failed: the service does not know the name, or did not answer.</summary>
+    public const string PlayerNotFoundText = "Player not found";
+    public const string NoAnswerText = "No answer from server";
+
+    /// <summary>Seconds that the failure note stays in the top bar.</summary>
+    public const float StealNoticeSeconds = 3;
+
+    /// <summary>Real seconds a fetch may take before it is given up as failed.</summary>
+    [Setting(Min = 1)]
+    public float stealTimeLimit = 15;
+
+    /// <summary>The failure note under the top bar, and its text.</summary>
+    public SceneObject? stealNotice;
+    public TextElement? stealNoticeText;
+
+    // Fetches under way, so that CANCEL can end them all with their connections.
+    private readonly List<TaskHandle> _fetchTasks = [];
+    private readonly List<WebRequest> _fetchRequests = [];
+
     public void ShowStealPanel()
     {
         stealPanel?.SetActive(true);
@@ -27,8 +46,44 @@ public partial class SceneManager
     {
         stolenName = TypedPlayerName().Trim();
         HideStealPanel();
+        HideStealNotice();
         ShowWaitingPanel();
-        StartTask(Load());
+        _fetchTasks.RemoveAll(t => !t.IsRunning);
+        _fetchTasks.Add(StartTask(Load()));
+    }
+
+    /// <summary>The waiting panel's CANCEL (and Escape): every fetch under way ends unseen, and the grid is back.</summary>
+    public void CancelSteal()
+    {
+        foreach (var task in _fetchTasks)
+        {
+            StopTask(task);
+        }
+        foreach (var request in _fetchRequests)
+        {
+            request.Abort();
+        }
+        _fetchTasks.Clear();
+        _fetchRequests.Clear();
+        HideWaitingPanel();
+        PlayClick();
+    }
+
+    public void HideStealNotice()
+    {
+        CancelInvoke(nameof(HideStealNotice));
+        stealNotice?.SetActive(false);
+    }
+
+    private void ShowStealNotice(string text)
+    {
+        if (stealNoticeText is not null)
+        {
+            stealNoticeText.Text = text;
+        }
+        stealNotice?.SetActive(true);
+        CancelInvoke(nameof(HideStealNotice));
+        Invoke(nameof(HideStealNotice), StealNoticeSeconds);
     }
 
     /// <summary>
@@ -48,18 +103,30 @@ public partial class SceneManager
     /// <summary>The address of the skin of <paramref name="playerName"/>: the name is one percent-encoded path segment.</summary>
     public string StealRequestUrl(string playerName) => skinUrl + Uri.EscapeDataString(playerName) + skinSuffix;
 
-    /// <summary>One fetch: on success the image, point filtered, opens the fetched-skin view.</summary>
+    /// <summary>
+    /// One fetch: on success the image, point filtered, opens the fetched-skin view. A fetch that has not ended
+    /// within <see cref="stealTimeLimit"/> is given up; a failure of either kind is named in the top bar.
+    /// </summary>
     public IEnumerator Load()
     {
         var decoding = WebRequest.Get(StealRequestUrl(stolenName ?? "")).Limit(Services.Limits.Image).Then(Character.DecodeSkin);
+        var request = decoding.Request;
+        _fetchRequests.Add(request);
+        var gaveUp = false;
+        // Waiting on the request itself keeps its lifetime tied to this task (a reload abandons it); the
+        // watch beside it ends it when it takes too long.
+        var watch = StartTask(GiveUpAfterLimit(request, () => gaveUp = true));
         yield return decoding;
+        StopTask(watch);
+        _fetchRequests.Remove(request);
         yield return null;
         // A body that answers with success but is not a picture, or a picture larger than any skin the figure
         // takes from the skin server, is as useless as a missing player; the size is refused before decoding.
-        var image = decoding.Result;
+        var image = gaveUp ? null : decoding.Result;
         if (image is null)
         {
             Log.Info(UnknownPlayerMessage);
+            ShowStealNotice(gaveUp ? NoAnswerText : PlayerNotFoundText);
         }
         else
         {
@@ -68,5 +135,20 @@ public partial class SceneManager
             ShowStolenSkin(image);
         }
         HideWaitingPanel();
+    }
+
+    private IEnumerator GiveUpAfterLimit(WebRequest request, Action gaveUp)
+    {
+        var started = Clock.RealTime;
+        while (!request.IsDone)
+        {
+            if (Clock.RealTime - started >= stealTimeLimit)
+            {
+                gaveUp();
+                request.Abort();
+                yield break;
+            }
+            yield return null;
+        }
     }
 }

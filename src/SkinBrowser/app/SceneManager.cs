@@ -191,19 +191,23 @@ public sealed partial class SceneManager : Component
     /// The no-connection notice's retry: a reachability test whose answer shows or hides the notice at once,
     /// rather than at the next tick of the repeating check, so that the press is seen to do something.
     /// </summary>
-    public void RetryConnection()
+    public void RetryConnection() => RetryConnection(null);
+
+    /// <summary>The retry, telling <paramref name="answered"/> once the notice follows the answer; false when no test could start.</summary>
+    public bool RetryConnection(Action? answered)
     {
         var manager = InternetCheckingManager.Instance;
         if (!SingleInstance.IsLive(manager))
         {
-            return;
+            return false;
         }
-        manager!.CheckInternetNow(_ =>
+        return manager!.CheckInternetNow(_ =>
         {
             if (!IsDestroyed)
             {
                 CheckInterNetConnection();
             }
+            answered?.Invoke();
         });
     }
 
@@ -263,7 +267,7 @@ public sealed partial class SceneManager : Component
         return ratio >= int.MaxValue ? int.MaxValue : (int)ratio;
     }
 
-    private static bool CatalogueArrived()
+    internal static bool CatalogueArrived()
     {
         var catalogue = SkinPackManager.Instance;
         return SingleInstance.IsLive(catalogue) && catalogue!.skinPackDataArrived;

@@ -31,20 +31,22 @@ public sealed class InternetCheckingManager : Component
 
     /// <summary>
     /// A test like the timer's, asked for by the user; <paramref name="answered"/> hears the answer once it is
-    /// stored, so that what shows the flag can follow it without waiting for the next tick.
+    /// stored, so that what shows the flag can follow it without waiting for the next tick. False when there is
+    /// no tester to ask, and so no answer will come.
     /// </summary>
-    public void CheckInternetNow(Action<bool>? answered)
+    public bool CheckInternetNow(Action<bool>? answered)
     {
         var tester = SingleInstance.IsLive(Instance) ? Instance!._connectionTester : null;
         if (!SingleInstance.IsLive(tester))
         {
-            return;
+            return false;
         }
         tester!.StartTask(tester.CheckInternet(answer =>
         {
             isInternetAvilable = answer;
             answered?.Invoke(answer);
         }));
+        return true;
     }
 
     /// <summary>The configured ping host: the setting when one is given, the built-in host otherwise.</summary>

@@ -26,12 +26,13 @@ public sealed partial class KestrelSdkManager : Component
     public SdkDataClass Settings = new();
     [Setting]
     public APIDataClass APIDataSettings = new();
+    // The app shows all three kinds of promotion, so it caches all three kinds of media unless told otherwise.
     [Setting]
-    public bool isCrossPromoOn;
+    public bool isCrossPromoOn = true;
     [Setting]
-    public bool isNativeBannerOn;
+    public bool isNativeBannerOn = true;
     [Setting]
-    public bool isNativeBannerCollectionOn;
+    public bool isNativeBannerCollectionOn = true;
 
     public KrCrossPromoAssetRoot? crossPromoAssetsRoot;
     public bool isCrossPromoDataArrived;
@@ -64,8 +65,21 @@ public sealed partial class KestrelSdkManager : Component
         StartTask(IEGetCrossPromoData());
     }
 
-    /// <summary>Raises <see cref="OnDataArrive"/> for every handler, in the order they were added.</summary>
-    public static void RaiseDataArrive() => OnDataArrive?.Invoke();
+    /// <summary>
+    /// Raises <see cref="OnDataArrive"/> for every handler, in the order they were added. Each is called on its
+    /// own, so a widget whose handler throws is reported and neither the other widgets nor the fetch lose the event.
+    /// </summary>
+    public static void RaiseDataArrive()
+    {
+        if (SingleInstance.IsLive(Instance))
+        {
+            Instance!.Scene.RaiseEach(OnDataArrive, Instance, handler => handler());
+        }
+        else
+        {
+            OnDataArrive?.Invoke();
+        }
+    }
 
     /// <summary>Opens this app's store page.</summary>
     public void Rate() => Services.Urls.Open(StoreLink(PlayStoreUrl, Settings.AndroidBundleId));

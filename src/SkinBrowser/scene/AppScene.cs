@@ -37,7 +37,8 @@ public static class AppScene
         var ads = sdk.AddComponent<KestrelAd>();
         var managers = scene.CreateObject("managers");
         var canvas = scene.CreateObject("canvas", null, RectNode.Fill());
-        canvas.AddComponent<Canvas>();
+        // Laid out for a portrait screen, the browser keeps that shape in a wide window, with a large viewer beside it.
+        canvas.AddComponent<Canvas>().Part = CanvasPart.Column;
         // Every panel of the app lies inside the screen's safe area, clear of a phone's notch and bars.
         var screen = scene.CreateObject("safeArea", canvas, RectNode.Fill());
         screen.AddComponent<SafeArea>();
@@ -59,13 +60,34 @@ public static class AppScene
         BuildAlertPanel(context);
         BuildWaitingPanel(context);
         BuildConnectionNotice(context);
+        BuildStealNotice(context);
         GridScreen.Build(context);
         DetailScreen.Build(context);
         StealScreen.Build(context);
+        PromoScreen.Build(context);
         BuildDeveloperPanel(context);
         BuildToasts(context);
         PermissionDialog.Build(context);
         AppTheme.Collect(context.Theme, canvas);
+        BuildSkinPreview(scene);
+    }
+
+    /// <summary>The large viewer beside the browser, a canvas of its own that has room only in a wide window.</summary>
+    public static void BuildSkinPreview(Scene scene)
+    {
+        var root = scene.CreateObject("skinPreview", null, RectNode.Fill());
+        root.AddComponent<Canvas>().Part = CanvasPart.Beside;
+        var preview = root.AddComponent<App.SkinPreview>();
+        UiKit.Panel(root, Palette.Ground, 0);
+        root.AddComponent<ImageElement>().Image = PixelArt.SlateGround();
+        var stage = UiKit.Card(scene, root, "skinPreviewStage", RectNode.Fill(12, 24, 24, 24), Palette.PanelInset);
+        var figure = DetailScreen.LargeFigure(scene, scene.CreateObject("skinPreviewViewport", stage, RectNode.Fill(6, 6, 6, 70)), "skinPreviewFigure");
+        preview.Figure = figure;
+        preview.Caption = UiKit.Label(scene, stage, "skinPreviewCaption", RectNode.Band(12, 50, fromBottom: true), "", 34, shadow: true);
+        preview.Stage = stage;
+        preview.Hint = UiKit.Label(scene, root, "skinPreviewHint", RectNode.Fill(24, 0, 24, 0), "Point at a skin to see it here", 24, Palette.Muted).Owner;
+        stage.SetActive(false);
+        preview.Hint.SetActive(false);
     }
 
     public static void BuildManagers(AppSceneContext c)
@@ -195,6 +217,12 @@ public static class AppScene
         fill.CornerRadius = 3;
         controller.loadingImage = fill;
         controller.loadingText = UiKit.Label(scene, panel, "loadingText", RectNode.Band(694, 36), "LOADING . . 0 %", 26, shadow: true);
+        // The bar is a timer; the ring beside it says that the catalogue itself is still on its way.
+        var pending = scene.CreateObject("cataloguePending", panel, RectNode.At(new Vector2(1, 0), new Vector2(-24, 644), new Vector2(32, 32)));
+        Spinner.Build(scene, pending, block: 6);
+        var sign = panel.AddComponent<ShowWhile>();
+        sign.Target = pending;
+        sign.Condition = () => !SceneManager.CatalogueArrived();
 
         var reload = UiKit.Button(scene, panel, "ReloadButton", RectNode.At(new Vector2(0.5f, 0), new Vector2(0, 748), new Vector2(240, 68)),
             "RELOAD", onPress: controller.Reload);
@@ -233,7 +261,10 @@ public static class AppScene
     {
         var scene = c.Scene;
         var layer = UiKit.Modal(scene, c.Canvas, "UnlockScreen", new Vector2(460, 400), out var card);
-        UiKit.Image(scene, card, "unlockStar", RectNode.At(new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(72, 72)), PixelArt.Star());
+        // The offer shows the face of the skin it is about, with a padlock on it.
+        var face = UiKit.Image(scene, card, "unlockFace", RectNode.At(new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(76, 76)), PixelArt.Star());
+        UiKit.Image(scene, face.Owner, "unlockPadlock", RectNode.At(new Vector2(1, 1), new Vector2(14, 10), new Vector2(36, 40)), PixelArt.Icon(PadlockRows, new Rgba32(242, 182, 50)));
+        layer.AddComponent<UnlockLook>().Face = face;
         UiKit.Label(scene, card, "unlockTitle", RectNode.Band(108, 44), "Locked skin", 34, shadow: true);
         UiKit.Label(scene, card, "unlockText", RectNode.Band(156, 70, sideMargin: 30), "Watch a short video to unlock this skin for good.", 22, Palette.Muted);
         c.UnlockControls = UiKit.Node(scene, card, "unlockControls", RectNode.Band(24, 72, fromBottom: true, sideMargin: 28));
@@ -277,24 +308,112 @@ public static class AppScene
 
     public static void BuildWaitingPanel(AppSceneContext c)
     {
-        var layer = UiKit.Modal(c.Scene, c.Canvas, "waitingPanel", new Vector2(360, 150), out var card);
-        UiKit.Label(c.Scene, card, "waitingText", RectNode.Fill(), "Please wait...", 30, shadow: true);
+        // A fetch can take as long as the network does: the ring shows it is under way, CANCEL (or Escape) ends it.
+        var scene = c.Scene;
+        var layer = UiKit.Modal(scene, c.Canvas, "waitingPanel", new Vector2(360, 250), out var card);
+        var ring = scene.CreateObject("waitingSpinner", card, RectNode.At(new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(64, 64)));
+        Spinner.Build(scene, ring);
+        UiKit.Label(scene, card, "waitingText", RectNode.Band(92, 44), "Please wait...", 30, shadow: true);
+        UiKit.Button(scene, card, nameof(c.Controller.CancelSteal), RectNode.At(new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(200, 64)), "CANCEL",
+            ButtonStyle.Secondary, c.Controller.CancelSteal, 24);
         c.Controller.waitingPanel = layer;
     }
 
-    /// <summary>A banner over the top of whatever screen is on show; it follows the reachability flag.</summary>
+    /// <summary>
+    /// The note that a fetch by player name failed, for a few seconds: in the top bar over the title, where it
+    /// covers no figure. It takes the taps that land on it.
+    /// </summary>
+    public static void BuildStealNotice(AppSceneContext c)
+    {
+        var scene = c.Scene;
+        var notice = UiKit.Node(scene, c.Canvas, "stealNotice", NoticeRect(12, 64), active: false);
+        UiKit.Panel(notice, Palette.DangerEdge, 8, 3).RaycastTarget = true;
+        c.Controller.stealNoticeText = UiKit.Label(scene, notice, "stealNoticeText", RectNode.Fill(10, 0, 10, 0), "", 22, shadow: true);
+        KeepClearOfBanner(c, notice, (c.Controller.stealNoticeText, 22, 18));
+        c.Controller.stealNotice = notice;
+    }
+
+    /// <summary>
+    /// The no-connection notice, shown while the connection is lost: a card in the top bar between its two
+    /// controls, where it covers the title but no figure, with RETRY and a button that folds it away to a small
+    /// mark (a press on the mark opens it again). It takes the taps that land on it.
+    /// </summary>
     public static void BuildConnectionNotice(AppSceneContext c)
     {
         var scene = c.Scene;
-        var notice = UiKit.Node(scene, c.Canvas, "internetconnectionPopup", RectNode.Band(TopBarHeight + 10, 118, sideMargin: 16), active: false);
-        UiKit.Panel(notice, Palette.DangerEdge, 10, 3);
-        UiKit.Label(scene, notice, "internetconnectionTitle", RectNode.Fill(18, 10, 150, 62), "No internet connection", 26, align: TextAlign.Left, shadow: true);
-        UiKit.Label(scene, notice, "internetconnectionText", RectNode.Fill(18, 54, 150, 14), "Skins load again once you are back online.", 19,
-            Palette.Paper, TextAlign.Left);
-        UiKit.Button(scene, notice, "RetryConnection", RectNode.At(new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(120, 60)), "RETRY",
-            ButtonStyle.Secondary, c.Controller.RetryConnection, 22);
+        var notice = UiKit.Node(scene, c.Canvas, "internetconnectionPopup", NoticeRect(12, 64), active: false);
+        var behaviour = notice.AddComponent<App.ConnectionNotice>();
+        var card = UiKit.Node(scene, notice, "internetconnectionCard", RectNode.Fill());
+        UiKit.Panel(card, Palette.DangerEdge, 8, 3).RaycastTarget = true;
+        var title = UiKit.Label(scene, card, "internetconnectionTitle", RectNode.Fill(12, 2, 166, 2), "No internet connection", 20, align: TextAlign.Left, shadow: true);
+        // The buttons take most of the notice's height, whichever height it has.
+        var retry = UiKit.Button(scene, card, "RetryConnection", NoticeButton(-58, 102), App.ConnectionNotice.RetryCaption, ButtonStyle.Secondary,
+            behaviour.RetryConnection, 18);
+        var fold = UiKit.Button(scene, card, "FoldConnectionNotice", NoticeButton(-8, 44), "", ButtonStyle.Secondary, behaviour.Fold);
+        UiKit.Image(scene, fold.Owner, "FoldConnectionNoticeIcon", RectNode.Fill(8, 6, 8, 6 + UiKit.ButtonLip), PixelArt.Icon(CrossRows, GridScreen.IconColour))
+            .PreserveAspect = true;
+        // The mark is a badge on the top bar's right corner (over the corner of the favourites control, if shown),
+        // clear of the title in every screen.
+        var mark = UiKit.Node(scene, notice, "internetconnectionMark",
+            RectNode.At(new Vector2(1, 0), new Vector2(98, -8), new Vector2(34, 34)), active: false);
+        UiKit.DressButton(scene, mark, "!", ButtonStyle.Danger, behaviour.Unfold, 24);
+        behaviour.Card = card;
+        behaviour.Mark = mark;
+        behaviour.Retry = retry;
+        behaviour.RetryText = retry.Owner.GetComponentInChildren<TextElement>();
+        KeepClearOfBanner(c, notice, (title, 20, 15), (behaviour.RetryText!, 18, 14));
         c.Controller.internetconnectionPopup = notice;
     }
+
+    /// <summary>A notice's place over the top bar's title, <paramref name="top"/> down and <paramref name="height"/> tall.</summary>
+    private static RectNode NoticeRect(float top, float height) => RectNode.At(new Vector2(0.5f, 0), new Vector2(0, top), new Vector2(324, height));
+
+    private static RectNode NoticeButton(float right, float width) => new()
+    {
+        AnchorMin = new Vector2(1, 0.1f),
+        AnchorMax = new Vector2(1, 0.9f),
+        Pivot = new Vector2(1, 0.5f),
+        Position = new Vector2(right, 0),
+        Size = new Vector2(width, 0),
+    };
+
+    /// <summary>While the banner is up, the notice takes the title's lower place below it.</summary>
+    private static void KeepClearOfBanner(AppSceneContext c, SceneObject notice, params (TextElement, float, float)[] texts)
+    {
+        var keep = notice.AddComponent<NoticeUnderBanner>();
+        keep.Notice = notice;
+        keep.Strip = c.BannerImage;
+        keep.Normal = NoticeRect(12, 64);
+        keep.Compact = NoticeRect(BannerStripHeight + 1, TopBarHeight - BannerStripHeight - 7);
+        keep.Texts = texts;
+    }
+
+    private static readonly string[] PadlockRows =
+    [
+        "..####..",
+        ".#....#.",
+        ".#....#.",
+        ".#....#.",
+        "########",
+        "########",
+        "###..###",
+        "###..###",
+        "####.###",
+        "########",
+    ];
+
+    private static readonly string[] CrossRows =
+    [
+        "##.....##",
+        "###...###",
+        ".###.###.",
+        "..#####..",
+        "...###...",
+        "..#####..",
+        ".###.###.",
+        "###...###",
+        "##.....##",
+    ];
 
     /// <summary>
     /// Controls of a developer build: the catalogue upload and the skin file batch tool, on a card that a tab at
@@ -311,10 +430,29 @@ public static class AppScene
         var panel = UiKit.Node(scene, root, "developerPanel", RectNode.At(new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(470, 216)), active: false);
         UiKit.Panel(panel, Palette.PanelInset.WithAlpha(0.97f), 10, 3, Palette.Gold).RaycastTarget = true;
         UiKit.Label(scene, panel, "developerTitle", RectNode.Band(12, 30), "DEVELOPER", 24, Palette.Gold, shadow: true);
-        UiKit.Button(scene, panel, "UploadAllDataToServer", RectNode.Band(56, 62, sideMargin: 24), "UPLOAD CATALOGUE", ButtonStyle.Secondary,
-            c.Catalogue.UploadAllDataToServer, 22);
+        // Replacing the server's catalogue cannot be undone from here, so the upload asks first.
+        var confirm = UiKit.Node(scene, panel, "uploadConfirm", RectNode.Fill(), active: false);
+        UiKit.Button(scene, panel, "AskUploadCatalogue", RectNode.Band(56, 62, sideMargin: 24), "UPLOAD CATALOGUE", ButtonStyle.Secondary,
+            () => confirm.SetActive(true), 22);
         UiKit.Button(scene, panel, "RenameAndReallocate", RectNode.Band(132, 62, sideMargin: 24), "RENAME SKIN FILES", ButtonStyle.Secondary,
             c.BatchTool.RenameAndReallocate, 22);
+        // Built after the panel's buttons, so that it lies over them while it asks.
+        confirm.SetAsLastSibling();
+        UiKit.Panel(confirm, Palette.PanelInset, 10, 3, Palette.Gold).RaycastTarget = true;
+        UiKit.Label(scene, confirm, "uploadConfirmText", RectNode.Fill(24, 20, 24, 96), "Replace the catalogue on the skin server with a new one?", 22);
+        UiKit.Button(scene, confirm, "CancelUploadCatalogue", RectNode.At(new Vector2(0, 1), new Vector2(24, -20), new Vector2(200, 60)), "CANCEL",
+            ButtonStyle.Secondary, () => confirm.SetActive(false), 22);
+        UiKit.Button(scene, confirm, nameof(SkinPackManager.UploadAllDataToServer), RectNode.At(new Vector2(1, 1), new Vector2(-24, -20), new Vector2(200, 60)),
+            "REPLACE", ButtonStyle.Danger, () =>
+            {
+                confirm.SetActive(false);
+                c.Catalogue.UploadAllDataToServer();
+            }, 22);
+        if (c.Managers.GetComponent<App.BrowserKeys>() is { } keys)
+        {
+            keys.DeveloperPanel = panel;
+            keys.UploadConfirm = confirm;
+        }
         var tab = scene.CreateObject("developerToggle", root, RectNode.At(new Vector2(1, 0.5f), new Vector2(4, 0), new Vector2(40, 96)));
         UiKit.Panel(tab, Palette.PanelInset, 6, 3, Palette.Gold);
         UiKit.Label(scene, tab, "developerToggleText", RectNode.Fill(0, 0, 4, 0), "D\nE\nV", 18, Palette.Gold);

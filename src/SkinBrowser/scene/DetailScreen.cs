@@ -29,20 +29,57 @@ public static class DetailScreen
         var controller = c.Controller;
         var area = c.CharacterShowArea;
         UiKit.Panel(area, Palette.PanelInset, 12, 3);
-        var viewportObject = scene.CreateObject("characterShowViewport", area, RectNode.Fill(6, 6, 6, 6));
+        // The hint has a strip of its own under the viewport, so that no zoom ever puts the figure behind it.
+        var viewportObject = scene.CreateObject("characterShowViewport", area, RectNode.Fill(6, 6, 6, 30));
+        controller.characterShow = LargeFigure(scene, viewportObject, "characterShow");
+        viewportObject.GetComponent<DragToTurn>()!.Hint = UiKit.Label(scene, area, "characterShowHint", RectNode.Band(4, 24, fromBottom: true),
+            "Drag to turn and tilt, scroll to zoom", 18, Palette.Muted);
+        BuildViewerControls(c, viewportObject);
+    }
+
+    /// <summary>A large slowly turning figure in a viewport on <paramref name="viewportObject"/>, turned by a drag and zoomed by the wheel.</summary>
+    public static Character LargeFigure(Scene scene, SceneObject viewportObject, string name)
+    {
         var viewport = viewportObject.AddComponent<Viewport3D>();
         viewport.CameraPosition = new Vector3(0, 17, 82);
         viewport.CameraTarget = new Vector3(0, 16, 0);
         viewport.FieldOfView = 28;
-        var figure = FigureFactory.Create(scene, viewportObject, "characterShow");
+        var figure = FigureFactory.Create(scene, viewportObject, name);
         figure.defaultRotation = FigureYaw;
         figure.ResetDefaultRotation();
         figure.Owner.AddComponent<Rotator>().rotateSpeed = FigureTurnSpeed;
+        figure.Owner.AddComponent<WalkPose>().Figure = figure;
+        GroundShadow.Build(scene, figure.Owner);
         var drag = viewportObject.AddComponent<DragToTurn>();
         drag.Viewport = viewport;
         drag.Target = figure.Owner;
-        controller.characterShow = figure;
-        UiKit.Label(scene, area, "characterShowHint", RectNode.Band(8, 24, fromBottom: true), "Drag to turn, scroll to zoom", 18, Palette.Muted);
+        return figure;
+    }
+
+    /// <summary>
+    /// The viewer's switches, stacked in the figure card's top-left corner, clear of the figure at its framing
+    /// and of the promotion banner beside FAVORITE: walk or pause, the outer layer, the flat skin image.
+    /// </summary>
+    private static void BuildViewerControls(AppSceneContext c, SceneObject viewportObject)
+    {
+        var scene = c.Scene;
+        var controller = c.Controller;
+        var figure = controller.characterShow!;
+        var flat = UiKit.Image(scene, c.CharacterShowArea, "characterShowFlat", RectNode.Fill(16, 16, 16, 40), BlankSkin.Image);
+        flat.PreserveAspect = true;
+        flat.Owner.SetActive(false);
+        var column = scene.CreateObject("viewerControls", c.CharacterShowArea, RectNode.At(Vector2.Zero, new Vector2(12, 12), new Vector2(96, 156)));
+        var controls = column.AddComponent<App.ViewerControls>();
+        controls.Figure = figure;
+        controls.Pose = figure.Owner.GetComponent<WalkPose>();
+        controls.Stage = viewportObject;
+        controls.Flat = flat;
+        TextElement Switch(int slot, string name, string caption, Action press) =>
+            UiKit.Button(scene, column, name, RectNode.At(Vector2.Zero, new Vector2(0, slot * 54), new Vector2(96, 46)), caption, ButtonStyle.Secondary, press, 16)
+                .Owner.GetComponentInChildren<TextElement>()!;
+        controls.WalkText = Switch(0, nameof(controls.ToggleWalk), App.ViewerControls.PauseCaption, controls.ToggleWalk);
+        controls.LayerText = Switch(1, nameof(controls.ToggleLayer), App.ViewerControls.HideLayerCaption, controls.ToggleLayer);
+        controls.FlatText = Switch(2, nameof(controls.ToggleFlat), App.ViewerControls.FlatCaption, controls.ToggleFlat);
     }
 
     private static void BuildControls(AppSceneContext c)
@@ -51,7 +88,17 @@ public static class DetailScreen
         var controller = c.Controller;
         if (controller.showFavButton is { } favourite)
         {
-            UiKit.DressButton(scene, favourite, "FAVORITE", ButtonStyle.Secondary, controller.FavCurrentSkinOnShow, 24);
+            UiKit.DressButton(scene, favourite, FavouriteLook.OffCaption, ButtonStyle.Secondary, controller.FavCurrentSkinOnShow, 20);
+            // The toggle shows its state itself: a star at its left, gold with a gold rim while the skin is a favourite.
+            var caption = favourite.GetComponentInChildren<TextElement>()!;
+            caption.Owner.Rect = RectNode.Fill(36, 0, 6, UiKit.ButtonLip);
+            var look = favourite.AddComponent<FavouriteLook>();
+            look.Mark = controller.favIcon;
+            look.Caption = caption;
+            look.Face = favourite.GetComponent<PanelElement>();
+            look.OnStar = PixelArt.Star();
+            look.OffStar = PixelArt.Star(filled: false);
+            look.Star = UiKit.Image(scene, favourite, "showFavButtonStar", RectNode.At(new Vector2(0, 0.5f), new Vector2(8, -3), new Vector2(26, 26)), look.OffStar);
         }
         var row = c.ShowControls;
         UiKit.Button(scene, row, nameof(controller.IndexSkins), UiKit.Half(0), "BACK", ButtonStyle.Secondary, controller.IndexSkins);

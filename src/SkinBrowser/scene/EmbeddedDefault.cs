@@ -10,14 +10,22 @@ using SkinServer;
 namespace SkinBrowser.Scenes;
 
 /// <summary>The maker's servers running inside the app, serving the demo content on a loopback port.</summary>
-public sealed class EmbeddedServer(SkinServerHost host, string contentFolder) : IAsyncDisposable
+public sealed class EmbeddedServer(SkinServerHost host, string contentFolder, Task contentWritten) : IAsyncDisposable
 {
     /// <summary>Where the servers answer, ending in "/".</summary>
     public Uri BaseAddress => host.BaseAddress;
 
     public string ContentFolder { get; } = contentFolder;
 
-    public ValueTask DisposeAsync() => host.DisposeAsync();
+    /// <summary>Finishes once the demo content is in place (at once when an earlier run wrote it).</summary>
+    public Task ContentWritten { get; } = contentWritten;
+
+    public async ValueTask DisposeAsync()
+    {
+        // Stopping in the middle would leave half a content folder for the next run to start over.
+        await ContentWritten.ConfigureAwait(false);
+        await host.DisposeAsync().ConfigureAwait(false);
+    }
 }
 
 /// <summary>
@@ -54,12 +62,12 @@ public static class EmbeddedDefault
         }
         var content = Path.Combine(Path.GetFullPath(dataDir), ContentFolderName);
         SkinServerHost host;
+        Task written;
         try
         {
-            if (await Task.Run(() => DemoContent.EnsureGenerated(content, log.Info)).ConfigureAwait(false))
-            {
-                log.Info("Demo content written to " + content);
-            }
+            // The servers listen at once and answer once the content is written, so that a first start shows
+            // its welcome screen while the demo content is made behind it.
+            written = Task.Run(() => WriteContent(content, log));
             host = await SkinServerHost.StartAsync(new SkinServerOptions
             {
                 ContentFolder = content,
@@ -67,6 +75,7 @@ public static class EmbeddedDefault
                 AccessCode = settings.TryGet<SkinPackManager>(nameof(SkinPackManager.password), out var code) ? code as string : null,
                 AllowUpload = allowUpload,
                 Log = _ => { },
+                ContentReady = written,
             }).ConfigureAwait(false);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or System.Net.Sockets.SocketException)
@@ -92,7 +101,23 @@ public static class EmbeddedDefault
         SetUnlessConfigured<HouseAds>(settings, nameof(HouseAds.ConfigUrl), address + SkinServerPaths.AdsConfig);
         SetUnlessConfigured<PushNotificationManagerScript>(settings, nameof(PushNotificationManagerScript.pushServiceUrl), address);
         log.Info("Serving the demo content at " + address);
-        return new EmbeddedServer(host, content);
+        return new EmbeddedServer(host, content, written);
+    }
+
+    /// <summary>Writes the demo content unless it is there; a failure is logged and leaves the servers answering without it.</summary>
+    private static void WriteContent(string content, DebugLog log)
+    {
+        try
+        {
+            if (DemoContent.EnsureGenerated(content, log.Info))
+            {
+                log.Info("Demo content written to " + content);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error("The demo content could not be written: " + e.Message);
+        }
     }
 
     private static string SdkSetting(string member) => nameof(KestrelSdkManager.Settings) + "." + member;

@@ -19,9 +19,19 @@ public static class GridScreen
     public const float CellGap = 8;
     public const float CaptionHeight = 34;
 
-    /// <summary>Grid figures turn slowly and together: every page turn sets them back to the same yaw.</summary>
+    /// <summary>
+    /// Grid figures turn slowly, each at its own pace and from its own yaw near face-on, so that a page never
+    /// turns in lockstep; every page turn sets each back to its own yaw.
+    /// </summary>
     public const float FigureTurnSpeed = 40;
     public const float FigureYaw = 25;
+
+    /// <summary>A cell's share of <see cref="FigureTurnSpeed"/> and its yaw beside <see cref="FigureYaw"/>, spread by the golden ratio.</summary>
+    public static float CellPace(int cell) => 0.75f + 0.5f * Spread(cell);
+
+    public static float CellYaw(int cell) => FigureYaw + 30 * (Spread(cell + 3) - 0.5f);
+
+    private static float Spread(int cell) => cell * 0.618034f % 1;
 
     public static void Build(AppSceneContext c)
     {
@@ -81,10 +91,15 @@ public static class GridScreen
             viewport.CameraTarget = new Vector3(0, 15.5f, 0);
             viewport.FieldOfView = 30;
             var figure = FigureFactory.Create(scene, viewportObject, "character" + i);
-            figure.defaultRotation = FigureYaw;
+            figure.defaultRotation = CellYaw(i);
             figure.ResetDefaultRotation();
+            // The whole card opens the skin, not only the figure's box, which narrows as the figure turns edge-on.
+            slot.AddComponent<PressArea>().Target = figure.Owner;
+            var card = slot.GetComponent<PanelElement>()!;
+            var look = slot.AddComponent<CellLook>();
+            (look.Figure, look.Card, look.Opacity, look.BorderOpacity) = (figure.Owner, card, card.Color.A, card.BorderColor.A);
             var turn = figure.Owner.AddComponent<Rotator>();
-            turn.rotateSpeed = FigureTurnSpeed;
+            turn.rotateSpeed = FigureTurnSpeed * CellPace(i);
             figures[i] = figure;
 
             // Captions and stars lie in the second container, drawn over the figures.
@@ -124,27 +139,26 @@ public static class GridScreen
         var scene = c.Scene;
         var controller = c.Controller;
         var row = c.PageControls;
-        (string Name, string Caption, Action Press)[] buttons =
+        // Drawn icons rather than font glyphs, which are thin and sit low in the font's box.
+        (string Name, string[] Icon, Action Press)[] buttons =
         [
-            (nameof(SceneManager.FirstPage), "|<", controller.FirstPage),
-            (nameof(SceneManager.PreviousePage), "<", controller.PreviousePage),
-            (nameof(SceneManager.ShufflePage), "", controller.ShufflePage),
-            (nameof(SceneManager.NextPage), ">", controller.NextPage),
+            (nameof(SceneManager.FirstPage), FirstRows, controller.FirstPage),
+            (nameof(SceneManager.PreviousePage), PreviousRows, controller.PreviousePage),
+            (nameof(SceneManager.ShufflePage), DiceRows, controller.ShufflePage),
+            (nameof(SceneManager.NextPage), NextRows, controller.NextPage),
         ];
         for (var i = 0; i < buttons.Length; i++)
         {
-            var (name, caption, press) = buttons[i];
+            var (name, icon, press) = buttons[i];
             var style = name == nameof(SceneManager.ShufflePage) ? ButtonStyle.Secondary : ButtonStyle.Primary;
-            var button = UiKit.Button(scene, row, name, UiKit.RowSlot(i, buttons.Length, 12), caption, style, press, 30);
-            if (caption.Length == 0)
-            {
-                UiKit.Image(scene, button.Owner, name + "Icon", RectNode.Fill(12, 10, 12, 10 + UiKit.ButtonLip), PixelArt.Icon(DiceRows, IconColour));
-            }
+            var button = UiKit.Button(scene, row, name, UiKit.RowSlot(i, buttons.Length, 12), "", style, press, 30);
+            var image = UiKit.Image(scene, button.Owner, name + "Icon", RectNode.Fill(12, 10, 12, 10 + UiKit.ButtonLip), PixelArt.Icon(icon, IconColour));
+            image.PreserveAspect = true;
         }
     }
 
     // The icons are drawn in the captions' white.
-    private static readonly Rgba32 IconColour = new(244, 246, 248);
+    internal static readonly Rgba32 IconColour = new(244, 246, 248);
 
     private static readonly string[] MagnifierRows =
     [
@@ -159,6 +173,51 @@ public static class GridScreen
         "......###..",
         ".......###.",
         "........###",
+    ];
+
+    private static readonly string[] FirstRows =
+    [
+        "##.....#",
+        "##....##",
+        "##...###",
+        "##..####",
+        "##.#####",
+        "########",
+        "##.#####",
+        "##..####",
+        "##...###",
+        "##....##",
+        "##.....#",
+    ];
+
+    private static readonly string[] PreviousRows =
+    [
+        ".....#",
+        "....##",
+        "...###",
+        "..####",
+        ".#####",
+        "######",
+        ".#####",
+        "..####",
+        "...###",
+        "....##",
+        ".....#",
+    ];
+
+    private static readonly string[] NextRows =
+    [
+        "#.....",
+        "##....",
+        "###...",
+        "####..",
+        "#####.",
+        "######",
+        "#####.",
+        "####..",
+        "###...",
+        "##....",
+        "#.....",
     ];
 
     private static readonly string[] DiceRows =

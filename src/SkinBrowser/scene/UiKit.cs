@@ -85,8 +85,12 @@ public static class UiKit
     public static SceneObject Modal(Scene scene, SceneObject parent, string name, Vector2 cardSize, out SceneObject card, Rgba? cardColour = null)
     {
         var layer = Node(scene, parent, name, RectNode.Fill(), active: false);
-        Panel(layer, Palette.Backdrop, 0).RaycastTarget = true;
+        var backdrop = Panel(layer, Palette.Backdrop, 0);
+        backdrop.RaycastTarget = true;
         card = Card(scene, layer, name + "Card", RectNode.At(new Vector2(0.5f, 0.5f), Vector2.Zero, cardSize), cardColour);
+        var opening = layer.AddComponent<OpenTransition>();
+        opening.Backdrop = backdrop;
+        opening.Card = card;
         return layer;
     }
 

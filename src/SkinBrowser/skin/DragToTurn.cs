@@ -5,9 +5,11 @@ using SkinBrowser.Platform.UI;
 namespace SkinBrowser.Skin;
 
 /// <summary>
-/// Lets the user turn a figure with a horizontal mouse drag that starts on its viewport, and zoom with the
-/// wheel over it. The zoom moves the viewport's camera along its line of sight and comes back to the
-/// scene's framing each time the viewport is shown again.
+/// Orbits the view of a figure: a drag that starts on its viewport turns the figure (across) and tilts the
+/// camera over or under it (up and down, so the top of the head and the soles can be seen); a turn goes on a
+/// little after the drag is let go. The wheel zooms toward the point under the pointer while the head stays
+/// in view, and a double click puts everything back. Each time the viewport is shown again it starts from the
+/// scene's framing. An optional hint fades out once the user has dragged.
 /// </summary>
 public sealed class DragToTurn : Component
 {
@@ -16,6 +18,9 @@ public sealed class DragToTurn : Component
 
     /// <summary>The object that turns (the figure).</summary>
     public SceneObject? Target;
+
+    /// <summary>A "drag to turn" hint, faded out after the first drag.</summary>
+    public TextElement? Hint;
 
     [Setting]
     public float DegreesPerUnit = 0.8f;
@@ -30,13 +35,43 @@ public sealed class DragToTurn : Component
     [Setting]
     public float MaxZoom = 1.6f;
 
+    /// <summary>The steepest the camera looks down on (positive) or up at (negative) the figure, in degrees.</summary>
+    [Setting(Min = 0, Max = 85)]
+    public float MaxTilt = 75;
+
+    /// <summary>How fast a turn let go slows down: the share of its speed lost per second, as a rate.</summary>
+    [Setting(Min = 0)]
+    public float TurnDamping = 5;
+
+    /// <summary>Two clicks this close in time (seconds) and place (canvas units) are a double click.</summary>
+    public const float DoubleClickSeconds = 0.35f;
+    public const float DoubleClickDistance = 12;
+
+    /// <summary>How far the point looked at may wander from the framing's, in figure units across and up.</summary>
+    public static readonly Vector3 LookRange = new(9, 17, 9);
+
+    /// <summary>The middle of a standing figure's head, which a zoom never loses.</summary>
+    public static readonly Vector3 HeadCentre = new(0, 28, 0);
+
     private readonly List<UiElement> _hits = [];
     private Vector3? _framing;
+    private Vector3 _home;
     private bool _dragging;
     private bool _buttonPressed;
+    private float _turnSpeed;
+    private double _lastTap = double.NegativeInfinity;
+    private Vector2 _lastTapAt;
+    private float _hintFade = 1;
+    private Rgba _hintColour;
 
     /// <summary>The camera distance as a share of the scene's framing: 1 as built.</summary>
     public float Zoom { get; private set; } = 1;
+
+    /// <summary>Degrees the camera is raised above the framing (negative: below).</summary>
+    public float Tilt { get; private set; }
+
+    /// <summary>True once the user has dragged here.</summary>
+    public bool Dragged { get; private set; }
 
     protected override void OnCreate() => Scene.ButtonPressed += NoteButton;
 
@@ -46,11 +81,14 @@ public sealed class DragToTurn : Component
     {
         _dragging = false;
         _buttonPressed = false;
-        if (Viewport is not null && _framing is { } framing)
+        _turnSpeed = 0;
+        if (Viewport is not null && _framing is not null)
         {
-            Viewport.CameraPosition = framing;
+            Viewport.CameraTarget = _home;
         }
         Zoom = 1;
+        Tilt = 0;
+        PlaceCamera();
     }
 
     protected override void OnFrame()
@@ -59,26 +97,155 @@ public sealed class DragToTurn : Component
         {
             return;
         }
-        _framing ??= Viewport.CameraPosition;
+        if (_framing is null)
+        {
+            _framing = Viewport.CameraPosition;
+            _home = Viewport.CameraTarget;
+            _hintColour = Hint?.Color ?? Rgba.White;
+        }
+        var dt = Clock.DeltaTime;
         if (Input.TapBegan)
         {
             // A button pressed by this tap may already have closed the panel it sat on.
             _dragging = !_buttonPressed && IsOpenAt(Viewport, Input.TapPosition);
+            if (_dragging)
+            {
+                _turnSpeed = 0;
+                NoteClick(Input.TapPosition);
+            }
         }
         _buttonPressed = false;
         if (!Input.PointerDown)
         {
             _dragging = false;
         }
-        if (_dragging && Input.DragDelta.X != 0 && Target is { IsDestroyed: false } target)
+        var turned = 0f;
+        if (_dragging && Input.DragDelta != Vector2.Zero)
         {
-            target.Transform.Rotate(Vector3.UnitY, Input.DragDelta.X * DegreesPerUnit, Space.World);
+            turned = Input.DragDelta.X * DegreesPerUnit;
+            Tilt = Math.Clamp(Tilt + Input.DragDelta.Y * DegreesPerUnit, -MaxTilt, MaxTilt);
+            if (dt > 0)
+            {
+                // Smoothed, so that a last jerk of the mouse does not decide the speed it is let go at.
+                _turnSpeed = 0.5f * _turnSpeed + 0.5f * turned / dt;
+            }
+            Dragged = true;
+        }
+        else if (!_dragging && _turnSpeed != 0)
+        {
+            turned = _turnSpeed * dt;
+            _turnSpeed *= MathF.Exp(-TurnDamping * dt);
+            if (MathF.Abs(_turnSpeed) < 1)
+            {
+                _turnSpeed = 0;
+            }
+        }
+        else if (_dragging)
+        {
+            _turnSpeed = 0;
+        }
+        if (turned != 0 && Target is { IsDestroyed: false } target)
+        {
+            target.Transform.Rotate(Vector3.UnitY, turned, Space.World);
         }
         if (Input.Wheel != 0 && IsOpenAt(Viewport, Input.PointerPosition))
         {
-            Zoom = Math.Clamp(Zoom * MathF.Pow(1 - ZoomStep, Input.Wheel), MinZoom, MaxZoom);
-            var look = _framing.Value - Viewport.CameraTarget;
-            Viewport.CameraPosition = Viewport.CameraTarget + look * Zoom;
+            ZoomAt(Input.PointerPosition, Input.Wheel);
+        }
+        PlaceCamera();
+        FadeHint(dt);
+    }
+
+    /// <summary>Moves the camera nearer (positive notches) or farther, keeping the point under the pointer where it is on screen, as far as the figure allows.</summary>
+    private void ZoomAt(Vector2 point, float notches)
+    {
+        var viewport = Viewport!;
+        var before = Zoom;
+        Zoom = Math.Clamp(Zoom * MathF.Pow(1 - ZoomStep, notches), MinZoom, MaxZoom);
+        if (Zoom == before)
+        {
+            return;
+        }
+        var offset = viewport.CameraTarget - _home;
+        if (Zoom < before && viewport.TryGetRay(point, out var origin, out var direction))
+        {
+            // The point under the pointer on the plane through the point looked at, square to the line of sight.
+            var forward = Vector3.Normalize(viewport.CameraTarget - viewport.CameraPosition);
+            var along = Vector3.Dot(direction, forward);
+            if (along > 1e-4f)
+            {
+                var under = origin + direction * (Vector3.Dot(viewport.CameraTarget - origin, forward) / along);
+                offset += (under - viewport.CameraTarget) * (1 - Zoom / before);
+            }
+        }
+        else if (Zoom > before)
+        {
+            // Zooming out brings the framing back: all of it by the time the zoom is 1 again.
+            offset *= Zoom >= 1 ? 0 : (1 - Zoom) / (1 - before);
+        }
+        var look = _home + Vector3.Clamp(offset, -LookRange, LookRange);
+        // However near, the head stays in the picture: the point looked at keeps within four fifths of the half
+        // view of it.
+        var reach = (_framing!.Value - _home).Length() * Zoom * MathF.Tan(viewport.FieldOfView * MathF.PI / 360) * 0.8f;
+        var rect = viewport.ScreenRect;
+        var across = rect.Height > 0 ? reach * rect.Width / rect.Height : reach;
+        look.X = Math.Clamp(look.X, HeadCentre.X - across, HeadCentre.X + across);
+        look.Y = Math.Clamp(look.Y, HeadCentre.Y - reach, HeadCentre.Y + reach);
+        viewport.CameraTarget = look;
+    }
+
+    private void PlaceCamera()
+    {
+        if (Viewport is null || _framing is not { } framing)
+        {
+            return;
+        }
+        var look = framing - _home;
+        var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -Tilt * MathF.PI / 180);
+        Viewport.CameraPosition = Viewport.CameraTarget + Vector3.Transform(look, tilt) * Zoom;
+    }
+
+    /// <summary>A second click on the viewport soon after the first, and close to it, puts the view back as built.</summary>
+    private void NoteClick(Vector2 at)
+    {
+        var now = Clock.RealTime;
+        if (now - _lastTap <= DoubleClickSeconds && Vector2.Distance(at, _lastTapAt) <= DoubleClickDistance)
+        {
+            ResetView();
+            _lastTap = double.NegativeInfinity;
+            return;
+        }
+        _lastTap = now;
+        _lastTapAt = at;
+    }
+
+    public void ResetView()
+    {
+        _turnSpeed = 0;
+        Zoom = 1;
+        Tilt = 0;
+        if (Viewport is not null && _framing is not null)
+        {
+            Viewport.CameraTarget = _home;
+        }
+        if (Target?.GetComponent<Character>() is { IsDestroyed: false } figure)
+        {
+            figure.ResetDefaultRotation();
+        }
+        PlaceCamera();
+    }
+
+    private void FadeHint(float dt)
+    {
+        if (Hint is not { IsDestroyed: false } hint || !Dragged || _hintFade <= 0)
+        {
+            return;
+        }
+        _hintFade = MathF.Max(0, _hintFade - dt * 2);
+        hint.Color = _hintColour.WithAlpha(_hintColour.A * _hintFade);
+        if (_hintFade <= 0)
+        {
+            hint.Owner.SetActive(false);
         }
     }
 

@@ -11,9 +11,9 @@ namespace SkinBrowser.Skin;
 /// </summary>
 public sealed class LockMark : Component
 {
-    /// <summary>Where the padlock sits in the figure's unturned space: beside the left shoulder, in front,
-    /// far enough out that the turning arms and head never pass through it.</summary>
-    public Vector3 offset = new(7, 24, 9);
+    /// <summary>Where the padlock sits in the figure's unturned space: in front of the left arm, below the
+    /// shoulder, so that it never covers the face, and far enough out that the turning arms never pass through it.</summary>
+    public Vector3 offset = new(8, 17, 9);
 
     private static readonly Lazy<Mesh> SharedMesh = new(MakeMesh);
     private static readonly Lazy<PixelImage> SharedPalette = new(MakePalette);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Managers;
+using SkinBrowser.App;
 using SkinBrowser.Platform;
 using SkinBrowser.Platform.Graphics3D;
 using SkinBrowser.Platform.UI;
@@ -61,9 +62,14 @@ public sealed class DetailTests(GridServer server) : IClassFixture<GridServer>
         TapCell(app, 3);
         app.Log.Clear();
 
+        var caption = app.Host.Find("showFavButtonText").GetComponent<TextElement>()!;
+        Assert.Equal(SkinBrowser.Scenes.FavouriteLook.OffCaption, caption.Text);
         app.Host.Click("showFavButton");
 
         Assert.True(app.Shown("favIcon"));
+        // The toggle shows the new state on itself.
+        app.Host.Frame();
+        Assert.Equal(SkinBrowser.Scenes.FavouriteLook.OnCaption, caption.Text);
         Assert.Equal("4,12", app.Host.Services.Prefs.GetString("favorited_ids"));
         Assert.Contains(app.Log.Lines, l => l.Level == LogLevel.Info && l.Message == "Add Skin ID: 12");
 
@@ -134,6 +140,38 @@ public sealed class DetailTests(GridServer server) : IClassFixture<GridServer>
             Assert.False(app.Shown("exportPanel"));
             Assert.True(app.Shown("showPanel"));
         }
+    }
+
+    [Fact]
+    public void A_tap_on_a_corner_of_the_card_far_from_the_figure_opens_the_skin()
+    {
+        using var app = OpenOnSkin12();
+        app.Host.Engine.Layout();
+        var card = app.Controller.characters[3].Owner.Parent!.Parent!.LayoutRect;
+
+        app.Host.Tap(card.X + 6, card.Y + 6);
+
+        Assert.True(app.Shown("showPanel"));
+        Assert.Equal("12", app.Controller.showNumberText!.Text);
+    }
+
+    [Fact]
+    public void A_press_on_back_slid_off_before_it_is_let_go_stays_in_the_detail_view()
+    {
+        using var app = OpenOnSkin12();
+        TapCell(app, 3);
+        var back = Centre(app, nameof(SceneManager.IndexSkins));
+        var figure = app.Controller.characterShow!.Owner.Parent!.GetComponent<Viewport3D>()!.ScreenRect.Center;
+
+        app.Host.PressPointer(back.X, back.Y);
+        app.Host.MovePointer(figure.X, figure.Y);
+        app.Host.ReleasePointer(figure.X, figure.Y);
+        Assert.True(app.Shown("showPanel"));
+
+        app.Host.PressPointer(back.X, back.Y);
+        Assert.True(app.Shown("showPanel"));
+        app.Host.ReleasePointer(back.X, back.Y);
+        Assert.True(app.Shown("indexPanel"));
     }
 
     [Fact]
@@ -222,6 +260,155 @@ public sealed class DetailTests(GridServer server) : IClassFixture<GridServer>
         input.PointerDown = false;
 
         Assert.InRange(Wrap(figure.Transform.EulerAngles.Y - before), DetailSpin() - 0.5f, DetailSpin() + 0.5f);
+    }
+
+    /// <summary>The open detail view's figure, viewport, orbit and the viewport's centre.</summary>
+    private static (SceneObject Figure, Viewport3D Viewport, DragToTurn Orbit, Vector2 Centre) DetailView(AppTestHost app)
+    {
+        var figure = app.Controller.characterShow!.Owner;
+        var viewport = figure.Parent!.GetComponent<Viewport3D>()!;
+        app.Host.Engine.Layout();
+        return (figure, viewport, figure.Parent.GetComponent<DragToTurn>()!, viewport.ScreenRect.Center);
+    }
+
+    [Fact]
+    public void A_drag_tilts_the_view_over_the_head_and_under_the_soles_within_limits_turns_on_a_little_and_a_double_click_puts_it_back()
+    {
+        using var app = OpenOnSkin12();
+        TapCell(app, 3);
+        var (figure, viewport, orbit, centre) = DetailView(app);
+        var input = app.Host.Services.Input;
+        var framing = viewport.CameraPosition;
+        Assert.True(app.Shown("characterShowHint"));
+
+        input.PointerDown = true;
+        app.Host.Tap(centre.X, centre.Y);
+        input.DragDelta = new Vector2(0, 500);
+        app.Host.Frame();
+        Assert.Equal(orbit.MaxTilt, orbit.Tilt, 3);
+        // Looking down from above the top of the head (the figure is 32 units tall).
+        Assert.True(viewport.CameraPosition.Y > 32 + 40, $"camera at {viewport.CameraPosition}");
+        input.DragDelta = new Vector2(0, -1000);
+        app.Host.Frame();
+        Assert.Equal(-orbit.MaxTilt, orbit.Tilt, 3);
+        Assert.True(viewport.CameraPosition.Y < -30, $"camera at {viewport.CameraPosition}");
+        Assert.Equal(Vector3.Distance(framing, viewport.CameraTarget), Vector3.Distance(viewport.CameraPosition, viewport.CameraTarget), 2);
+
+        // Let go in the middle of a turn: it goes on for a while, slowing, and stops.
+        for (var i = 0; i < 5; i++)
+        {
+            input.DragDelta = new Vector2(10, 0);
+            app.Host.Frame();
+        }
+        input.PointerDown = false;
+        input.DragDelta = Vector2.Zero;
+        var turns = new List<float>();
+        for (var i = 0; i < 90; i++)
+        {
+            var before = figure.Transform.EulerAngles.Y;
+            app.Host.Frame();
+            turns.Add(Wrap(figure.Transform.EulerAngles.Y - before) - DetailSpin());
+        }
+        Assert.True(turns[0] > 2, $"no turn after the drag: {turns[0]}");
+        Assert.True(turns[10] < turns[0]);
+        Assert.InRange(turns[^1], -0.01f, 0.01f);
+        // The hint has faded away once the user has dragged.
+        Assert.False(app.Shown("characterShowHint"));
+
+        app.Host.Tap(centre.X, centre.Y);
+        app.Host.Frames(5);
+        app.Host.Tap(centre.X + 2, centre.Y);
+        Assert.Equal((0f, 1f), (orbit.Tilt, orbit.Zoom));
+        Assert.Equal(framing.Y, viewport.CameraPosition.Y, 2);
+        Assert.InRange(Wrap(figure.Transform.EulerAngles.Y - SkinBrowser.Scenes.DetailScreen.FigureYaw), -0.01f, DetailSpin() + 0.01f);
+    }
+
+    [Fact]
+    public void The_wheel_zooms_toward_the_point_under_the_pointer_and_never_loses_the_figure()
+    {
+        using var app = OpenOnSkin12();
+        TapCell(app, 3);
+        var (_, viewport, orbit, centre) = DetailView(app);
+        var input = app.Host.Services.Input;
+        var home = viewport.CameraTarget;
+        var top = new Vector2(centre.X, viewport.ScreenRect.Y + viewport.ScreenRect.Height * 0.2f);
+
+        for (var i = 0; i < 30; i++)
+        {
+            input.PointerPosition = top;
+            input.Wheel = 1;
+            app.Host.Frame();
+        }
+        Assert.Equal(orbit.MinZoom, orbit.Zoom, 4);
+        // The head is near the top of the view: the camera now looks at a point above the framing's.
+        Assert.True(viewport.CameraTarget.Y > home.Y + 3, $"looking at {viewport.CameraTarget}");
+
+        // From a corner far beside the figure, the point looked at stops at the figure's edge.
+        var corner = new Vector2(viewport.ScreenRect.X + 2, viewport.ScreenRect.Y + 2);
+        for (var i = 0; i < 30; i++)
+        {
+            input.PointerPosition = corner;
+            input.Wheel = -1;
+            app.Host.Frame();
+            input.Wheel = 1;
+            app.Host.Frame();
+        }
+        var offset = viewport.CameraTarget - home;
+        Assert.True(MathF.Abs(offset.X) <= DragToTurn.LookRange.X + 1e-3f && MathF.Abs(offset.Y) <= DragToTurn.LookRange.Y + 1e-3f, $"looking at {viewport.CameraTarget}");
+        // The head is still in the picture.
+        var toHead = Vector3.Normalize(DragToTurn.HeadCentre - viewport.CameraPosition);
+        var forward = Vector3.Normalize(viewport.CameraTarget - viewport.CameraPosition);
+        Assert.True(MathF.Acos(Vector3.Dot(toHead, forward)) * 180 / MathF.PI < viewport.FieldOfView / 2, $"looking at {viewport.CameraTarget}");
+
+        // Zoomed all the way out again, the framing is back.
+        for (var i = 0; i < 30; i++)
+        {
+            input.PointerPosition = corner;
+            input.Wheel = -1;
+            app.Host.Frame();
+        }
+        Assert.Equal(orbit.MaxZoom, orbit.Zoom, 4);
+        Assert.Equal(home, viewport.CameraTarget);
+    }
+
+    [Fact]
+    public void The_viewer_walks_until_paused_hides_and_shows_the_outer_layer_and_shows_the_flat_skin_instead_of_the_figure()
+    {
+        using var app = OpenOnSkin12();
+        TapCell(app, 3);
+        var c = app.Controller;
+        var model = c.characterShow!.ShownModel!;
+        var rightLeg = model.GetChild((int)SkinPart.RightLeg)!;
+        float Swing() => rightLeg.Transform.LocalEulerAngles.X;
+
+        var swings = new List<float>();
+        for (var i = 0; i < 40; i++)
+        {
+            app.Host.Frame();
+            swings.Add(Swing());
+        }
+        Assert.True(swings.Max() - swings.Min() > 20, $"the leg swung only {swings.Max() - swings.Min()} degrees");
+        app.Host.Click(nameof(ViewerControls.ToggleWalk));
+        app.Host.Frames(20);
+        Assert.Equal(0, Swing(), 3);
+        Assert.Equal(ViewerControls.WalkCaption, app.Host.Find("ToggleWalkText").GetComponent<TextElement>()!.Text);
+
+        var layers = new[] { "hat", "jacket", "rightSleeve", "leftSleeve", "rightTrousers", "leftTrousers" };
+        SceneObject[] Layers() => [.. c.characterShow.ShownModel!.Children.SelectMany(p => p.Children).Where(o => layers.Contains(o.Name))];
+        Assert.All(Layers(), l => Assert.True(l.ActiveInHierarchy, l.Name));
+        app.Host.Click(nameof(ViewerControls.ToggleLayer));
+        Assert.NotEmpty(Layers());
+        Assert.All(Layers(), l => Assert.False(l.ActiveInHierarchy, l.Name));
+        app.Host.Click(nameof(ViewerControls.ToggleLayer));
+        Assert.All(Layers(), l => Assert.True(l.ActiveInHierarchy, l.Name));
+
+        app.Host.Click(nameof(ViewerControls.ToggleFlat));
+        Assert.False(app.Shown("characterShowViewport"));
+        Assert.True(app.Shown("characterShowFlat"));
+        Assert.Same(c.characterShow.skin, app.Host.Find("characterShowFlat").GetComponent<ImageElement>()!.Image);
+        app.Host.Click(nameof(ViewerControls.ToggleFlat));
+        Assert.True(app.Shown("characterShowViewport"));
+        Assert.False(app.Shown("characterShowFlat"));
     }
 
     private static float DetailSpin() => SkinBrowser.Scenes.DetailScreen.FigureTurnSpeed / 60f;

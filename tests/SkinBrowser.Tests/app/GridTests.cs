@@ -30,6 +30,20 @@ public sealed class GridTests(GridServer server) : IClassFixture<GridServer>
     }
 
     [Fact]
+    public void The_figures_of_a_page_start_near_face_on_and_never_turn_in_lockstep()
+    {
+        using var app = Open(server);
+        var c = app.Controller;
+        app.Host.Click(nameof(SceneManager.NextPage));
+        // Right after the page turn each stands at its own yaw within 15 degrees of the grid's.
+        var yaws = c.characters.Select(f => f.Owner.Transform.EulerAngles.Y).ToArray();
+        Assert.All(yaws, y => Assert.InRange(y, SkinBrowser.Scenes.GridScreen.FigureYaw - 15.5f, SkinBrowser.Scenes.GridScreen.FigureYaw + 15.5f + 1));
+        app.Host.Seconds(2);
+        var later = c.characters.Select(f => MathF.Round(f.Owner.Transform.EulerAngles.Y)).Distinct().Count();
+        Assert.True(later >= 7, $"only {later} different yaws among nine figures");
+    }
+
+    [Fact]
     public void Next_page_shows_ids_nine_to_seventeen_and_the_tenth_id_of_the_list_is_not_shown()
     {
         using var app = Open(server);
@@ -213,11 +227,17 @@ public sealed class GridTests(GridServer server) : IClassFixture<GridServer>
         Assert.Equal(1, c.currentPage);
         Assert.Empty(ShownCaptions(c));
         Assert.Equal(0, ShownFigures(c));
+        // The empty page draws no empty cards either.
+        app.Host.Frame();
+        Assert.All(Enumerable.Range(0, 9), i => Assert.Equal(0, app.Host.Find("cell" + i).GetComponent<SkinBrowser.Platform.UI.PanelElement>()!.Color.A));
 
         app.Host.Click(nameof(SceneManager.NextPage));
 
         Assert.Equal(0, c.currentPage);
         Assert.Equal(["20", "21", "22"], ShownCaptions(c));
+        app.Host.Frame();
+        Assert.Equal([true, true, true, false, false, false, false, false, false],
+            Enumerable.Range(0, 9).Select(i => app.Host.Find("cell" + i).GetComponent<SkinBrowser.Platform.UI.PanelElement>()!.Color.A > 0));
     }
 
     [Fact]
@@ -256,6 +276,9 @@ public sealed class GridTests(GridServer server) : IClassFixture<GridServer>
         Assert.Equal(id, c.UnlockSkinIndex);
         Assert.True(app.Shown("indexPanel"));
         Assert.False(app.Shown("showPanel"));
+        // The offer shows the face of this very skin.
+        var face = app.Host.Find("unlockFace").GetComponent<SkinBrowser.Platform.UI.ImageElement>()!.Image!;
+        Assert.Equal(SkinFace.Of(figure.skin)!.Pixels, face.Pixels);
 
         // No ad controller yet: there is no video, so the user is told so and the offer stays.
         app.Host.Click(nameof(SceneManager.ShowrewardAd));

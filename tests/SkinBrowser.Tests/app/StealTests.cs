@@ -161,6 +161,49 @@ public sealed class StealTests(GridServer server) : IClassFixture<GridServer>
         Assert.False(app.Shown("showPanel") || app.Shown("stealPanel") || app.Shown("alertPanel"));
         Assert.Equal("Browse Skins", c.header!.Text);
         Assert.Equal(toasts, app.Toasts.Count);
+        // The user is told, under the top bar, for a few seconds.
+        Assert.True(app.Shown("stealNotice"));
+        Assert.Equal(SceneManager.PlayerNotFoundText, c.stealNoticeText!.Text);
+        app.Host.Seconds(SceneManager.StealNoticeSeconds + 0.1f);
+        Assert.False(app.Shown("stealNotice"));
+    }
+
+    [Fact]
+    public void A_fetch_the_service_never_answers_shows_a_spinner_and_ends_on_cancel_on_escape_or_at_its_time_limit()
+    {
+        using var silent = new LoopbackResponder(_ => null);
+        using var app = Open(server);
+        var c = app.Controller;
+        c.skinUrl = silent.Url("/skin/");
+        app.Log.Clear();
+
+        Fetch(app, "Zed9000");
+        app.Host.Seconds(1);
+        Assert.True(app.Shown("waitingPanel") && app.Shown("waitingSpinner"));
+        var clicks = Clicks(app);
+        app.Host.Click(nameof(SceneManager.CancelSteal));
+        Assert.False(app.Shown("waitingPanel"));
+        Assert.Equal(clicks + 1, Clicks(app));
+
+        Fetch(app, "Zed9000");
+        app.Host.PressKey(Key.Escape);
+        Assert.False(app.Shown("waitingPanel"));
+        Assert.True(app.Shown("indexPanel"));
+        // Neither cancelled fetch says anything more, however long it is given.
+        app.Host.Seconds(c.stealTimeLimit + 1);
+        Assert.False(app.Shown("stealNotice"));
+        Assert.DoesNotContain(app.Log.Lines, l => l.Message == SceneManager.UnknownPlayerMessage);
+
+        c.stealTimeLimit = 3;
+        Fetch(app, "Zed9000");
+        app.Host.Seconds(2.9f);
+        Assert.True(app.Shown("waitingPanel"));
+        app.Host.Seconds(0.2f);
+        Assert.False(app.Shown("waitingPanel"));
+        Assert.True(app.Shown("stealNotice"));
+        Assert.Equal(SceneManager.NoAnswerText, c.stealNoticeText!.Text);
+        Assert.Equal([SceneManager.UnknownPlayerMessage], app.Log.Lines.Where(l => l.Message.Contains("not found", StringComparison.OrdinalIgnoreCase)).Select(l => l.Message));
+        Assert.False(app.Shown("showPanel"));
     }
 
     [Fact]

@@ -41,6 +41,8 @@ public sealed class WelcomeTests : IClassFixture<DemoServer>, IDisposable
         Assert.Equal(fill, app.Controller.loadingImage!.Fill, 4);
         Assert.True(app.Shown("welcomePanel"));
         Assert.Equal(withCatalogue, app.Catalogue.skinPackDataArrived);
+        // The ring beside the bar turns exactly while the catalogue is still to come.
+        Assert.Equal(!withCatalogue, app.Shown("cataloguePending"));
     }
 
     [Fact]

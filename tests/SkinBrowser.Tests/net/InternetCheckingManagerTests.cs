@@ -1,6 +1,9 @@
+using Managers;
+using SkinBrowser.App;
 using SkinBrowser.Net;
 using SkinBrowser.Platform;
 using SkinBrowser.Platform.Headless;
+using SkinBrowser.Tests.App;
 using SkinBrowser.Tests.Scenes;
 
 namespace SkinBrowser.Tests.Net;
@@ -107,6 +110,55 @@ public sealed class InternetCheckingManagerTests : IClassFixture<DemoServer>
     }
 
     [Fact]
+    public void The_notice_covers_no_figure_takes_its_taps_and_folds_away_to_a_mark_and_back()
+    {
+        _network.Current = NetworkReachability.NotReachable;
+        using var app = new AppTestHost(_server.CatalogueUrl, _server.TextureUrl, network: _network);
+        app.EnterBrowser();
+        Assert.True(app.Host.RunUntil(() => app.Controller.characters[0].isSkinLoaded));
+        app.RunTo(app.Time + 5);
+        Assert.True(app.Shown("internetconnectionPopup"));
+        app.Host.Engine.Layout();
+        var notice = app.Host.Find("internetconnectionPopup").LayoutRect;
+        foreach (var figure in app.Controller.characters)
+        {
+            var card = figure.Owner.Parent!.Parent!.LayoutRect;
+            Assert.False(Overlap(notice, card), $"the notice lies over {figure.Owner.Name}");
+        }
+
+        var clicks = GridTestApp.Clicks(app);
+        app.Host.Tap(notice.X + 20, notice.Y + notice.Height / 2);
+        Assert.True(app.Shown("indexPanel") && app.Shown("internetconnectionCard"));
+        Assert.Equal(clicks, GridTestApp.Clicks(app));
+
+        app.Host.Click("FoldConnectionNotice");
+        Assert.True(app.Shown("internetconnectionPopup") && app.Shown("internetconnectionMark"));
+        Assert.False(app.Shown("internetconnectionCard"));
+        // Folded, it stays folded through the repeating check while the connection is still lost.
+        app.RunTo(app.Time + 10);
+        Assert.False(app.Shown("internetconnectionCard"));
+        app.Host.Click("internetconnectionMark");
+        Assert.True(app.Shown("internetconnectionCard"));
+
+        // While a banner is up the notice moves below it, still clear of every card.
+        app.Host.Find("bannerImage").SetActive(true);
+        app.Host.Frame();
+        app.Host.Engine.Layout();
+        var below = app.Host.Find("internetconnectionPopup").LayoutRect;
+        Assert.False(Overlap(below, app.Host.Find("bannerImage").LayoutRect), $"the notice {below} lies under the banner");
+        Assert.All(app.Controller.characters, f => Assert.False(Overlap(below, f.Owner.Parent!.Parent!.LayoutRect), f.Owner.Name));
+        app.Host.Find("bannerImage").SetActive(false);
+        app.Host.Frame();
+
+        // Opened from the grid, the detail view keeps its figure clear of the notice too.
+        GridTestApp.TapCell(app, 0);
+        Assert.True(app.Shown("showPanel"));
+        app.Host.Engine.Layout();
+        var viewport = app.Controller.characterShow!.Owner.Parent!.LayoutRect;
+        Assert.False(Overlap(notice, viewport));
+    }
+
+    [Fact]
     public void The_notice_retry_shows_its_own_answer_at_once_rather_than_at_the_next_tick()
     {
         _network.Current = NetworkReachability.NotReachable;
@@ -115,18 +167,27 @@ public sealed class InternetCheckingManagerTests : IClassFixture<DemoServer>
         app.RunTo(app.Time + 5);
         Assert.True(app.Shown("internetconnectionPopup"));
 
+        var notice = app.Host.Find("internetconnectionPopup").GetComponent<ConnectionNotice>()!;
         app.Host.Click("RetryConnection");
+        app.Host.Frames(2);
         Assert.True(app.Shown("internetconnectionPopup"));
+        Assert.False(notice.Checking);
 
         _network.Current = NetworkReachability.ReachableViaLocalAreaNetwork;
         _network.AnswerAtOnce = false;
         app.Host.Click("RetryConnection");
         app.Host.Frames(2);
         Assert.True(app.Shown("internetconnectionPopup"));
+        // While the test runs the button says so and takes no second press.
+        Assert.Equal(ConnectionNotice.CheckingCaption, notice.RetryText!.Text);
+        app.Host.Click("RetryConnection");
+        Assert.Single(_network.Pings);
         _network.Pings[^1].Ping.IsDone = true;
         app.Host.Frames(4);
 
         Assert.True(InternetCheckingManager.Instance!.isInternetAvilable);
         Assert.False(app.Shown("internetconnectionPopup"));
     }
+
+    private static bool Overlap(RectF a, RectF b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
 }

@@ -64,6 +64,37 @@ public sealed class AppSceneTests : IDisposable
         Assert.Null(app.Host.Scene.Find("developerPanel"));
     }
 
+    [Fact]
+    public void A_panel_opens_with_its_card_rising_into_place_and_its_backdrop_darkening_and_works_from_the_first_frame()
+    {
+        using var app = new AppTestHost(_silent.Url("/c"));
+        app.Host.Frame();
+        app.Host.Engine.Layout();
+        var card = app.Host.Find("ratingPanelCard");
+        var backdrop = app.Host.Find("ratingPanel").GetComponent<PanelElement>()!;
+        var full = backdrop.Color.A;
+
+        app.Controller.ratingPanel!.SetActive(true);
+        app.Host.Frame();
+        var early = card.LayoutRect.Y;
+        Assert.True(backdrop.Color.A < full);
+        app.Host.Seconds(OpenTransition.Seconds + 0.05f);
+        Assert.Equal(full, backdrop.Color.A, 4);
+        Assert.True(card.LayoutRect.Y < early, "the card did not rise");
+        var rest = card.LayoutRect.Y;
+
+        // Closed and opened again, it rises from the same place to the same place.
+        app.Host.Click("CloseRatingPanel");
+        app.Controller.ratingPanel.SetActive(true);
+        app.Host.Frame();
+        Assert.Equal(early, card.LayoutRect.Y, 2);
+        app.Host.Click("CloseRatingPanel");
+        Assert.False(app.Shown("ratingPanel"));
+        app.Controller.ratingPanel.SetActive(true);
+        app.Host.Seconds(1);
+        Assert.Equal(rest, card.LayoutRect.Y, 2);
+    }
+
     [Theory]
     [InlineData("No Favorited Skins", true)]
     [InlineData("Success! Please restart MCPE.", false)]
@@ -114,11 +145,28 @@ public sealed class AppSceneTests : IDisposable
             Assert.True(app.Shown("developerPanel"));
 
             app.Host.Click("RenameAndReallocate");
+            // The upload asks first; Escape or CANCEL leaves the catalogue alone, REPLACE sends it.
+            app.Host.Click("AskUploadCatalogue");
+            Assert.True(app.Shown("uploadConfirm"));
+            app.Host.PressKey(Key.Escape);
+            Assert.False(app.Shown("uploadConfirm"));
+            Assert.True(app.Shown("developerPanel"));
+            app.Host.Click("AskUploadCatalogue");
+            app.Host.Click("CancelUploadCatalogue");
+            // Longer than the upload takes to start once asked for.
+            app.Host.Seconds(4.5f);
+            Assert.False(app.Host.RunUntil(() => Volatile.Read(ref received) > 0, 0.3));
+            app.Host.Click("AskUploadCatalogue");
             app.Host.Click("UploadAllDataToServer");
+            Assert.False(app.Shown("uploadConfirm"));
             app.Host.Seconds(4.2f);
 
             Assert.True(app.Host.RunUntil(() => Volatile.Read(ref received) == 1 && File.Exists(Path.Combine(source, "copy-0.png"))));
             Assert.Equal([7], File.ReadAllBytes(Path.Combine(source, "copy-0.png")));
+            // Escape closes the developer card like every other panel, here on the welcome screen.
+            app.Host.PressKey(Key.Escape);
+            Assert.False(app.Shown("developerPanel"));
+            Assert.True(app.Shown("welcomePanel"));
         }
         finally
         {

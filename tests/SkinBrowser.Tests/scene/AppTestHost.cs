@@ -9,12 +9,16 @@ using SkinBrowser.Platform.UI;
 using SkinBrowser.Scenes;
 using SkinBrowser.Skin;
 using SkinBrowser.Tests.Net;
+using SkinBrowser.Tests.Platform;
 
 namespace SkinBrowser.Tests.Scenes;
 
 /// <summary>
 /// The app's whole scene on the headless host with a manual 60 Hz clock, a controlled network (reachable, pings
-/// answered at once unless a test says otherwise) and settings pointed at a catalogue address.
+/// answered at once unless a test says otherwise) and settings pointed at a catalogue address. The promotion
+/// catalogue is asked of a server that never answers, unless a test points it elsewhere: its fetch then stays
+/// out of the log, whose lines ("USer Craetion failed : ", "data ...") it would otherwise share with the skin
+/// catalogue's.
 /// </summary>
 public sealed class AppTestHost : IDisposable
 {
@@ -25,6 +29,7 @@ public sealed class AppTestHost : IDisposable
         Network = network ?? new ControlledNetwork { AnswerAtOnce = true };
         Settings = NewSettings();
         Settings.Set("SkinPackManager.SkinPackApiUrl=" + catalogueUrl);
+        Settings.Set("KestrelSdkManager.APIDataSettings.CrossPromoDataURL=" + _promotion.Url("/promo/catalogue"));
         if (textureUrl is not null)
         {
             Settings.Set("SkinPackManager.SkinPackTextureUrl=" + textureUrl);
@@ -42,6 +47,8 @@ public sealed class AppTestHost : IDisposable
             },
         });
     }
+
+    private readonly LoopbackResponder _promotion = new(_ => null);
 
     public HeadlessHost Host { get; }
 
@@ -104,5 +111,6 @@ public sealed class AppTestHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
+        _promotion.Dispose();
     }
 }

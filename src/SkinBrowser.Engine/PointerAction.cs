@@ -1,0 +1,7 @@
+namespace SkinBrowser.Platform;
+
+public enum PointerAction
+{
+    Press,
+    Release,
+}

@@ -1,0 +1,79 @@
+using Managers;
+using SkinBrowser.Platform;
+using SkinBrowser.Platform.UI;
+
+namespace SkinBrowser.App;
+
+/// <summary>
+/// The no-connection notice's own behaviour. The notice is shown exactly while the connection is lost; within
+/// it the user may fold the card away to a small mark (and open it again from the mark), and RETRY reads
+/// "CHECKING" and takes no second press while its test runs.
+/// </summary>
+public sealed class ConnectionNotice : Component
+{
+    public const string RetryCaption = "RETRY";
+    public const string CheckingCaption = "CHECKING";
+
+    /// <summary>The card with the message and its buttons, and the mark that stands for it once folded away.</summary>
+    public SceneObject? Card;
+    public SceneObject? Mark;
+    public ButtonElement? Retry;
+    public TextElement? RetryText;
+
+    public bool Checking { get; private set; }
+
+    public bool Folded { get; private set; }
+
+    /// <summary>Each time the connection is lost anew, the notice says so in full.</summary>
+    protected override void OnActivate()
+    {
+        Folded = false;
+        Checking = false;
+        Show();
+    }
+
+    public void Fold()
+    {
+        Folded = true;
+        Show();
+    }
+
+    public void Unfold()
+    {
+        Folded = false;
+        Show();
+    }
+
+    public void RetryConnection()
+    {
+        if (Checking || SceneManager.instance is not { IsDestroyed: false } controller)
+        {
+            return;
+        }
+        // The answer may come before the call returns, so the state is set first.
+        Checking = true;
+        if (!controller.RetryConnection(() =>
+            {
+                Checking = false;
+                Show();
+            }))
+        {
+            Checking = false;
+        }
+        Show();
+    }
+
+    private void Show()
+    {
+        Card?.SetActive(!Folded);
+        Mark?.SetActive(Folded);
+        if (RetryText is not null)
+        {
+            RetryText.Text = Checking ? CheckingCaption : RetryCaption;
+        }
+        if (Retry is not null)
+        {
+            Retry.Interactable = !Checking;
+        }
+    }
+}

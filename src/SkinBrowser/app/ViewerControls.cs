@@ -1,0 +1,119 @@
+using Managers;
+using SkinBrowser.Platform;
+using SkinBrowser.Platform.UI;
+using SkinBrowser.Skin;
+
+namespace SkinBrowser.App;
+
+/// <summary>
+/// The detail viewer's own switches: walk or stand still, the outer layer (hat, jacket, sleeves, trousers) shown
+/// or hidden, and the 3D figure or the flat skin image. Each button's caption names what it does next.
+/// </summary>
+public sealed class ViewerControls : Component
+{
+    public const string PauseCaption = "PAUSE";
+    public const string WalkCaption = "WALK";
+    public const string HideLayerCaption = "NO LAYER";
+    public const string ShowLayerCaption = "LAYER";
+    public const string FlatCaption = "FLAT";
+    public const string FigureCaption = "3D";
+
+    public Character? Figure;
+    public WalkPose? Pose;
+
+    /// <summary>The 3D viewport's object, and the flat image shown in its place.</summary>
+    public SceneObject? Stage;
+    public ImageElement? Flat;
+
+    public TextElement? WalkText;
+    public TextElement? LayerText;
+    public TextElement? FlatText;
+
+    public bool LayerShown { get; private set; } = true;
+
+    public bool FlatShown { get; private set; }
+
+    public void ToggleWalk()
+    {
+        Pose?.SetPlaying(!(Pose?.Playing ?? true));
+        Show();
+    }
+
+    public void ToggleLayer()
+    {
+        LayerShown = !LayerShown;
+        Show();
+    }
+
+    public void ToggleFlat()
+    {
+        FlatShown = !FlatShown;
+        Show();
+    }
+
+    protected override void OnActivate() => Show();
+
+    protected override void OnFrame()
+    {
+        if (FlatShown && Flat is not null)
+        {
+            Flat.Image = ShownImage();
+        }
+        // A new skin may bring another model, whose layer must follow the switch too.
+        ShowLayer();
+    }
+
+    private PixelImage? ShownImage()
+    {
+        var c = SceneManager.instance;
+        return c is { IsDestroyed: false, currentSkinId: < 0 } ? c.onlineskin : Figure?.skin;
+    }
+
+    private void Show()
+    {
+        Stage?.SetActive(!FlatShown);
+        if (Flat is not null)
+        {
+            Flat.Owner.SetActive(FlatShown);
+            Flat.Image = ShownImage();
+        }
+        ShowLayer();
+        // The turning hint means nothing over the flat image; back in 3D it shows again until the first drag.
+        if (Stage?.GetComponent<DragToTurn>() is { Hint: { IsDestroyed: false } hint } orbit)
+        {
+            hint.Owner.SetActive(!FlatShown && !orbit.Dragged);
+        }
+        SetText(WalkText, Pose?.Playing != false ? PauseCaption : WalkCaption);
+        SetText(LayerText, LayerShown ? HideLayerCaption : ShowLayerCaption);
+        SetText(FlatText, FlatShown ? FigureCaption : FlatCaption);
+    }
+
+    private void ShowLayer()
+    {
+        if (Figure is not { IsDestroyed: false, ShownModel: { } model })
+        {
+            return;
+        }
+        foreach (var part in Enum.GetValues<SkinPart>())
+        {
+            if (model.GetChild((int)part) is { } limb)
+            {
+                foreach (var child in limb.Children)
+                {
+                    if (child.Name == PlayerModelBuilder.LayerName(part) && child.ActiveSelf != LayerShown)
+                    {
+                        child.SetActive(LayerShown);
+                    }
+                }
+            }
+        }
+    }
+
+    private static void SetText(TextElement? label, string text)
+    {
+        if (label is not null)
+        {
+            label.Text = text;
+        }
+    }
+}
