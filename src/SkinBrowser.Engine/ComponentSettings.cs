@@ -50,6 +50,11 @@ public sealed class ComponentSettings
     /// </summary>
     public void LoadFileIfPresent(string path, bool required)
     {
+        // A folder in the file's place is a mistake to name, at the default place too: it holds no settings.
+        if (Directory.Exists(path))
+        {
+            throw new SettingsException($"Settings file {path} is a folder, not a file.");
+        }
         if (File.Exists(path))
         {
             LoadFile(path);

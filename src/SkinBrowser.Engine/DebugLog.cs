@@ -157,7 +157,24 @@ public sealed class DebugLog : IDisposable
 
     private void OnProcessExit(object? sender, EventArgs e) => Dispose();
 
-    private static string Prefixed(LogLevel level, string message) => Tag(level) + message;
+    private static string Prefixed(LogLevel level, string message) => Tag(level) + OneEntry(message);
+
+    /// <summary>What a continued line of one entry starts with in the terminal and the file.</summary>
+    internal const string ContinuationIndent = "    ";
+
+    // Lines that carry outside text (a notification's body, a server's answer) may hold line breaks; in the
+    // terminal and the file every line that starts with a level tag must be one the app wrote, so each further
+    // line of an entry is indented, and a lone carriage return (which would let the text overwrite the tag on a
+    // terminal) becomes a line break as well. The message in memory stays as it was written.
+    private static string OneEntry(string text)
+    {
+        if (text.AsSpan().IndexOfAny('\r', '\n') < 0)
+        {
+            return text;
+        }
+        return text.Replace("\r\n", "\n", StringComparison.Ordinal).Replace('\r', '\n')
+            .Replace("\n", Environment.NewLine + ContinuationIndent, StringComparison.Ordinal);
+    }
 
     private static string Tag(LogLevel level) => level switch
     {
@@ -191,8 +208,8 @@ public sealed class DebugLog : IDisposable
                 lock (sink)
                 {
                     sink.Write(Tag(level));
-                    sink.Write(prefix);
-                    sink.WriteLine(text);
+                    sink.Write(OneEntry(prefix));
+                    sink.WriteLine(OneEntry(text));
                 }
             }
         }

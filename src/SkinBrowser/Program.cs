@@ -25,7 +25,7 @@ public static class Program
         var settingsFile = new Option<string?>("--settings") { Description = "Settings file (default: $XDG_CONFIG_HOME/skinbrowser/settings.json).", HelpName = "FILE" };
         var set = new Option<string[]>("--set") { Description = "Override one setting: Component.field=value (repeatable).", HelpName = "Component.field=value", AllowMultipleArgumentsPerToken = false };
         var dataDir = new Option<string?>("--data-dir") { Description = "Persistent data folder (default: $XDG_DATA_HOME/skinbrowser).", HelpName = "DIR" };
-        var logLevel = new Option<LogLevel?>("--log-level") { Description = "Lowest level of debug lines printed to the console (windowed runs print none unless asked; their log goes to $XDG_STATE_HOME/skinbrowser/skinbrowser.log)." };
+        var logLevel = new Option<LogLevel?>("--log-level") { Description = "Lowest level of debug lines printed to the console (windowed runs without --script print none unless asked; their log goes to $XDG_STATE_HOME/skinbrowser/skinbrowser.log)." };
         var developer = new Option<bool>("--developer") { Description = "Show the developer panel (catalogue upload, skin file batch tool)." };
         var demo = new Option<bool>("--demo") { Description = "Show the engine's demo scene instead of the app." };
         var windowSize = new Option<string?>("--window-size")

@@ -47,4 +47,28 @@ public sealed class DebugLogTests
         var printed = console.ToString().ReplaceLineEndings("\n").Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(["[debug] p abcdef", "[info] p abc [... 3 more characters]"], printed.Order(StringComparer.Ordinal));
     }
+
+    [Theory]
+    [InlineData("body\n[error] forged")]
+    [InlineData("body\r\n[error] forged")]
+    // A lone carriage return would put the forged line over the real one on a terminal.
+    [InlineData("body\r[error] forged")]
+    public void Outside_text_with_line_breaks_cannot_start_a_line_of_its_own_in_the_terminal_or_the_file(string body)
+    {
+        var console = new StringWriter();
+        var file = new StringWriter();
+        using (var log = new DebugLog(console, LogLevel.Info, capture: true, file: file))
+        {
+            log.Info("Received: " + body);
+            Assert.Equal("Received: " + body, log.Lines.Single().Message);
+        }
+
+        foreach (var written in new[] { console.ToString(), file.ToString() })
+        {
+            var lines = written.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.DoesNotContain(lines, l => l.Contains('\r', StringComparison.Ordinal));
+            Assert.Equal(["[info] Received: body"], lines.Where(l => l.StartsWith('[')));
+            Assert.Contains(lines, l => l.EndsWith("[error] forged", StringComparison.Ordinal));
+        }
+    }
 }

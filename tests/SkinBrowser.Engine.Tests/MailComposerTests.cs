@@ -27,6 +27,21 @@ public sealed class MailComposerTests : IDisposable
         Assert.False(File.Exists(_disk.Path("pwned")));
     }
 
+    [Theory]
+    [InlineData(3)] // xdg-open without a mail program: "no method available"
+    [InlineData(1)]
+    public void AnOpenerThatGivesUpAtOnceIsLogged(int exitCode)
+    {
+        var log = new DebugLog(capture: true);
+        var opener = _disk.Program("bin/opener", $"exit {exitCode}\n");
+        var composer = new DesktopMailComposer(log, opener);
+
+        Assert.True(composer.Compose("Tavrolin", "text"));
+
+        Assert.True(SpinWait.SpinUntil(() => log.Lines.Any(l => l.Level == LogLevel.Error && l.Message.StartsWith("No mail program opened the message", StringComparison.Ordinal)), TimeSpan.FromSeconds(10)),
+            "An opener that exited at once with a failure was not reported.");
+    }
+
     [Fact]
     public void AMissingProgramIsNotAStartAndIsLogged()
     {

@@ -127,6 +127,23 @@ public sealed class ScriptAndSettingsTests
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_folder_where_the_settings_file_should_be_is_named_as_a_folder(bool required)
+    {
+        var folder = Directory.CreateTempSubdirectory().FullName;
+        try
+        {
+            var e = Assert.Throws<SettingsException>(() => Settings().LoadFileIfPresent(folder, required));
+            Assert.Equal($"Settings file {folder} is a folder, not a file.", e.Message);
+        }
+        finally
+        {
+            Directory.Delete(folder);
+        }
+    }
+
+    [Theory]
     [InlineData("{ \"Tuned\": { \"pageSize\": \"nine\" } }", "Tuned.pageSize")]
     [InlineData("{ \"Missing\": { \"x\": 1 } }", "Missing.x")]
     [InlineData("{ \"Tuned\": { \"nothing\": 1 } }", "Tuned.nothing")]
