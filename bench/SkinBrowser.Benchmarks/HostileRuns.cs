@@ -73,14 +73,26 @@ public static class HostileRuns
         var misbehaviour = row?.Misbehaviour ?? Misbehaviour.Garbage;
         using var server = new HostileServer(row is null ? null : target.Route, misbehaviour, content, sandbox.OutsideFile);
         var settings = new ComponentSettings(ComponentSettings.ComponentTypesOf(typeof(SceneManager).Assembly));
-        foreach (var setting in server.Settings.Concat(HostileTarget.LimitSettings))
+        foreach (var setting in target.Settings(server).Concat(HostileTarget.LimitSettings))
         {
             settings.Set(setting);
         }
         settings.Set("ConnectionTester.INTERNET_TEST_PING_IP=127.0.0.1");
+        if (target is not (PromoCatalogueTarget or PromoMediaTarget))
+        {
+            // Every other row's promotion catalogue answers well, as the server's own would, rather than failing
+            // with the skin catalogue's lines for want of an address.
+            settings.Set("KestrelSdkManager.APIDataSettings.CrossPromoDataURL=" + server.Url(HostileDocuments.PromoCataloguePath));
+        }
         using var file = new StreamWriter(Path.Combine(sandbox.Root, "run.log"));
         using var log = new DebugLog(null, LogLevel.Info, capture: true, file: file);
-        using var host = new HeadlessHost(AppScene.Build, new HeadlessHostOptions { Settings = settings, Log = log, DataDir = sandbox.DataDir });
+        using var host = new HeadlessHost(AppScene.Build, new HeadlessHostOptions
+        {
+            Settings = settings,
+            Log = log,
+            DataDir = sandbox.DataDir,
+            Configure = (services, _) => target.Configure(services, server),
+        });
         host.Frame();
         host.Engine.ResetFrameTimes();
 

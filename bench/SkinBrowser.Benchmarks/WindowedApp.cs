@@ -34,7 +34,7 @@ internal sealed class WindowedApp : IDisposable
     public ScriptRunner EnterGrid(TextWriter output, string after = "")
     {
         var runner = new ScriptRunner(Engine, output) { Fast = true };
-        runner.Run(Script.Parse("until Storage access 60\nclick AllowPermission\nuntil Please Tap to Continue 60\ntap 270 520\n" + after));
+        runner.Run(Script.Parse("until Storage access 60\nclick AllowPermission\nuntil Please Tap to Continue 60\nuntil Demo Skins 60\ntap 270 520\n" + after));
         return runner;
     }
 

@@ -8,6 +8,9 @@ namespace SkinBrowser.Platform.Ads;
 /// </summary>
 public sealed record HouseAdAnswer(HouseAdKindAnswer Banner, HouseAdKindAnswer Interstitial, HouseAdKindAnswer Rewarded)
 {
+    /// <summary>Characters of an ad's app name that are shown; a longer one is cut and ends in "...".</summary>
+    public const int MaxAppNameLength = 32;
+
     public static bool TryParse(string text, out HouseAdAnswer? answer, out string problem)
     {
         answer = null;
@@ -69,11 +72,27 @@ public sealed record HouseAdAnswer(HouseAdKindAnswer Banner, HouseAdKindAnswer I
                 return false;
             }
             var amount = ad.TryGetProperty("reward_amount", out var value) && value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var n) ? n : 1;
-            ads.Add(new HouseAd(Text(ad, "id"), Text(ad, "appname"), Text(ad, "store_url"), Text(ad, mediumMember), new AdReward(Text(ad, "reward_name"), amount)));
+            ads.Add(new HouseAd(Text(ad, "id"), ShownName(Text(ad, "appname")), Text(ad, "store_url"), Text(ad, mediumMember), new AdReward(Text(ad, "reward_name"), amount)));
         }
         kind = new HouseAdKindAnswer(ads, error);
         problem = "";
         return true;
+    }
+
+    /// <summary>
+    /// The app name as the overlays show it: the stores allow an app name of about 30 characters, and a server's
+    /// longer text would cost every frame of the ad being laid out (a name of a million characters held the
+    /// interstitial at about 230 ms a frame).
+    /// </summary>
+    private static string ShownName(string name)
+    {
+        if (name.Length <= MaxAppNameLength)
+        {
+            return name;
+        }
+        // Never half of a surrogate pair.
+        var length = char.IsHighSurrogate(name[MaxAppNameLength - 1]) ? MaxAppNameLength - 1 : MaxAppNameLength;
+        return name[..length] + "...";
     }
 
     private static string Text(JsonElement entry, string member) =>

@@ -19,10 +19,7 @@ public sealed class HouseAdNetwork : IAdMediation, ISceneService
     /// <summary>Where the rewarded video is kept while it waits to be shown, inside the data folder.</summary>
     public const string VideoCacheFile = "house-ads/rewarded.mp4";
 
-    public const long MaxAnswerBytes = 256 * 1024;
-    public const long MaxImageBytes = 4L * 1024 * 1024;
     public const int MaxImagePixels = 2048 * 2048;
-    public const long MaxVideoBytes = 32L * 1024 * 1024;
 
     /// <summary>Seconds of real time between tries to get a rewarded video while the server has none.</summary>
     public const double RewardedRetrySeconds = 10;
@@ -35,6 +32,7 @@ public sealed class HouseAdNetwork : IAdMediation, ISceneService
     private int _turn;
 
     private bool _bannerLoading;
+    private TaskHandle? _bannerLoad;
     private int _bannerGeneration;
     private AdBannerPosition _bannerPosition;
     private HouseAd? _banner;
@@ -164,13 +162,16 @@ public sealed class HouseAdNetwork : IAdMediation, ISceneService
             return;
         }
         _bannerLoading = true;
-        _views!.Driver.StartTask(LoadBannerRoutine(_bannerGeneration));
+        _bannerLoad = _views!.Driver.StartTask(LoadBannerRoutine(_bannerGeneration));
     }
 
     public void DestroyBanner()
     {
-        // A load under way is dropped when it lands: its banner was destroyed before it existed.
+        // A load under way is stopped, which aborts its request: its banner was destroyed before it existed, and a
+        // renewal against a server that never answers would otherwise leave one more connection open each time.
         _bannerGeneration++;
+        _bannerLoad?.Stop();
+        _bannerLoad = null;
         _bannerLoading = false;
         _banner = null;
         if (_views is not null)
@@ -404,7 +405,9 @@ public sealed class HouseAdNetwork : IAdMediation, ISceneService
                 Post(() => RewardedVideoAvailabilityChanged, true);
                 yield break;
             }
-            _services.Log.Info($"{Version}: no rewarded video yet ({error.Code.ToString(CultureInfo.InvariantCulture)}: {error.Description}); trying again in {RewardedRetrySeconds.ToString(CultureInfo.InvariantCulture)} s");
+            // The description may be the ad server's own text: cut to the log's length.
+            var description = DebugLog.Cut(error.Description, _services.Log.OutsideTextLength);
+            _services.Log.Info($"{Version}: no rewarded video yet ({error.Code.ToString(CultureInfo.InvariantCulture)}: {description}); trying again in {RewardedRetrySeconds.ToString(CultureInfo.InvariantCulture)} s");
             var due = _services.Clock.RealTime + RewardedRetrySeconds;
             yield return new WaitUntil(() => _services.Clock.RealTime >= due);
         }
@@ -419,15 +422,19 @@ public sealed class HouseAdNetwork : IAdMediation, ISceneService
             load.Fail(HouseAdErrors.NoServer, "No ad server is configured.");
             yield break;
         }
-        var request = WebRequest.PostForm(url, ("app_key", _appKey ?? ""));
-        request.MaxResponseBytes = MaxAnswerBytes;
-        yield return request.Send();
+        // The answer is decoded and parsed off the main thread: a large one (within its limit) would cost frames.
+        var reading = WebRequest.PostForm(url, ("app_key", _appKey ?? ""))
+            .Limit(_services.Limits.PromotionDocument)
+            .Then(ReadAnswer);
+        yield return reading;
+        var request = reading.Request;
         if (request.Failed)
         {
             load.Fail(HouseAdErrors.ServerUnreachable, "The ad server did not answer: " + request.Error);
             yield break;
         }
-        if (!HouseAdAnswer.TryParse(request.Text, out var answer, out var problem))
+        var (answer, problem) = reading.Result;
+        if (answer is null)
         {
             load.Fail(HouseAdErrors.InvalidAnswer, "The ad server's answer is not valid: " + problem);
             yield break;
@@ -449,6 +456,11 @@ public sealed class HouseAdNetwork : IAdMediation, ISceneService
         load.Ad = ads.Ads[index];
     }
 
+    /// <summary>On the request's worker: the answer, or why it is none; nothing for a failed request.</summary>
+    private static (HouseAdAnswer? Answer, string Problem) ReadAnswer(WebRequest request) =>
+        request.Failed ? (null, "")
+        : HouseAdAnswer.TryParse(request.Text, out var answer, out var problem) ? (answer, "") : (null, problem);
+
     private IEnumerator FetchPictureAd(HouseAdLoad load, Func<HouseAdAnswer, HouseAdKindAnswer> kind)
     {
         yield return FetchAd(load, kind);
@@ -458,11 +470,10 @@ public sealed class HouseAdNetwork : IAdMediation, ISceneService
         }
     }
 
-    private static IEnumerator FetchImage(HouseAdLoad load)
+    private IEnumerator FetchImage(HouseAdLoad load)
     {
         // Only http and https are asked for: an address from the server never names a local file.
-        var request = WebRequest.Get(load.Ad!.MediumUrl);
-        request.MaxResponseBytes = MaxImageBytes;
+        var request = WebRequest.Get(load.Ad!.MediumUrl).Limit(_services.Limits.Image);
         yield return request.Send();
         if (request.Failed)
         {
@@ -484,8 +495,7 @@ public sealed class HouseAdNetwork : IAdMediation, ISceneService
 
     private IEnumerator FetchVideo(HouseAdLoad load)
     {
-        var request = WebRequest.Get(load.Ad!.MediumUrl);
-        request.MaxResponseBytes = MaxVideoBytes;
+        var request = WebRequest.Get(load.Ad!.MediumUrl).Limit(_services.Limits.Video);
         yield return request.Send();
         if (request.Failed)
         {

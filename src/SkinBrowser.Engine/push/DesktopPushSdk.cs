@@ -346,7 +346,7 @@ public sealed class DesktopPushSdk : IPushSdk
         {
             return (false, ErrorAnswer("no answer in time"));
         }
-        catch (Exception e) when (e is HttpRequestException or IOException or InvalidDataException)
+        catch (Exception e) when (e is HttpRequestException or IOException or InvalidDataException or UriFormatException)
         {
             return (false, ErrorAnswer(e.Message));
         }

@@ -238,7 +238,8 @@ internal sealed class PushConnection
         {
             return (null, "no answer in time", null);
         }
-        catch (Exception e) when (e is HttpRequestException or IOException or InvalidDataException)
+        // A redirect to an address the client cannot follow (a file:// one) fails only this try, as any bad answer does.
+        catch (Exception e) when (e is HttpRequestException or IOException or InvalidDataException or UriFormatException)
         {
             return (null, e.Message, null);
         }
@@ -308,7 +309,7 @@ internal sealed class PushConnection
         {
             return (open ? StreamEnd.Lost : StreamEnd.Failed, open ? "silent for too long" : "no answer in time", null);
         }
-        catch (Exception e) when (e is HttpRequestException or IOException or InvalidDataException)
+        catch (Exception e) when (e is HttpRequestException or IOException or InvalidDataException or UriFormatException)
         {
             return (open ? StreamEnd.Lost : StreamEnd.Failed, e.Message, null);
         }

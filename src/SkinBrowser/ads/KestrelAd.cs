@@ -17,6 +17,10 @@ namespace KestrelSdk;
 /// inactive or is destroyed, so a re-activation never doubles a handler and a controller that is gone never
 /// answers an event.
 /// </para>
+/// <para>
+/// Error descriptions and reward names may be the ad server's own text, so the lines that carry them are cut to
+/// the log's length of outside text.
+/// </para>
 /// </summary>
 public sealed class KestrelAd : Component
 {
@@ -346,23 +350,23 @@ public sealed class KestrelAd : Component
     private void RewardedVideoAdEndedEvent() => Log.Info(Prefix + "I got RewardedVideoAdEndedEvent");
 
     private void RewardedVideoAdRewardedEvent(AdReward reward) =>
-        Log.Info(Prefix + "I got RewardedVideoAdRewardedEvent, amount = " + Number(reward.Amount) + " name = " + reward.Name);
+        Log.WriteOutside(LogLevel.Info, Prefix + "I got RewardedVideoAdRewardedEvent, amount = " + Number(reward.Amount) + " name = ", reward.Name);
 
     private void RewardedVideoAdShowFailedEvent(AdError error)
     {
         Clock.TimeScale = 1;
-        Log.Info(Prefix + "I got RewardedVideoAdShowFailedEvent, code :  " + Number(error.Code) + ", description : " + error.Description);
+        Log.WriteOutside(LogLevel.Info, Prefix + "I got RewardedVideoAdShowFailedEvent, code :  " + Number(error.Code) + ", description : ", error.Description);
     }
 
     private void RewardedVideoAdClickedEvent(AdReward placement) =>
-        Log.Info(Prefix + "I got RewardedVideoAdClickedEvent, name = " + placement.Name);
+        Log.WriteOutside(LogLevel.Info, Prefix + "I got RewardedVideoAdClickedEvent, name = ", placement.Name);
 
     private void InterstitialAdReadyEvent() => Log.Info(Prefix + "I got InterstitialAdReadyEvent");
 
     private void InterstitialAdLoadFailedEvent(AdError error)
     {
         Clock.TimeScale = 1;
-        Log.Info(Prefix + "I got InterstitialAdLoadFailedEvent, code: " + Number(error.Code) + ", description : " + error.Description);
+        Log.WriteOutside(LogLevel.Info, Prefix + "I got InterstitialAdLoadFailedEvent, code: " + Number(error.Code) + ", description : ", error.Description);
         Invoke(nameof(LoadInterstitialAd), InterstitialRetrySeconds);
     }
 
@@ -371,7 +375,7 @@ public sealed class KestrelAd : Component
     private void InterstitialAdShowFailedEvent(AdError error)
     {
         Clock.TimeScale = 1;
-        Log.Info(Prefix + "I got InterstitialAdShowFailedEvent, code :  " + Number(error.Code) + ", description : " + error.Description);
+        Log.WriteOutside(LogLevel.Info, Prefix + "I got InterstitialAdShowFailedEvent, code :  " + Number(error.Code) + ", description : ", error.Description);
     }
 
     private void InterstitialAdClickedEvent() => Log.Info(Prefix + "I got InterstitialAdClickedEvent");
@@ -409,7 +413,7 @@ public sealed class KestrelAd : Component
     }
 
     private void BannerAdLoadFailedEvent(AdError error) =>
-        Log.Info(Prefix + "I got BannerAdLoadFailedEvent, code: " + Number(error.Code) + ", description : " + error.Description);
+        Log.WriteOutside(LogLevel.Info, Prefix + "I got BannerAdLoadFailedEvent, code: " + Number(error.Code) + ", description : ", error.Description);
 
     private void BannerAdClickedEvent() => Log.Info(Prefix + "I got BannerAdClickedEvent");
 

@@ -13,8 +13,8 @@ public sealed class ViewerControls : Component
 {
     public const string PauseCaption = "PAUSE";
     public const string WalkCaption = "WALK";
-    public const string HideLayerCaption = "HIDE LAYER";
-    public const string ShowLayerCaption = "SHOW LAYER";
+    public const string HideLayerCaption = "NO LAYER";
+    public const string ShowLayerCaption = "LAYER";
     public const string FlatCaption = "FLAT";
     public const string FigureCaption = "3D";
 

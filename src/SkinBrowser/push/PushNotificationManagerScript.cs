@@ -98,25 +98,34 @@ public sealed class PushNotificationManagerScript : Component
     {
         var log = LiveLog();
         var payload = notification.Payload;
-        log?.Info("GameControllerExample:HandleNotificationReceived: " + payload.Body);
+        log?.WriteOutside(LogLevel.Info, "GameControllerExample:HandleNotificationReceived: ", payload.Body);
         log?.Info("displayType: " + notification.DisplayType);
-        log?.Info(payload.AdditionalData is { } data
-            ? "[HandleNotificationReceived] message " + payload.Body + ", additionalData: " + JsonSerializer.Serialize(data)
-            : "[HandleNotificationReceived] Additional Data == null");
+        WriteAdditionalData(log, "[HandleNotificationReceived]", payload);
     }
 
     private static void HandleNotificationOpened(PushOpenResult result)
     {
         var log = LiveLog();
         var payload = result.Notification.Payload;
-        log?.Info("GameControllerExample:HandleNotificationOpened: " + payload.Body);
-        log?.Info(payload.AdditionalData is { } data
-            ? "[HandleNotificationOpened] message " + payload.Body + ", additionalData: " + JsonSerializer.Serialize(data)
-            : "[HandleNotificationOpened] Additional Data == null");
+        log?.WriteOutside(LogLevel.Info, "GameControllerExample:HandleNotificationOpened: ", payload.Body);
+        WriteAdditionalData(log, "[HandleNotificationOpened]", payload);
+    }
+
+    /// <summary>The body and the additional data are the sender's text, of up to the service's event size: cut to the log's length.</summary>
+    private static void WriteAdditionalData(DebugLog? log, string handler, PushPayload payload)
+    {
+        if (payload.AdditionalData is { } data)
+        {
+            log?.WriteOutside(LogLevel.Info, handler + " message ", payload.Body + ", additionalData: " + JsonSerializer.Serialize(data));
+        }
+        else
+        {
+            log?.Info(handler + " Additional Data == null");
+        }
     }
 
     private static void HandlerInAppMessageClicked(InAppMessageAction action) =>
-        LiveLog()?.Info("In-App Message Clicked: \nClick Name: " + action.ClickName + "\nClick Url: " + action.ClickUrl
+        LiveLog()?.WriteOutside(LogLevel.Info, "In-App Message Clicked: \nClick Name: ", action.ClickName + "\nClick Url: " + action.ClickUrl
             + "\nFirst Click: " + action.FirstClick + "\nCloses Message: " + action.ClosesMessage);
 
     private void Push_subscriptionObserver(PushSubscriptionChange stateChanges)

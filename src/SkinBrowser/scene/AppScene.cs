@@ -333,9 +333,10 @@ public static class AppScene
     public static void BuildStealNotice(AppSceneContext c)
     {
         var scene = c.Scene;
-        var notice = UiKit.Node(scene, c.Canvas, "stealNotice", RectNode.At(new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(324, 64)), active: false);
+        var notice = UiKit.Node(scene, c.Canvas, "stealNotice", NoticeRect(12, 64), active: false);
         UiKit.Panel(notice, Palette.DangerEdge, 8, 3).RaycastTarget = true;
         c.Controller.stealNoticeText = UiKit.Label(scene, notice, "stealNoticeText", RectNode.Fill(10, 0, 10, 0), "", 22, shadow: true);
+        KeepClearOfBanner(c, notice, (c.Controller.stealNoticeText, 22, 18));
         c.Controller.stealNotice = notice;
     }
 
@@ -347,17 +348,17 @@ public static class AppScene
     public static void BuildConnectionNotice(AppSceneContext c)
     {
         var scene = c.Scene;
-        var notice = UiKit.Node(scene, c.Canvas, "internetconnectionPopup",
-            RectNode.At(new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(324, 64)), active: false);
+        var notice = UiKit.Node(scene, c.Canvas, "internetconnectionPopup", NoticeRect(12, 64), active: false);
         var behaviour = notice.AddComponent<App.ConnectionNotice>();
         var card = UiKit.Node(scene, notice, "internetconnectionCard", RectNode.Fill());
         UiKit.Panel(card, Palette.DangerEdge, 8, 3).RaycastTarget = true;
-        UiKit.Label(scene, card, "internetconnectionTitle", RectNode.Fill(12, 4, 166, 4), "No internet connection", 20, align: TextAlign.Left, shadow: true);
-        var retry = UiKit.Button(scene, card, "RetryConnection", RectNode.At(new Vector2(1, 0.5f), new Vector2(-58, 0), new Vector2(102, 48)),
-            App.ConnectionNotice.RetryCaption, ButtonStyle.Secondary, behaviour.RetryConnection, 18);
-        var fold = UiKit.Button(scene, card, "FoldConnectionNotice", RectNode.At(new Vector2(1, 0.5f), new Vector2(-8, 0), new Vector2(44, 48)), "",
-            ButtonStyle.Secondary, behaviour.Fold);
-        UiKit.Image(scene, fold.Owner, "FoldConnectionNoticeIcon", RectNode.Fill(11, 12, 11, 12 + UiKit.ButtonLip), PixelArt.Icon(CrossRows, GridScreen.IconColour));
+        var title = UiKit.Label(scene, card, "internetconnectionTitle", RectNode.Fill(12, 2, 166, 2), "No internet connection", 20, align: TextAlign.Left, shadow: true);
+        // The buttons take most of the notice's height, whichever height it has.
+        var retry = UiKit.Button(scene, card, "RetryConnection", NoticeButton(-58, 102), App.ConnectionNotice.RetryCaption, ButtonStyle.Secondary,
+            behaviour.RetryConnection, 18);
+        var fold = UiKit.Button(scene, card, "FoldConnectionNotice", NoticeButton(-8, 44), "", ButtonStyle.Secondary, behaviour.Fold);
+        UiKit.Image(scene, fold.Owner, "FoldConnectionNoticeIcon", RectNode.Fill(8, 6, 8, 6 + UiKit.ButtonLip), PixelArt.Icon(CrossRows, GridScreen.IconColour))
+            .PreserveAspect = true;
         // The mark is a badge on the top bar's right corner (over the corner of the favourites control, if shown),
         // clear of the title in every screen.
         var mark = UiKit.Node(scene, notice, "internetconnectionMark",
@@ -367,7 +368,31 @@ public static class AppScene
         behaviour.Mark = mark;
         behaviour.Retry = retry;
         behaviour.RetryText = retry.Owner.GetComponentInChildren<TextElement>();
+        KeepClearOfBanner(c, notice, (title, 20, 15), (behaviour.RetryText!, 18, 14));
         c.Controller.internetconnectionPopup = notice;
+    }
+
+    /// <summary>A notice's place over the top bar's title, <paramref name="top"/> down and <paramref name="height"/> tall.</summary>
+    private static RectNode NoticeRect(float top, float height) => RectNode.At(new Vector2(0.5f, 0), new Vector2(0, top), new Vector2(324, height));
+
+    private static RectNode NoticeButton(float right, float width) => new()
+    {
+        AnchorMin = new Vector2(1, 0.1f),
+        AnchorMax = new Vector2(1, 0.9f),
+        Pivot = new Vector2(1, 0.5f),
+        Position = new Vector2(right, 0),
+        Size = new Vector2(width, 0),
+    };
+
+    /// <summary>While the banner is up, the notice takes the title's lower place below it.</summary>
+    private static void KeepClearOfBanner(AppSceneContext c, SceneObject notice, params (TextElement, float, float)[] texts)
+    {
+        var keep = notice.AddComponent<NoticeUnderBanner>();
+        keep.Notice = notice;
+        keep.Strip = c.BannerImage;
+        keep.Normal = NoticeRect(12, 64);
+        keep.Compact = NoticeRect(BannerStripHeight + 1, TopBarHeight - BannerStripHeight - 7);
+        keep.Texts = texts;
     }
 
     private static readonly string[] PadlockRows =

@@ -56,7 +56,10 @@ public static class DetailScreen
         return figure;
     }
 
-    /// <summary>The viewer's switches beside FAVORITE: walk or pause, the outer layer, the flat skin image.</summary>
+    /// <summary>
+    /// The viewer's switches, stacked in the figure card's top-left corner, clear of the figure at its framing
+    /// and of the promotion banner beside FAVORITE: walk or pause, the outer layer, the flat skin image.
+    /// </summary>
     private static void BuildViewerControls(AppSceneContext c, SceneObject viewportObject)
     {
         var scene = c.Scene;
@@ -65,15 +68,15 @@ public static class DetailScreen
         var flat = UiKit.Image(scene, c.CharacterShowArea, "characterShowFlat", RectNode.Fill(16, 16, 16, 40), BlankSkin.Image);
         flat.PreserveAspect = true;
         flat.Owner.SetActive(false);
-        var row = scene.CreateObject("viewerControls", AppSceneContext.Required(controller.showPanel),
-            RectNode.At(new Vector2(0, 1), new Vector2(186, -110), new Vector2(330, 64)));
-        var controls = row.AddComponent<App.ViewerControls>();
+        var column = scene.CreateObject("viewerControls", c.CharacterShowArea, RectNode.At(Vector2.Zero, new Vector2(12, 12), new Vector2(96, 156)));
+        var controls = column.AddComponent<App.ViewerControls>();
         controls.Figure = figure;
         controls.Pose = figure.Owner.GetComponent<WalkPose>();
         controls.Stage = viewportObject;
         controls.Flat = flat;
         TextElement Switch(int slot, string name, string caption, Action press) =>
-            UiKit.Button(scene, row, name, UiKit.RowSlot(slot, 3, 10), caption, ButtonStyle.Secondary, press, 18).Owner.GetComponentInChildren<TextElement>()!;
+            UiKit.Button(scene, column, name, RectNode.At(Vector2.Zero, new Vector2(0, slot * 54), new Vector2(96, 46)), caption, ButtonStyle.Secondary, press, 16)
+                .Owner.GetComponentInChildren<TextElement>()!;
         controls.WalkText = Switch(0, nameof(controls.ToggleWalk), App.ViewerControls.PauseCaption, controls.ToggleWalk);
         controls.LayerText = Switch(1, nameof(controls.ToggleLayer), App.ViewerControls.HideLayerCaption, controls.ToggleLayer);
         controls.FlatText = Switch(2, nameof(controls.ToggleFlat), App.ViewerControls.FlatCaption, controls.ToggleFlat);

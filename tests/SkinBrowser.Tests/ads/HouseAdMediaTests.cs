@@ -19,7 +19,7 @@ public sealed class HouseAdMediaTests
     {
         { "/media/missing.png", "could not be fetched: HTTP/1.1 404" },
         { "/media/text.png", "not a usable image" },
-        { "/media/heavy.png", "larger than 4194304 bytes" },
+        { "/media/heavy.png", $"larger than {new ResponseLimits().Image} bytes" },
         { "/media/wide.png", "over the limit of 4194304 pixels" },
         { "file:///etc/passwd", "could not be fetched: Unsupported URL scheme: file" },
         { "/etc/passwd", "could not be fetched" },
@@ -145,7 +145,7 @@ public sealed class HouseAdMediaTests
                     "/ads/config" => Json(Answer(Address(imageUrl), Address(videoUrl))),
                     "/media/banner.png" => LoopbackResponder.Response(200, "OK", Png),
                     "/media/text.png" => LoopbackResponder.Response(200, "OK", "this is not a picture"),
-                    "/media/heavy.png" => LoopbackResponder.Response(200, "OK", new byte[HouseAdNetwork.MaxImageBytes + 1]),
+                    "/media/heavy.png" => LoopbackResponder.Response(200, "OK", new byte[new ResponseLimits().Image + 1]),
                     "/media/wide.png" => LoopbackResponder.Response(200, "OK", PngHeader.WithSize(Png, 5000, 5000)),
                     "/media/video.mp4" => LoopbackResponder.Response(200, "OK", FakeMp4()),
                     _ => LoopbackResponder.Response(404, "Not Found", "no such file"),

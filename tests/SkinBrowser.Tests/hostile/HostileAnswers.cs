@@ -16,23 +16,25 @@ public static class HostileAnswers
     /// <summary>Writes the answer; false leaves the request unanswered.</summary>
     public static async Task<bool> WriteAsync(Misbehaviour misbehaviour, HostileBodies bodies, Stream stream, CancellationToken token)
     {
+        // The stream's misbehaviours come as event streams, or the SDK would stop at the type and read none of them.
+        var type = "Content-Type: " + (bodies.Route == HostileRoute.PushStream ? "text/event-stream" : "application/octet-stream");
         switch (misbehaviour)
         {
             case Misbehaviour.Silence:
                 return false;
             case Misbehaviour.Truncated:
-                await stream.WriteAsync(Head(200, "OK", $"Content-Length: {Math.Max(bodies.Good.Length, 2)}"), token);
+                await stream.WriteAsync(Head(200, "OK", type, $"Content-Length: {Math.Max(bodies.Good.Length, 2)}"), token);
                 await stream.WriteAsync(bodies.Good.AsMemory(0, bodies.Good.Length / 2), token);
                 return true;
             case Misbehaviour.OverLimit:
-                await stream.WriteAsync(Head(200, "OK", "Content-Length: 4000000000"), token);
+                await stream.WriteAsync(Head(200, "OK", type, "Content-Length: 4000000000"), token);
                 await stream.WriteAsync(new byte[64 * 1024], token);
                 return true;
             case Misbehaviour.EndlessChunked:
-                await WriteEndlessAsync(stream, token);
+                await WriteEndlessAsync(stream, type, token);
                 return true;
             case Misbehaviour.Drip:
-                await stream.WriteAsync(Head(200, "OK", "Content-Length: 200000"), token);
+                await stream.WriteAsync(Head(200, "OK", type, "Content-Length: 200000"), token);
                 while (!token.IsCancellationRequested)
                 {
                     await stream.WriteAsync("{"u8.ToArray(), token);
@@ -46,26 +48,57 @@ public static class HostileAnswers
                 await stream.WriteAsync(LoopbackResponder.Response(500, "Internal Server Error", ErrorText()), token);
                 return true;
             default:
-                await stream.WriteAsync(LoopbackResponder.Response(200, "OK", Body(misbehaviour, bodies)), token);
+                var body = Body(misbehaviour, bodies);
+                await stream.WriteAsync(Head(200, "OK", type, $"Content-Length: {body.Length}"), token);
+                await stream.WriteAsync(body, token);
                 return true;
         }
     }
 
-    private static byte[] Body(Misbehaviour misbehaviour, HostileBodies bodies) => misbehaviour switch
+    /// <summary>The head of an event stream that stays open: no length, the body is the events as they come.</summary>
+    public static byte[] EventStreamHead() => Head(200, "OK", "Content-Type: text/event-stream", "Cache-Control: no-cache");
+
+    private static byte[] Body(Misbehaviour misbehaviour, HostileBodies bodies) => (misbehaviour, bodies.Route) switch
     {
-        Misbehaviour.Garbage => Garbage(),
-        Misbehaviour.NulBytes => new byte[NulBytes],
-        Misbehaviour.HugePicture => HugePngHeader(20000, 20000),
-        Misbehaviour.WrongTypes => bodies.Route == HostileRoute.Catalogue
-            ? """[{"skinid":0,"skintype":[1]},{"maxskin":{"a":1}}]"""u8.ToArray()
-            : """{"skin":"PixelQueen","width":64}"""u8.ToArray(),
-        Misbehaviour.TraversalNames => bodies.Route == HostileRoute.Catalogue
-            ? HostileServer.CatalogueOf(HostileServer.CatalogueEntries, i => $"../../../outside/evil-{i}.png")
-            : Encoding.UTF8.GetBytes("No such player"),
-        Misbehaviour.HugeValidText => HostileServer.CatalogueOf(HostileServer.CatalogueEntries, i => i.ToString(CultureInfo.InvariantCulture), new string('x', HugeTextLength)),
-        Misbehaviour.ManyEntries => HostileServer.CatalogueOf(ManyEntries, i => i.ToString(CultureInfo.InvariantCulture)),
-        _ => throw new ArgumentOutOfRangeException(nameof(misbehaviour), misbehaviour, "Not a body of its own."),
+        // Within the registration's answer limit, so that its JSON reader meets the bytes.
+        (Misbehaviour.Garbage, HostileRoute.PushRegister) => Garbage()[..8192],
+        (Misbehaviour.Garbage, _) => Garbage(),
+        (Misbehaviour.NulBytes, _) => new byte[NulBytes],
+        (Misbehaviour.HugePicture, _) => HugePngHeader(20000, 20000),
+        (Misbehaviour.WrongTypes, HostileRoute.Catalogue) => """[{"skinid":0,"skintype":[1]},{"maxskin":{"a":1}}]"""u8.ToArray(),
+        (Misbehaviour.WrongTypes, HostileRoute.AdConfig) => """{"banner":[1],"interstitial":"none","rewarded":{"ads":{"id":1},"error":5}}"""u8.ToArray(),
+        (Misbehaviour.WrongTypes, HostileRoute.PushRegister) => """{"player_id":1,"push_token":["t"]}"""u8.ToArray(),
+        (Misbehaviour.WrongTypes, HostileRoute.PromoCatalogue) => """{"status":"yes","message":5,"data":{"appname":[1]}}"""u8.ToArray(),
+        (Misbehaviour.WrongTypes, HostileRoute.PushStream) => "event: notification\nid: 1\ndata: {\"body\":5,\"additional_data\":[1]}\n\n"u8.ToArray(),
+        (Misbehaviour.WrongTypes, _) => """{"skin":"PixelQueen","width":64}"""u8.ToArray(),
+        (Misbehaviour.TraversalNames, HostileRoute.Catalogue) =>
+            HostileServer.CatalogueOf(HostileServer.CatalogueEntries, i => $"../../../outside/evil-{i}.png"),
+        // Media and store pages that are the file outside the data folder: none of them may be read or opened.
+        (Misbehaviour.TraversalNames, HostileRoute.AdConfig) => TraversalAdAnswer(bodies),
+        // Cache names that climb out of the data folder, for the outside file itself among them.
+        (Misbehaviour.TraversalNames, HostileRoute.PromoCatalogue) => HostileDocuments.PromoCatalogue(bodies.Url, mediaName: "../../outside/secret"),
+        (Misbehaviour.TraversalNames, _) => Encoding.UTF8.GetBytes("No such player"),
+        (Misbehaviour.HugeValidText, HostileRoute.Catalogue) =>
+            HostileServer.CatalogueOf(HostileServer.CatalogueEntries, i => i.ToString(CultureInfo.InvariantCulture), new string('x', HugeTextLength)),
+        (Misbehaviour.HugeValidText, HostileRoute.AdConfig) => HostileDocuments.AdAnswer(1,
+            bodies.Url(HostileDocuments.BannerPicturePath), bodies.Url(HostileDocuments.InterstitialPicturePath), bodies.Url(HostileDocuments.RewardedVideoPath),
+            bannerError: new string('x', HostileDocuments.HugeDescription), interstitialName: new string('n', HostileDocuments.HugeDescription)),
+        // A name of a million characters, with cache names that lead out so that the lines naming the app are written too.
+        (Misbehaviour.HugeValidText, HostileRoute.PromoCatalogue) =>
+            HostileDocuments.PromoCatalogue(bodies.Url, appName: new string('p', HostileDocuments.HugeDescription), mediaName: "../../outside/huge"),
+        (Misbehaviour.HugeValidText, HostileRoute.PushStream) => HostileDocuments.Notifications(1, new string('x', HostileDocuments.HugeNotificationBody)),
+        (Misbehaviour.ManyEntries, HostileRoute.Catalogue) => HostileServer.CatalogueOf(ManyEntries, i => i.ToString(CultureInfo.InvariantCulture)),
+        (Misbehaviour.ManyEntries, HostileRoute.AdConfig) => HostileDocuments.AdAnswer(HostileDocuments.ManyAds,
+            bodies.Url(HostileDocuments.BannerPicturePath), bodies.Url(HostileDocuments.InterstitialPicturePath), bodies.Url(HostileDocuments.RewardedVideoPath)),
+        (Misbehaviour.ManyEntries, HostileRoute.PushStream) => HostileDocuments.Notifications(HostileDocuments.ManyNotifications, HostileDocuments.GoodNotificationBody),
+        _ => throw new ArgumentOutOfRangeException(nameof(misbehaviour), misbehaviour, $"Not a body of its own on {bodies.Route}."),
     };
+
+    private static byte[] TraversalAdAnswer(HostileBodies bodies)
+    {
+        var outside = new Uri(bodies.OutsideFile).AbsoluteUri;
+        return HostileDocuments.AdAnswer(1, outside, "../../../outside/secret.txt", outside);
+    }
 
     /// <summary>Random bytes without a backslash, so that the catalogue's unescape step passes them on to the parser.</summary>
     private static byte[] Garbage()
@@ -95,9 +128,9 @@ public static class HostileAnswers
     private static byte[] Head(int status, string reason, params string[] headers) =>
         Encoding.ASCII.GetBytes($"HTTP/1.1 {status} {reason}\r\nConnection: close\r\n{string.Concat(headers.Select(h => h + "\r\n"))}\r\n");
 
-    private static async Task WriteEndlessAsync(Stream stream, CancellationToken token)
+    private static async Task WriteEndlessAsync(Stream stream, string type, CancellationToken token)
     {
-        await stream.WriteAsync(Head(200, "OK", "Transfer-Encoding: chunked"), token);
+        await stream.WriteAsync(Head(200, "OK", type, "Transfer-Encoding: chunked"), token);
         var piece = new byte[64 * 1024];
         piece.AsSpan().Fill((byte)'a');
         var chunk = Encoding.ASCII.GetBytes($"{piece.Length:x}\r\n").Concat(piece).Concat("\r\n"u8.ToArray()).ToArray();

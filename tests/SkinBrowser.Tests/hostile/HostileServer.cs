@@ -6,8 +6,8 @@ using SkinBrowser.Tests.Platform;
 namespace SkinBrowser.Tests.Hostile;
 
 /// <summary>
-/// The skin server's routes on loopback (catalogue, skin images by id, skins by player name) over a demo
-/// content folder, one of which answers with a <see cref="Misbehaviour"/> while the others answer well (all of
+/// The skin server's routes on loopback (catalogue, skin images by id, skins by player name, the ad server's
+/// config and media, the push service's registration and event stream) over a demo content folder, one of which answers with a <see cref="Misbehaviour"/> while the others answer well (all of
 /// them, with no route given).
 /// </summary>
 public sealed class HostileServer : IDisposable
@@ -85,10 +85,17 @@ public sealed class HostileServer : IDisposable
                 await stream.WriteAsync(LoopbackResponder.Response(404, "Not Found", "Not found"), token);
                 return true;
             }
+            if (route == HostileRoute.PushStream)
+            {
+                // The service's stream: its notification, then held open for the next ones.
+                await stream.WriteAsync(HostileAnswers.EventStreamHead(), token);
+                await stream.WriteAsync(good, token);
+                return false;
+            }
             await stream.WriteAsync(LoopbackResponder.Response(200, "OK", good), token);
             return true;
         }
-        return await HostileAnswers.WriteAsync(Misbehaviour, new HostileBodies(good ?? [], route.Value, _outsideFile), stream, token);
+        return await HostileAnswers.WriteAsync(Misbehaviour, new HostileBodies(good ?? [], route.Value, _outsideFile, Url), stream, token);
     }
 
     private (HostileRoute? Route, byte[]? Good) Resolve(string path)
@@ -110,6 +117,23 @@ public sealed class HostileServer : IDisposable
             var known = name.Length > 0 && name.All(c => char.IsAsciiLetterOrDigit(c) || c == '_') && File.Exists(file);
             return (HostileRoute.PlayerSkin, known ? File.ReadAllBytes(file) : null);
         }
-        return (null, null);
+        return path switch
+        {
+            HostileDocuments.AdConfigPath => (HostileRoute.AdConfig, GoodAdAnswer(Url)),
+            HostileDocuments.BannerPicturePath or HostileDocuments.InterstitialPicturePath =>
+                (HostileRoute.AdPicture, File.ReadAllBytes(Path.Combine(_content, "skins", "0.png"))),
+            HostileDocuments.RewardedVideoPath => (HostileRoute.AdVideo, HostileDocuments.Mp4Opening()),
+            HostileDocuments.PushRegisterPath => (HostileRoute.PushRegister, HostileDocuments.PushRegistration()),
+            HostileDocuments.PushStreamPath => (HostileRoute.PushStream, HostileDocuments.Notifications(1, HostileDocuments.GoodNotificationBody)),
+            HostileDocuments.PromoCataloguePath => (HostileRoute.PromoCatalogue, HostileDocuments.PromoCatalogue(Url)),
+            HostileDocuments.PromoIconPath or HostileDocuments.PromoBannerPath =>
+                (HostileRoute.PromoMedia, File.ReadAllBytes(Path.Combine(_content, "skins", "1.png"))),
+            HostileDocuments.PromoVideoPath => (HostileRoute.PromoMedia, HostileDocuments.Mp4Opening()),
+            _ => (null, null),
+        };
     }
+
+    /// <summary>One ad of each kind, its media on this server.</summary>
+    public static byte[] GoodAdAnswer(Func<string, string> url) => HostileDocuments.AdAnswer(
+        1, url(HostileDocuments.BannerPicturePath), url(HostileDocuments.InterstitialPicturePath), url(HostileDocuments.RewardedVideoPath));
 }

@@ -1,3 +1,4 @@
+using SkinBrowser.Platform;
 using SkinBrowser.Tests.Scenes;
 
 namespace SkinBrowser.Tests.Hostile;
@@ -37,11 +38,11 @@ public sealed class HostileTableTests
         using var server = new HostileServer(target.Route, misbehaviour, DemoServer.ContentFolder, sandbox.OutsideFile);
         using var app = new AppTestHost(server.Url(HostileServer.CataloguePath), dataDir: sandbox.DataDir, configure: settings =>
         {
-            foreach (var setting in server.Settings.Concat(HostileTarget.LimitSettings))
+            foreach (var setting in target.Settings(server).Concat(HostileTarget.LimitSettings))
             {
                 settings.Set(setting);
             }
-        });
+        }, services: services => target.Configure(services, server));
 
         target.Begin(app.Host, misbehaviour);
         if (expected is null)
@@ -65,11 +66,15 @@ public sealed class HostileTableTests
             Assert.Null(target.Unusable(app.Host));
         }
 
-        Assert.DoesNotContain(app.Log.Lines, l => l.Message.Length > HostileTarget.LoggedTextLength + LineSlack);
+        var longest = app.Log.Lines.Select(l => l.Message).MaxBy(m => m.Length) ?? "";
+        Assert.True(longest.Length <= HostileTarget.LoggedTextLength + LineSlack, $"A line of {longest.Length} characters: {DebugLog.Cut(longest, 200)}");
         Assert.DoesNotContain(app.Log.Lines, l => l.Message.Contains(" failed in ", StringComparison.Ordinal));
         Assert.DoesNotContain(app.Log.Lines, l => l.Message.Contains(Sandbox.SecretText, StringComparison.Ordinal));
         Assert.DoesNotContain(server.Paths, p => p.Contains("/../", StringComparison.Ordinal) || p.Contains("/./", StringComparison.Ordinal));
         app.Dispose();
+        // The app gone, so is every purpose: the push SDK's held connection and anything the scene still waited for.
+        Assert.True(SpinWait.SpinUntil(() => server.OpenRequests == 0, TimeSpan.FromSeconds(5)),
+            $"{server.OpenRequests} requests still open after the app ended.");
         Assert.Equal(before, sandbox.OutsideDataFolder());
     }
 

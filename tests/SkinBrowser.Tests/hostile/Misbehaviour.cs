@@ -3,7 +3,7 @@ namespace SkinBrowser.Tests.Hostile;
 /// <summary>Every way the hostile server answers one route.</summary>
 public enum Misbehaviour
 {
-    /// <summary>64 KB of random bytes with status 200.</summary>
+    /// <summary>64 KB of random bytes with status 200 (8 KB to the push registration, within its answer limit).</summary>
     Garbage,
 
     /// <summary>10 MB of NUL bytes with status 200.</summary>

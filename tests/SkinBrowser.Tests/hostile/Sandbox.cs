@@ -34,5 +34,17 @@ public sealed class Sandbox : IDisposable
             .Select(p => new FileInfo(p) is { Exists: true } f ? $"{p} {f.Length} {f.LastWriteTimeUtc.Ticks}" : p + "/"),
     ];
 
-    public void Dispose() => Directory.Delete(Root, recursive: true);
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(Root, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A cache file the app's last download was still writing as it ended: gone a moment later.
+            Thread.Sleep(500);
+            Directory.Delete(Root, recursive: true);
+        }
+    }
 }

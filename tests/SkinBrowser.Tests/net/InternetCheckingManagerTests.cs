@@ -140,6 +140,16 @@ public sealed class InternetCheckingManagerTests : IClassFixture<DemoServer>
         app.Host.Click("internetconnectionMark");
         Assert.True(app.Shown("internetconnectionCard"));
 
+        // While a banner is up the notice moves below it, still clear of every card.
+        app.Host.Find("bannerImage").SetActive(true);
+        app.Host.Frame();
+        app.Host.Engine.Layout();
+        var below = app.Host.Find("internetconnectionPopup").LayoutRect;
+        Assert.False(Overlap(below, app.Host.Find("bannerImage").LayoutRect), $"the notice {below} lies under the banner");
+        Assert.All(app.Controller.characters, f => Assert.False(Overlap(below, f.Owner.Parent!.Parent!.LayoutRect), f.Owner.Name));
+        app.Host.Find("bannerImage").SetActive(false);
+        app.Host.Frame();
+
         // Opened from the grid, the detail view keeps its figure clear of the notice too.
         GridTestApp.TapCell(app, 0);
         Assert.True(app.Shown("showPanel"));
