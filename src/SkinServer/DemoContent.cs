@@ -56,15 +56,23 @@ public static class DemoContent
     /// <param name="skins">How many catalogue skins to draw, 1 to <see cref="MaxSkinCount"/>.</param>
     /// <param name="seed">The seed; the same seed and count give byte-identical files.</param>
     /// <param name="log">Receives progress and the notice when ffmpeg is missing; null: nothing is printed.</param>
-    public static DemoContentResult Generate(string folder, int skins = DefaultSkinCount, int seed = DefaultSeed, Action<string>? log = null) =>
-        GenerateSearching(Environment.GetEnvironmentVariable("PATH") ?? "", folder, skins, seed, log);
+    /// <param name="progress">Receives the share of the work done, from 0 to 1, as it goes (on the generating thread).</param>
+    /// <param name="videos">False leaves the promotion videos and the rewarded video out, for a host that shows none.</param>
+    public static DemoContentResult Generate(string folder, int skins = DefaultSkinCount, int seed = DefaultSeed, Action<string>? log = null,
+        Action<double>? progress = null, bool videos = true) =>
+        GenerateSearching(Environment.GetEnvironmentVariable("PATH") ?? "", folder, skins, seed, log, progress, videos);
+
+    /// <summary>Share of the work that drawing the skins takes; the promotion media and the catalogue take the rest.</summary>
+    private const double SkinsShare = 0.85;
 
     // programPath: the folders, separated as in PATH, in which ffmpeg is looked for.
-    internal static DemoContentResult GenerateSearching(string programPath, string folder, int skins, int seed, Action<string>? log)
+    internal static DemoContentResult GenerateSearching(string programPath, string folder, int skins, int seed, Action<string>? log,
+        Action<double>? progress = null, bool videos = true)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(skins, 1);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(skins, MaxSkinCount);
         log ??= _ => { };
+        progress ??= _ => { };
         var layout = new ContentLayout(folder);
         Directory.CreateDirectory(layout.SkinsFolder);
         Directory.CreateDirectory(layout.PlayersFolder);
@@ -78,6 +86,7 @@ public static class DemoContent
             File.WriteAllBytes(layout.SkinFile(id), DrawSkin(skinRng));
             var locked = rng.Chance(0.2);
             entries.Add(new(id.ToString(CultureInfo.InvariantCulture), locked ? "1" : "0"));
+            progress(SkinsShare * (id + 1) / skins);
         }
 
         log($"Drew {skins} skins.");
@@ -86,10 +95,14 @@ public static class DemoContent
             File.WriteAllBytes(Path.Combine(layout.PlayersFolder, name + ".png"), DrawSkin(new Rng(seed, "player:" + name)));
         }
 
-        var videos = WritePromotion(layout, seed, log, FindProgram("ffmpeg", programPath));
-        WriteHouseAds(layout, videos, log);
+        var ffmpeg = FindProgram("ffmpeg", programPath);
+        var videosWritten = WritePromotion(layout, seed, log, videos ? ffmpeg : null, videos);
+        progress(0.97);
+        // Left out, the videos can still be made on first request (MakeMissingVideo), so the rewarded ad is listed.
+        WriteHouseAds(layout, videosWritten ? VideoSource.Written : !videos && ffmpeg is not null ? VideoSource.OnDemand : VideoSource.None, log);
         AtomicFile.Write(layout.CatalogueFile, CatalogueDocument.Write("Demo Skins", CatalogueDocument.FoundMessage, entries));
-        return new DemoContentResult(skins, entries.Count(e => e.SkinType == "1"), PlayerNames, Apps.Length, videos);
+        progress(1);
+        return new DemoContentResult(skins, entries.Count(e => e.SkinType == "1"), PlayerNames, Apps.Length, videosWritten);
     }
 
     /// <summary>
@@ -99,10 +112,14 @@ public static class DemoContent
     /// catalogue but no house ads, as written before there were any, gets its house ads added. Returns true when
     /// it wrote anything. Only for the app's own demo folder: content an operator serves is never rewritten.
     /// </summary>
-    public static bool EnsureGenerated(string folder, Action<string>? log = null) =>
-        EnsureGeneratedSearching(Environment.GetEnvironmentVariable("PATH") ?? "", folder, log);
+    /// <param name="folder">The content folder.</param>
+    /// <param name="log">As for <see cref="Generate"/>.</param>
+    /// <param name="progress">As for <see cref="Generate"/>; told 1 at once when there is nothing to write.</param>
+    /// <param name="videos">As for <see cref="Generate"/>.</param>
+    public static bool EnsureGenerated(string folder, Action<string>? log = null, Action<double>? progress = null, bool videos = true) =>
+        EnsureGeneratedSearching(Environment.GetEnvironmentVariable("PATH") ?? "", folder, log, progress, videos);
 
-    internal static bool EnsureGeneratedSearching(string programPath, string folder, Action<string>? log)
+    internal static bool EnsureGeneratedSearching(string programPath, string folder, Action<string>? log, Action<double>? progress = null, bool videos = true)
     {
         log ??= _ => { };
         var layout = new ContentLayout(folder);
@@ -111,20 +128,22 @@ public static class DemoContent
             if (Check(layout) is { } problem)
             {
                 log($"The demo content in {layout.Root} failed its check ({problem}), so it is generated again.");
-                GenerateSearching(programPath, folder, DefaultSkinCount, DefaultSeed, log);
+                GenerateSearching(programPath, folder, DefaultSkinCount, DefaultSeed, log, progress, videos);
                 return true;
             }
 
             if (File.Exists(layout.AdsFile))
             {
+                progress?.Invoke(1);
                 return false;
             }
 
-            WriteHouseAds(layout, useVideo: true, log);
+            WriteHouseAds(layout, videos ? VideoSource.Written : VideoSource.None, log);
+            progress?.Invoke(1);
             return true;
         }
 
-        GenerateSearching(programPath, folder, DefaultSkinCount, DefaultSeed, log);
+        GenerateSearching(programPath, folder, DefaultSkinCount, DefaultSeed, log, progress, videos);
         return true;
     }
 
@@ -179,9 +198,9 @@ public static class DemoContent
         return SkinPainter.Paint(design, rng.Fork("noise"));
     }
 
-    private static bool WritePromotion(ContentLayout layout, int seed, Action<string> log, string? ffmpeg)
+    private static bool WritePromotion(ContentLayout layout, int seed, Action<string> log, string? ffmpeg, bool wanted)
     {
-        if (ffmpeg is null)
+        if (ffmpeg is null && wanted)
         {
             log("The ffmpeg program was not found on PATH, so no promotion videos were written (install Debian's ffmpeg package and generate again).");
         }
@@ -238,7 +257,14 @@ public static class DemoContent
     /// and one rewarded video, the first promotion video there is (none without ffmpeg). The ads file comes last,
     /// so a folder with one has all its media.
     /// </summary>
-    private static void WriteHouseAds(ContentLayout layout, bool useVideo, Action<string> log)
+    private enum VideoSource
+    {
+        None,
+        Written,
+        OnDemand,
+    }
+
+    private static void WriteHouseAds(ContentLayout layout, VideoSource videos, Action<string> log)
     {
         Directory.CreateDirectory(layout.AdsMediaFolder);
         var banners = new List<AdDocument.Ad>();
@@ -260,16 +286,71 @@ public static class DemoContent
             }
 
             var video = Path.Combine(layout.PromoMediaFolder, $"{app.Slug}_video.mp4");
-            if (useVideo && rewarded.Count == 0 && File.Exists(video))
+            var reward = RewardedVideoName(app);
+            if (videos == VideoSource.Written && rewarded.Count == 0 && File.Exists(video))
             {
-                var reward = $"{app.Slug}_rewarded.mp4";
                 File.Copy(video, Path.Combine(layout.AdsMediaFolder, reward), overwrite: true);
+                rewarded.Add(new($"rewarded-{app.Slug}", app.Name, store, reward, RewardName: "Skin unlock", RewardAmount: 1));
+            }
+            else if (videos == VideoSource.OnDemand && rewarded.Count == 0)
+            {
                 rewarded.Add(new($"rewarded-{app.Slug}", app.Name, store, reward, RewardName: "Skin unlock", RewardAmount: 1));
             }
         }
 
         AtomicFile.Write(layout.AdsFile, AdDocument.WriteStored([], banners, interstitials, rewarded));
         log($"Wrote house ads: {banners.Count} banners, {interstitials.Count} interstitials, {rewarded.Count} rewarded video{(rewarded.Count == 1 ? "" : "s")}.");
+    }
+
+    private static string PromoVideoName(PromotedApp app) => $"{app.Slug}_video.mp4";
+
+    private static string RewardedVideoName(PromotedApp app) => $"{app.Slug}_rewarded.mp4";
+
+    private static readonly Lock VideoGate = new();
+
+    /// <summary>
+    /// Makes one of the default content's videos that generation left out, when it is first asked for: a
+    /// promotion video (<c>{app}_video.mp4</c> in the promotion media) or the rewarded ad's
+    /// (<c>{app}_rewarded.mp4</c> in the ads media). The same bytes as a generation with videos would write.
+    /// Returns false for any other path, or when ffmpeg is missing or fails.
+    /// </summary>
+    public static bool MakeMissingVideo(string folder, string path, Action<string>? log = null)
+    {
+        var layout = new ContentLayout(folder);
+        var full = Path.GetFullPath(path);
+        var name = Path.GetFileName(full);
+        var inPromo = Path.GetDirectoryName(full) == Path.GetFullPath(layout.PromoMediaFolder);
+        var inAds = Path.GetDirectoryName(full) == Path.GetFullPath(layout.AdsMediaFolder);
+        var app = Apps.FirstOrDefault(a => (inPromo && name == PromoVideoName(a)) || (inAds && name == RewardedVideoName(a)));
+        if (app is null || FindProgram("ffmpeg", Environment.GetEnvironmentVariable("PATH") ?? "") is not { } ffmpeg)
+        {
+            return false;
+        }
+        log ??= _ => { };
+        lock (VideoGate)
+        {
+            if (File.Exists(full))
+            {
+                return true;
+            }
+            var promoVideo = Path.Combine(layout.PromoMediaFolder, PromoVideoName(app));
+            if (!File.Exists(promoVideo))
+            {
+                // The streams are forked in the order generation forks them, so the video is the one it would make.
+                var rng = new Rng(DefaultSeed, "promo:" + app.Slug);
+                rng.Fork("banner");
+                if (!PromoArt.Video(app, rng.Fork("video"), ffmpeg, promoVideo, log))
+                {
+                    return false;
+                }
+            }
+            if (full != Path.GetFullPath(promoVideo))
+            {
+                File.Copy(promoVideo, full, overwrite: true);
+            }
+            log($"Made {name} on first request.");
+            return true;
+        }
     }
 
     private static string StoreUrl(PromotedApp app) => "https://play.google.com/store/apps/details?id=org.example." + app.Slug;

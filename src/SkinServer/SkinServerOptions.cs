@@ -52,6 +52,13 @@ public sealed class SkinServerOptions
     /// </summary>
     public Task? ContentReady { get; init; }
 
+    /// <summary>
+    /// Asked for a media file (its full path, inside the content folder) that a request names but the folder does
+    /// not hold; it may make the file and return true, or return false for a 404. The demo content leaves its
+    /// videos to be made here on first request (<see cref="DemoContent.MakeMissingVideo"/>).
+    /// </summary>
+    public Func<string, bool>? MakeMissingMedia { get; init; }
+
     /// <summary>The bounds and the heartbeat of the push service.</summary>
     public PushLimits Push { get; init; } = new();
 }

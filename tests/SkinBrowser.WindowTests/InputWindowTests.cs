@@ -22,12 +22,8 @@ public sealed class InputWindowTests
     private const int NoticeX = 150;
     private const int NoticeY = 44;
 
-    private const string Script = """
-        until "Storage access" 60
-        click AllowPermission
-        until "Please Tap to Continue" 60
-        until "Demo Skins" 60
-        tap 270 520
+    private const string Script = WindowRun.IntoTheGrid + """
+
         until "PAGE 1" 10
         until "No internet connection" 40
         wait 1

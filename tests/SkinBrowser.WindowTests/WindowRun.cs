@@ -6,6 +6,15 @@ namespace SkinBrowser.WindowTests;
 /// </summary>
 public abstract class WindowRun : IDisposable
 {
+    /// <summary>The script lines that take a first start into the grid: the storage question answered, the demo catalogue served, the welcome screen tapped past.</summary>
+    public const string IntoTheGrid = """
+        until "Storage access" 60
+        click AllowPermission
+        until "Please Tap to Continue" 60
+        until "Demo Skins" 60
+        tap 270 520
+        """;
+
     private readonly Lazy<App.Result> _result;
 
     protected WindowRun(string script, params string[] arguments)

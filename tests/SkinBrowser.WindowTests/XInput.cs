@@ -67,6 +67,9 @@ public sealed class XInput
             "mousemove", "--window", _window, Num(toX), Num(toY), "sleep", pause, "mouseup", "1");
     }
 
+    /// <summary>One notch of the mouse wheel where the pointer is, away from the user (up) or toward them.</summary>
+    public void Wheel(bool up) => Run("click", up ? "4" : "5");
+
     /// <summary>Taps a key (press and release at once) <paramref name="count"/> times, to the focused window.</summary>
     public static void Key(string key, int count, int delayMs = 60) =>
         Run(["key", "--delay", Num(delayMs), .. Enumerable.Repeat(key, count)]);

@@ -42,6 +42,58 @@ public sealed class GeneratorTests(DefaultContentFixture content) : IClassFixtur
     }
 
     [Fact]
+    public void Without_videos_the_content_is_the_same_but_for_the_videos_and_progress_climbs_to_one()
+    {
+        using var folder = new TempFolder();
+        var shares = new List<double>();
+        var result = DemoContent.Generate(folder.Sub("plain"), DemoContent.DefaultSkinCount, DemoContent.DefaultSeed, progress: shares.Add, videos: false);
+
+        Assert.False(result.VideosWritten);
+        Assert.Empty(Directory.GetFiles(folder.Sub("plain"), "*.mp4", SearchOption.AllDirectories));
+        var all = Files(content.Folder);
+        var plain = Files(folder.Sub("plain"));
+        // Skins, players, pictures and the promotion catalogue are those of the full content, byte for byte.
+        Assert.All(plain.Where(f => !f.Key.StartsWith("ads", StringComparison.Ordinal)), f => Assert.True(f.Value.SequenceEqual(all[f.Key]), $"{f.Key} differs"));
+        Assert.Equal(all.Keys.Where(k => !k.EndsWith(".mp4", StringComparison.Ordinal)).Order(), plain.Keys.Order());
+        Assert.True(shares.Count > DemoContent.DefaultSkinCount);
+        Assert.Equal(shares.Order(), shares);
+        Assert.Equal(1, shares[^1]);
+    }
+
+    [Fact]
+    public async Task Videos_left_out_are_made_on_first_request_with_the_bytes_a_full_generation_writes()
+    {
+        // Without ffmpeg on this machine the full content has no videos to compare with either.
+        Assert.True(content.Result.VideosWritten, "ffmpeg is needed: install Debian's ffmpeg package");
+        using var folder = new TempFolder();
+        var plain = folder.Sub("plain");
+        DemoContent.Generate(plain, DemoContent.DefaultSkinCount, DemoContent.DefaultSeed, videos: false);
+        var made = new List<string>();
+        await using var host = await SkinServerHost.StartAsync(new SkinServerOptions
+        {
+            ContentFolder = plain,
+            Log = _ => { },
+            MakeMissingMedia = path => DemoContent.MakeMissingVideo(plain, path, made.Add),
+        });
+        using var http = new HttpClient();
+
+        var promo = await http.GetByteArrayAsync(new Uri(host.BaseAddress, "promo/media/caverndash_video.mp4"));
+        Assert.Equal(File.ReadAllBytes(Path.Combine(content.Folder, "promo", "media", "caverndash_video.mp4")), promo);
+        // The rewarded ad is listed although its video is not written yet, and is made when asked for.
+        using var config = await http.PostAsync(new Uri(host.BaseAddress, "ads/config"), new FormUrlEncodedContent([new("app_key", "k")]));
+        var answer = JsonDocument.Parse(await config.Content.ReadAsStringAsync()).RootElement;
+        var rewarded = answer.GetProperty("rewarded").GetProperty("ads")[0].GetProperty("video_url").GetString()!;
+        Assert.EndsWith("ads/media/brickracer_rewarded.mp4", rewarded, StringComparison.Ordinal);
+        Assert.Equal(File.ReadAllBytes(Path.Combine(content.Folder, "ads", "media", "brickracer_rewarded.mp4")), await http.GetByteArrayAsync(new Uri(rewarded)));
+        Assert.Equal(2, made.Count(l => l.StartsWith("Made ", StringComparison.Ordinal)));
+
+        // Anything else that is missing stays a 404; nothing is made for it.
+        using var other = await http.GetAsync(new Uri(host.BaseAddress, "promo/media/nothing_video.mp4"));
+        Assert.Equal(System.Net.HttpStatusCode.NotFound, other.StatusCode);
+        Assert.False(DemoContent.MakeMissingVideo(plain, Path.Combine(plain, "skins", "brickracer_video.mp4")));
+    }
+
+    [Fact]
     public void Every_skin_decodes_at_its_layout_size_with_every_inner_face_opaque_and_the_model_pixel_telling_slim_apart()
     {
         var seen = new Dictionary<string, int>();

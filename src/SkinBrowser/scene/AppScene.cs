@@ -275,16 +275,23 @@ public static class AppScene
     {
         var scene = c.Scene;
         var controller = c.Controller;
-        // A light card, so that the message reads in both of its colours (red and black).
-        var layer = UiKit.Modal(scene, c.Canvas, "alertPanel", new Vector2(440, 330), out var card, Palette.Paper);
-        controller.alertMessage = UiKit.Label(scene, card, "alertMessage", RectNode.Fill(26, 28, 26, 190), "", 30, Rgba.Black);
-        UiKit.Button(scene, card, "HideAlertPanel", RectNode.At(new Vector2(0.5f, 1), new Vector2(0, -104), new Vector2(200, 64)), "OK",
+        // The card of every other panel, with the message on a light plate so that it reads in both of its
+        // colours (red and black); the plate keeps its height however tall the card is made (AlertLayout).
+        var layer = UiKit.Modal(scene, c.Canvas, "alertPanel", new Vector2(440, AlertLayout.FullHeight), out var card);
+        var plate = scene.CreateObject("alertPlate", card, RectNode.At(new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(400, 130)));
+        UiKit.Panel(plate, Palette.Paper, 8, 3);
+        controller.alertMessage = UiKit.Label(scene, plate, "alertMessage", RectNode.Fill(10, 6, 10, 6), "", 30, Rgba.Black);
+        var ok = UiKit.Button(scene, card, "HideAlertPanel", RectNode.At(new Vector2(0.5f, 1), new Vector2(0, -104), new Vector2(200, 64)), "OK",
             onPress: controller.HideAlertPanel);
         var minecraft = UiKit.Button(scene, card, "minecraftButton", RectNode.At(new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(300, 64)),
             "OPEN MCPE", ButtonStyle.Secondary, controller.OnCLickOpenMineCraft);
         minecraft.Owner.SetActive(false);
         controller.minecraftButton = minecraft.Owner;
         controller.alertPanel = layer;
+        var layout = layer.AddComponent<AlertLayout>();
+        layout.card = card;
+        layout.ok = ok.Owner;
+        layout.minecraft = minecraft.Owner;
     }
 
     public static void BuildRatingPanel(AppSceneContext c)

@@ -76,6 +76,8 @@ public static class EmbeddedDefault
                 AllowUpload = allowUpload,
                 Log = _ => { },
                 ContentReady = written,
+                // The videos are most of a first start's writing; each is made when a request first asks for it.
+                MakeMissingMedia = path => DemoContent.MakeMissingVideo(content, path, log.Info),
             }).ConfigureAwait(false);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or System.Net.Sockets.SocketException)
@@ -109,7 +111,7 @@ public static class EmbeddedDefault
     {
         try
         {
-            if (DemoContent.EnsureGenerated(content, log.Info))
+            if (DemoContent.EnsureGenerated(content, log.Info, videos: false))
             {
                 log.Info("Demo content written to " + content);
             }

@@ -104,8 +104,10 @@ public sealed class DragToTurn : Component
             _hintColour = Hint?.Color ?? Rgba.White;
         }
         var dt = Clock.DeltaTime;
+        var pressedNow = false;
         if (Input.TapBegan)
         {
+            pressedNow = true;
             // A button pressed by this tap may already have closed the panel it sat on.
             _dragging = !_buttonPressed && IsOpenAt(Viewport, Input.TapPosition);
             if (_dragging)
@@ -120,10 +122,13 @@ public sealed class DragToTurn : Component
             _dragging = false;
         }
         var turned = 0f;
-        if (_dragging && Input.DragDelta != Vector2.Zero)
+        // The pointer's motion in the frame the press began came before the press (a jump onto the figure and a
+        // press within one frame): it is not part of the drag.
+        var delta = pressedNow ? Vector2.Zero : Input.DragDelta;
+        if (_dragging && delta != Vector2.Zero)
         {
-            turned = Input.DragDelta.X * DegreesPerUnit;
-            Tilt = Math.Clamp(Tilt + Input.DragDelta.Y * DegreesPerUnit, -MaxTilt, MaxTilt);
+            turned = delta.X * DegreesPerUnit;
+            Tilt = Math.Clamp(Tilt + delta.Y * DegreesPerUnit, -MaxTilt, MaxTilt);
             if (dt > 0)
             {
                 // Smoothed, so that a last jerk of the mouse does not decide the speed it is let go at.

@@ -74,6 +74,6 @@ internal sealed class AdEndpoints
 
     private IResult Media(string file) =>
         Endpoints.IsMediaFileName(file)
-            ? Endpoints.FileOr404(_layout, Path.Combine(_layout.AdsMediaFolder, file), Endpoints.ContentTypeOf(file))
+            ? Endpoints.FileOr404(_layout, Endpoints.MakeIfMissing(_layout, _options, Path.Combine(_layout.AdsMediaFolder, file)), Endpoints.ContentTypeOf(file))
             : Endpoints.NotFound();
 }

@@ -150,7 +150,18 @@ internal sealed class Endpoints
             return NotFound();
         }
 
-        return FileOr404(_layout, Path.Combine(_layout.PromoMediaFolder, file), ContentTypeOf(file));
+        return FileOr404(_layout, MakeIfMissing(_layout, _options, Path.Combine(_layout.PromoMediaFolder, file)), ContentTypeOf(file));
+    }
+
+    /// <summary>Gives the options' maker a chance at a media file the folder lacks; returns the path either way.</summary>
+    internal static string MakeIfMissing(ContentLayout layout, SkinServerOptions options, string path)
+    {
+        // The file does not exist yet, so it is its folder that must lie inside the content folder.
+        if (options.MakeMissingMedia is { } make && !File.Exists(path) && Path.GetDirectoryName(path) is { } folder && layout.IsInside(folder))
+        {
+            make(path);
+        }
+        return path;
     }
 
     internal static string ContentTypeOf(string file) => ContentTypes.TryGetContentType(file, out var known) ? known : "application/octet-stream";

@@ -272,6 +272,26 @@ public sealed class DetailTests(GridServer server) : IClassFixture<GridServer>
     }
 
     [Fact]
+    public void The_pointers_motion_in_the_frame_of_the_press_is_not_part_of_the_drag()
+    {
+        using var app = OpenOnSkin12();
+        TapCell(app, 3);
+        var (figure, _, orbit, centre) = DetailView(app);
+        var input = app.Host.Services.Input;
+        var before = figure.Transform.EulerAngles.Y;
+
+        // The pointer jumped onto the figure and was pressed within one frame.
+        input.PointerDown = true;
+        input.DragDelta = new Vector2(-200, -150);
+        app.Host.Tap(centre.X, centre.Y);
+
+        Assert.Equal(0, orbit.Tilt, 3);
+        Assert.InRange(Wrap(figure.Transform.EulerAngles.Y - before), -0.01f, DetailSpin() + 0.5f);
+        input.PointerDown = false;
+        app.Host.Frame();
+    }
+
+    [Fact]
     public void A_drag_tilts_the_view_over_the_head_and_under_the_soles_within_limits_turns_on_a_little_and_a_double_click_puts_it_back()
     {
         using var app = OpenOnSkin12();

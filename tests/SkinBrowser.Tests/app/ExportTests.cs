@@ -97,6 +97,8 @@ public sealed class ExportTests(GridServer server) : IClassFixture<GridServer>, 
         Assert.Same(c.characterShow!.skin, c.currentskin);
         AssertAlert(app, "Success! Please restart MCPE.", danger: false);
         Assert.True(app.Shown("minecraftButton"));
+        app.Host.Frame();
+        Assert.Equal(SkinBrowser.Scenes.AlertLayout.FullHeight, app.Host.Find("alertPanelCard").Rect!.Size.Y);
         Assert.False(app.Shown("exportPanel"));
         Assert.True(app.Shown("showPanel"));
         Assert.Contains(app.Log.Lines, l => l.Message == "path :" + Root + "/" + GameFolder);

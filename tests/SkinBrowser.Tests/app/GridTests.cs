@@ -175,6 +175,8 @@ public sealed class GridTests(GridServer server) : IClassFixture<GridServer>
         Assert.True(app.Shown("alertPanel"));
         Assert.Equal("No Favorited Skins", c.alertMessage!.Text);
         Assert.Equal(new Rgba(1, 0, 0, 1), c.alertMessage.Color);
+        // Without OPEN MCPE under OK, the card closes up under OK.
+        Assert.Equal(SkinBrowser.Scenes.AlertLayout.CompactHeight, app.Host.Find("alertPanelCard").Rect!.Size.Y);
         Assert.Equal("Browse Skins", c.header!.Text);
         Assert.False(app.Shown("indexFavActive"));
         Assert.Equal(Range(9, 9), ShownCaptions(c));
