@@ -76,9 +76,13 @@ internal sealed class ViewportRenderer : IDisposable
         var x = (int)MathF.Round(pixels.X);
         var y = (int)MathF.Round(pixels.Y);
         var background = viewport.Background.ToColor();
-        if (background.A > 0)
+        // Blended like the rest of the 2D picture, so a translucent background tints what lies under it.
+        if (viewport.BackgroundBottom is { } bottom)
         {
-            // Blended like the rest of the 2D picture, so a translucent background tints what lies under it.
+            Raylib.DrawRectangleGradientV(x, y, width, height, background, bottom.ToColor());
+        }
+        else if (background.A > 0)
+        {
             Raylib.DrawRectangle(x, y, width, height, background);
         }
         _renderers.Clear();

@@ -15,6 +15,9 @@ public sealed class Viewport3D : UiElement
     public float FieldOfView = 30;
     public Rgba Background = Rgba.Clear;
 
+    /// <summary>With a colour, the background runs from <see cref="Background"/> at the top to this at the bottom.</summary>
+    public Rgba? BackgroundBottom;
+
     protected override void OnCreate() => Owner.IsWorldRoot = true;
 
     /// <summary>The ray through a canvas point, in this viewport's world space; none when the point is outside.</summary>

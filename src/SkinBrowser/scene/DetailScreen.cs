@@ -44,6 +44,9 @@ public static class DetailScreen
         viewport.CameraPosition = new Vector3(0, 17, 82);
         viewport.CameraTarget = new Vector3(0, 16, 0);
         viewport.FieldOfView = 28;
+        // Translucent, so that the backdrop darkens and lightens whatever colour the theme gives the card.
+        viewport.Background = Palette.BackdropTop;
+        viewport.BackgroundBottom = Palette.BackdropBottom;
         var figure = FigureFactory.Create(scene, viewportObject, name);
         figure.defaultRotation = FigureYaw;
         figure.ResetDefaultRotation();

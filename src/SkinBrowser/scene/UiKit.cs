@@ -23,6 +23,11 @@ public static class Palette
     public static readonly Rgba DangerEdge = Rgba.FromHex(0x8E2A22);
     public static readonly Rgba Gold = Rgba.FromHex(0xF2B632);
     public static readonly Rgba Backdrop = new(0.02f, 0.03f, 0.05f, 0.72f);
+
+    /// <summary>The viewer's backdrop: a shade at the top that gives way to a lit floor under the figure.</summary>
+    public static readonly Rgba BackdropTop = new(0, 0, 0, 0.22f);
+
+    public static readonly Rgba BackdropBottom = new(0.75f, 0.82f, 1, 0.16f);
 }
 
 public enum ButtonStyle
