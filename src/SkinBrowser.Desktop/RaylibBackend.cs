@@ -41,6 +41,10 @@ public sealed class RaylibBackend : IBackend
     private readonly TextureCache _textures;
     private readonly TextRenderer _text;
     private readonly ViewportRenderer _viewports;
+
+    // The real time of the frame being drawn, and how opaque the closing look being drawn is (1: none).
+    private double _now;
+    private float _opacity = 1;
     private readonly System.Text.StringBuilder _typed = new();
     private Scene? _scene;
     private readonly MouseButtonHook? _buttons;
@@ -286,6 +290,8 @@ public sealed class RaylibBackend : IBackend
 
     private void DrawScene(Scene scene)
     {
+        _now = scene.Services.Clock.RealTime;
+        _opacity = 1;
         Raylib.ClearBackground(ClearColour);
         var roots = scene.Roots;
         for (var i = 0; i < roots.Count; i++)
@@ -301,10 +307,15 @@ public sealed class RaylibBackend : IBackend
 
     private void DrawObject(SceneObject obj, float scale)
     {
-        if (!obj.ActiveInHierarchy)
+        if (obj.ActiveInHierarchy)
         {
-            return;
+            DrawTree(obj, scale);
         }
+    }
+
+    /// <summary>Draws an object that is shown, or one whose closing look is still fading, with what it holds.</summary>
+    private void DrawTree(SceneObject obj, float scale)
+    {
         var r = obj.LayoutRect;
         var pixels = new Rectangle(r.X * scale, r.Y * scale, r.Width * scale, r.Height * scale);
         var components = obj.Components;
@@ -325,12 +336,13 @@ public sealed class RaylibBackend : IBackend
                     DrawProgress(progress, pixels, scale);
                     break;
                 case TextElement text:
-                    _text.Draw(text.Text, pixels, text.FontSize * scale, text.Align, text.VerticalAlign, text.Wrap, text.Color.ToColor(), text.Shadow);
+                    _text.Draw(text.Text, pixels, text.FontSize * scale, text.Align, text.VerticalAlign, text.Wrap, Faded(text.Color.ToColor()), text.Shadow);
                     break;
-                case TextInputElement field:
+                case TextInputElement field when _opacity >= 1:
                     DrawCaret(field, scale);
                     break;
-                case Viewport3D viewport:
+                case Viewport3D viewport when _opacity >= 1:
+                    // The 3D pass has no opacity of its own: a closing look leaves its figures out.
                     _viewports.Draw(viewport, pixels);
                     break;
                 default:
@@ -341,12 +353,26 @@ public sealed class RaylibBackend : IBackend
         for (var i = 0; i < children.Count; i++)
         {
             // Children without a rectangle are 3D objects, drawn by their viewport.
-            if (children[i].Rect is not null)
+            var child = children[i];
+            if (child.Rect is null)
             {
-                DrawObject(children[i], scale);
+                continue;
+            }
+            if (child.ActiveSelf)
+            {
+                DrawTree(child, scale);
+            }
+            else if (child.GetComponent<CloseFade>() is { IsDestroyed: false } fade && fade.OpacityAt(_now) is > 0 and var opacity)
+            {
+                var outer = _opacity;
+                _opacity = outer * opacity;
+                DrawTree(child, scale);
+                _opacity = outer;
             }
         }
     }
+
+    private Color Faded(Color colour) => _opacity >= 1 ? colour : colour with { A = (byte)MathF.Round(colour.A * _opacity) };
 
     /// <summary>How a button on this object is shown: lighter under a hovering pointer, darker while held.</summary>
     private static float ButtonLook(IReadOnlyList<Component> components)
@@ -373,7 +399,7 @@ public sealed class RaylibBackend : IBackend
         _ => colour.ToColor(),
     };
 
-    private static void DrawPanel(PanelElement panel, Rectangle pixels, float scale, float look)
+    private void DrawPanel(PanelElement panel, Rectangle pixels, float scale, float look)
     {
         var radius = panel.CornerRadius * scale;
         var border = panel.BorderWidth * scale;
@@ -387,8 +413,9 @@ public sealed class RaylibBackend : IBackend
         Rounded(pixels, radius, Tinted(panel.Color, look));
     }
 
-    private static void Rounded(Rectangle rect, float radius, Color colour)
+    private void Rounded(Rectangle rect, float radius, Color colour)
     {
+        colour = Faded(colour);
         if (rect.Width <= 0 || rect.Height <= 0 || colour.A == 0)
         {
             return;
@@ -422,10 +449,10 @@ public sealed class RaylibBackend : IBackend
         }
         // The image's first row is its bottom row: a negative source height turns it upright on screen.
         var source = new Rectangle(0, 0, image.Width, -image.Height);
-        Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0, Tinted(element.Color, look));
+        Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0, Faded(Tinted(element.Color, look)));
     }
 
-    private static void DrawProgress(ProgressFill progress, Rectangle pixels, float scale)
+    private void DrawProgress(ProgressFill progress, Rectangle pixels, float scale)
     {
         var radius = progress.CornerRadius * scale;
         Rounded(pixels, radius, progress.BackColor.ToColor());

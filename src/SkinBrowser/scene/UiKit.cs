@@ -96,6 +96,7 @@ public static class UiKit
         var opening = layer.AddComponent<OpenTransition>();
         opening.Backdrop = backdrop;
         opening.Card = card;
+        layer.AddComponent<CloseFade>();
         return layer;
     }
 
