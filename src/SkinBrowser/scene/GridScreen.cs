@@ -31,6 +31,9 @@ public static class GridScreen
 
     public static float CellYaw(int cell) => FigureYaw + 30 * (Spread(cell + 3) - 0.5f);
 
+    /// <summary>Where in its breath a cell's figure starts, in radians.</summary>
+    public static float CellBreath(int cell) => MathF.Tau * Spread(cell + 5);
+
     private static float Spread(int cell) => cell * 0.618034f % 1;
 
     public static void Build(AppSceneContext c)
@@ -100,6 +103,8 @@ public static class GridScreen
             (look.Figure, look.Card, look.Opacity, look.BorderOpacity) = (figure.Owner, card, card.Color.A, card.BorderColor.A);
             var turn = figure.Owner.AddComponent<Rotator>();
             turn.rotateSpeed = FigureTurnSpeed * CellPace(i);
+            var idle = figure.Owner.AddComponent<IdlePose>();
+            (idle.Figure, idle.Phase, idle.Pace) = (figure, CellBreath(i), CellPace(i + 2));
             figures[i] = figure;
 
             // Captions and stars lie in the second container, drawn over the figures.
