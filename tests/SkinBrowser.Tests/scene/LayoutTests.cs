@@ -2,6 +2,7 @@ using System.Numerics;
 using Managers;
 using SkinBrowser.App;
 using SkinBrowser.Platform;
+using SkinBrowser.Platform.Graphics3D;
 using SkinBrowser.Platform.UI;
 using SkinBrowser.Skin;
 using SkinBrowser.Tests.App;
@@ -96,6 +97,81 @@ public sealed class LayoutTests(GridServer server) : IClassFixture<GridServer>
         Resize(app, 540, 960);
         Assert.Equal(0, app.Host.Find("skinPreview").LayoutRect.Width, 1);
         Assert.False(app.Shown("skinPreviewStage"));
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(360, 640)]
+    [InlineData(1280, 720)]
+    public void No_caption_star_or_padlock_covers_a_grid_figure_s_face_as_the_figures_turn(float width, float height)
+    {
+        using var app = Open(server, prefs => prefs.SetString("favorited_ids", string.Join(",", Enumerable.Range(0, 9))));
+        Resize(app, width, height);
+        var c = app.Controller;
+        Assert.Contains(c.stars, s => s.ActiveInHierarchy);
+        // Where a padlock sits is the same for every figure; each shows one here, locked or not, to be measured.
+        Assert.All(c.characters, f => f.LockedObject!.SetActive(true));
+        // A full turn of the slowest figure, in steps.
+        for (var step = 0; step < 26; step++)
+        {
+            app.Host.Seconds(0.5f);
+            app.Host.Engine.Layout();
+            for (var i = 0; i < c.characters.Length; i++)
+            {
+                var figure = c.characters[i];
+                if (!figure.Owner.ActiveInHierarchy || figure.ShownModel is not { } model)
+                {
+                    continue;
+                }
+                var viewport = figure.Owner.Parent!.GetComponent<Viewport3D>()!;
+                var head = Projected(viewport, model.GetChild((int)SkinPart.Head)!);
+                var cell = viewport.ScreenRect;
+                // The projection itself is checked: the head lies inside the figure's box, in its upper half.
+                Assert.True(head.X >= cell.X && head.Right <= cell.Right && head.Y >= cell.Y && head.Bottom < cell.Y + cell.Height / 2,
+                    $"cell {i}: head {head} is not in the top of {cell}");
+                var marks = new List<(string, RectF)> { ("caption", c.labels[i].Owner.LayoutRect) };
+                if (c.stars[i].ActiveInHierarchy)
+                {
+                    marks.Add(("star", c.stars[i].LayoutRect));
+                }
+                if (figure.LockedObject is { ActiveInHierarchy: true } padlock)
+                {
+                    marks.Add(("padlock", Projected(viewport, padlock)));
+                }
+                foreach (var (mark, rect) in marks)
+                {
+                    Assert.False(Overlap(head, rect), $"{width}x{height}, cell {i} at {step / 2f} s: the {mark} {rect} covers the face {head}");
+                }
+            }
+        }
+    }
+
+    /// <summary>The canvas rectangle that the meshes under <paramref name="part"/> cover, seen through <paramref name="viewport"/>.</summary>
+    private static RectF Projected(Viewport3D viewport, SceneObject part)
+    {
+        var renderers = new List<MeshRenderer>();
+        part.GetComponentsInChildren(renderers);
+        var r = viewport.ScreenRect;
+        var eye = viewport.CameraPosition;
+        var forward = Vector3.Normalize(viewport.CameraTarget - eye);
+        var right = Vector3.Normalize(Vector3.Cross(forward, Vector3.UnitY));
+        var up = Vector3.Cross(right, forward);
+        var tan = MathF.Tan(viewport.FieldOfView * MathF.PI / 360f);
+        var (minX, minY, maxX, maxY) = (float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+        foreach (var renderer in renderers.Where(m => m.Mesh is not null && m.Owner.ActiveInHierarchy))
+        {
+            var world = renderer.Owner.Transform.WorldMatrix;
+            foreach (var vertex in renderer.Mesh!.Vertices)
+            {
+                var d = Vector3.Transform(vertex, world) - eye;
+                var depth = Vector3.Dot(d, forward);
+                var x = r.X + (1 + Vector3.Dot(d, right) / (depth * tan * r.Width / r.Height)) / 2 * r.Width;
+                var y = r.Y + (1 - Vector3.Dot(d, up) / (depth * tan)) / 2 * r.Height;
+                (minX, minY, maxX, maxY) = (MathF.Min(minX, x), MathF.Min(minY, y), MathF.Max(maxX, x), MathF.Max(maxY, y));
+            }
+        }
+        Assert.True(minX <= maxX, part.Name + " has no mesh");
+        return new RectF(minX, minY, maxX - minX, maxY - minY);
     }
 
     private static Vector2 Centre(Character figure) => figure.Owner.Parent!.GetComponent<Viewport3D>()!.ScreenRect.Center;
