@@ -38,12 +38,14 @@ public sealed class HouseAdNetwork : IAdMediation, ISceneService
     private HouseAd? _banner;
 
     private bool _interstitialLoading;
+    private readonly NoServerBackoff _interstitialNoServer = new();
     private HouseAd? _interstitialReady;
     private PixelImage? _interstitialArt;
     private HouseAd? _interstitialShown;
     private double _closeAt;
 
     private bool _rewardedLoading;
+    private readonly NoServerBackoff _rewardedNoServer = new();
     private HouseAd? _rewardedReady;
     private string _rewardedPath = "";
     private HouseAd? _rewardedShown;
@@ -340,7 +342,8 @@ public sealed class HouseAdNetwork : IAdMediation, ISceneService
     private IEnumerator LoadBannerRoutine(int generation)
     {
         var load = new HouseAdLoad();
-        yield return FetchPictureAd(load, answer => answer.Banner);
+        // A failed banner is not asked for again by the app, so its failure for want of a server is told at once.
+        yield return FetchPictureAd(load, answer => answer.Banner, noServer: null);
         if (generation != _bannerGeneration)
         {
             yield break;
@@ -365,7 +368,7 @@ public sealed class HouseAdNetwork : IAdMediation, ISceneService
     private IEnumerator LoadInterstitialRoutine()
     {
         var load = new HouseAdLoad();
-        yield return FetchPictureAd(load, answer => answer.Interstitial);
+        yield return FetchPictureAd(load, answer => answer.Interstitial, _interstitialNoServer);
         _interstitialLoading = false;
         if (load.Error is { } error)
         {
@@ -392,7 +395,7 @@ public sealed class HouseAdNetwork : IAdMediation, ISceneService
         while (true)
         {
             var load = new HouseAdLoad();
-            yield return FetchAd(load, answer => answer.Rewarded);
+            yield return FetchAd(load, answer => answer.Rewarded, _rewardedNoServer);
             if (!load.Failed)
             {
                 yield return FetchVideo(load);
@@ -413,15 +416,26 @@ public sealed class HouseAdNetwork : IAdMediation, ISceneService
         }
     }
 
-    /// <summary>Asks the ad server for the ads of one kind and takes the next of them in turn.</summary>
-    private IEnumerator FetchAd(HouseAdLoad load, Func<HouseAdAnswer, HouseAdKindAnswer> kind)
+    /// <summary>
+    /// Asks the ad server for the ads of one kind and takes the next of them in turn. With no server configured
+    /// the load fails, after the wait of <paramref name="noServer"/> (cut short if a server is configured
+    /// meanwhile): an app that asks again at once on every failure then asks ever more rarely.
+    /// </summary>
+    private IEnumerator FetchAd(HouseAdLoad load, Func<HouseAdAnswer, HouseAdKindAnswer> kind, NoServerBackoff? noServer)
     {
-        var url = _views!.Driver.ConfigUrl;
+        var driver = _views!.Driver;
+        if (string.IsNullOrWhiteSpace(driver.ConfigUrl) && noServer?.Next() is > 0 and var wait)
+        {
+            var due = _services.Clock.RealTime + wait;
+            yield return new WaitUntil(() => _services.Clock.RealTime >= due || !string.IsNullOrWhiteSpace(driver.ConfigUrl));
+        }
+        var url = driver.ConfigUrl;
         if (string.IsNullOrWhiteSpace(url))
         {
             load.Fail(HouseAdErrors.NoServer, "No ad server is configured.");
             yield break;
         }
+        noServer?.Reset();
         // The answer is decoded and parsed off the main thread: a large one (within its limit) would cost frames.
         var reading = WebRequest.PostForm(url, ("app_key", _appKey ?? ""))
             .Limit(_services.Limits.PromotionDocument)
@@ -461,9 +475,9 @@ public sealed class HouseAdNetwork : IAdMediation, ISceneService
         request.Failed ? (null, "")
         : HouseAdAnswer.TryParse(request.Text, out var answer, out var problem) ? (answer, "") : (null, problem);
 
-    private IEnumerator FetchPictureAd(HouseAdLoad load, Func<HouseAdAnswer, HouseAdKindAnswer> kind)
+    private IEnumerator FetchPictureAd(HouseAdLoad load, Func<HouseAdAnswer, HouseAdKindAnswer> kind, NoServerBackoff? noServer)
     {
-        yield return FetchAd(load, kind);
+        yield return FetchAd(load, kind, noServer);
         if (!load.Failed)
         {
             yield return FetchImage(load);

@@ -132,6 +132,28 @@ public sealed class AdControllerLifeTests : IClassFixture<AdServer>
     }
 
     [Fact]
+    public void WithNoAdServerTheFirstLoadFailsAtOnceAndTheRetriesComeEverMoreRarely()
+    {
+        const string failed = KestrelAd.Prefix + "I got InterstitialAdLoadFailedEvent, code: 526, description : No ad server is configured.";
+        using var app = new AdTestApp(_server, configure: s => s.Set<HouseAds>(nameof(HouseAds.ConfigUrl), ""));
+        app.UntilLogged(failed);
+        Assert.True(app.Clock.RealTime < 2, "The first load did not fail at once.");
+        app.UntilLogged(KestrelAd.Prefix + "I got BannerAdLoadFailedEvent, code: 526, description : No ad server is configured.");
+
+        // Ten minutes: a load a second would write some 1200 lines; the controller still reloads after each failure.
+        app.App.RunTo(app.Clock.Time + 600);
+        var loads = app.Count("Load Interstitial AD");
+        Assert.InRange(loads, 4, 12);
+        Assert.InRange(app.Count(failed), loads - 1, loads);
+        Assert.InRange(app.Log.Lines.Count(l => l.Message.Contains("no rewarded video yet", StringComparison.Ordinal)), 2, 12);
+
+        // A server configured later is asked at the next load, without waiting out the back-off.
+        app.App.Host.Find("HouseAds").GetComponent<HouseAds>()!.ConfigUrl = _server.ConfigUrl;
+        app.Until(() => app.Logged(KestrelAd.Prefix + "I got InterstitialAdReadyEvent"), "No interstitial once a server is configured.");
+        app.WaitForRewardedVideo();
+    }
+
+    [Fact]
     public void AnInterstitialUpDuringAReloadStaysOnTopOfTheNewSceneAndStillCloses()
     {
         using var app = new AdTestApp(_server);
