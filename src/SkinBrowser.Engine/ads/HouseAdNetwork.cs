@@ -24,6 +24,12 @@ public sealed class HouseAdNetwork : IAdMediation, ISceneService
     /// <summary>Seconds of real time between tries to get a rewarded video while the server has none.</summary>
     public const double RewardedRetrySeconds = 10;
 
+    /// <summary>The longest wait between tries: each failure in a row doubles the wait up to it.</summary>
+    public const double RewardedRetryMaxSeconds = 300;
+
+    /// <summary>Seconds of real time a video may take to open before it counts as one that does not play.</summary>
+    public const double VideoCheckSeconds = 20;
+
     private readonly EngineServices _services;
     private readonly List<Action> _pending = [];
     private Scene? _scene;
@@ -392,6 +398,7 @@ public sealed class HouseAdNetwork : IAdMediation, ISceneService
 
     private IEnumerator LoadRewardedRoutine()
     {
+        var retry = RewardedRetrySeconds;
         while (true)
         {
             var load = new HouseAdLoad();
@@ -399,6 +406,10 @@ public sealed class HouseAdNetwork : IAdMediation, ISceneService
             if (!load.Failed)
             {
                 yield return FetchVideo(load);
+            }
+            if (!load.Failed)
+            {
+                yield return CheckVideoPlays(load);
             }
             if (load.Error is not { } error)
             {
@@ -410,9 +421,13 @@ public sealed class HouseAdNetwork : IAdMediation, ISceneService
             }
             // The description may be the ad server's own text: cut to the log's length.
             var description = DebugLog.Cut(error.Description, _services.Log.OutsideTextLength);
-            _services.Log.Info($"{Version}: no rewarded video yet ({error.Code.ToString(CultureInfo.InvariantCulture)}: {description}); trying again in {RewardedRetrySeconds.ToString(CultureInfo.InvariantCulture)} s");
-            var due = _services.Clock.RealTime + RewardedRetrySeconds;
-            yield return new WaitUntil(() => _services.Clock.RealTime >= due);
+            _services.Log.Info($"{Version}: no rewarded video yet ({error.Code.ToString(CultureInfo.InvariantCulture)}: {description}); trying again in {retry.ToString(CultureInfo.InvariantCulture)} s");
+            var due = _services.Clock.RealTime + retry;
+            // A fault that lasts (no decoder, no server) is asked about ever more rarely.
+            retry = Math.Min(RewardedRetryMaxSeconds, retry * 2);
+            var driver = _views!.Driver;
+            var noServer = error.Code == HouseAdErrors.NoServer;
+            yield return new WaitUntil(() => _services.Clock.RealTime >= due || (noServer && !string.IsNullOrWhiteSpace(driver.ConfigUrl)));
         }
     }
 
@@ -544,6 +559,49 @@ public sealed class HouseAdNetwork : IAdMediation, ISceneService
             yield break;
         }
         load.VideoPath = path;
+    }
+
+    /// <summary>
+    /// Opens the kept video with the decoder, as the rewarded player will: a video offered as available must
+    /// play, and one that cannot (no decoder on this machine, a file it cannot read) is no video to offer.
+    /// </summary>
+    private IEnumerator CheckVideoPlays(HouseAdLoad load)
+    {
+        var check = _views!.Check;
+        string? problem = null;
+        var done = false;
+        void Prepared(VideoPlayer player) => done = true;
+        void Failed(VideoPlayer player, string why)
+        {
+            problem = why;
+            done = true;
+        }
+        check.PrepareCompleted += Prepared;
+        check.ErrorReceived += Failed;
+        try
+        {
+            check.Stop();
+            check.Source = load.VideoPath;
+            check.Prepare();
+            var due = _services.Clock.RealTime + VideoCheckSeconds;
+            yield return new WaitUntil(() => done || _services.Clock.RealTime >= due);
+        }
+        finally
+        {
+            check.PrepareCompleted -= Prepared;
+            check.ErrorReceived -= Failed;
+            check.Stop();
+            // The same path is kept again by the next load: a new source makes the next check open the new file.
+            check.Source = "";
+        }
+        if (!done)
+        {
+            load.Fail(HouseAdErrors.MediumFailed, "The ad's video did not open in " + VideoCheckSeconds.ToString(CultureInfo.InvariantCulture) + " s.");
+        }
+        else if (problem is not null)
+        {
+            load.Fail(HouseAdErrors.MediumFailed, "The ad's video cannot be played here: " + problem);
+        }
     }
 
     /// <summary>An MP4 (ISO base media) file opens with a box whose type, at byte 4, is "ftyp".</summary>
