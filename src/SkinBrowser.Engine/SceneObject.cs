@@ -64,6 +64,22 @@ public sealed class SceneObject
 
     private bool _staysOnTop;
 
+    /// <summary>
+    /// Moves this root after every other root of its kind (an overlay after the other overlays), so that it is
+    /// drawn above and hit before those that came up earlier: a system question over an ad that was there first.
+    /// </summary>
+    public void BringToFront()
+    {
+        if (Parent is not null)
+        {
+            throw new InvalidOperationException("Only a root object can be brought to the front.");
+        }
+        if (!IsDestroyed)
+        {
+            Scene.MoveRootLast(this);
+        }
+    }
+
     /// <summary>Where the canvas laid the object out this frame, in canvas units.</summary>
     internal RectF LayoutRect { get; set; }
 

@@ -24,6 +24,12 @@ public sealed class HouseAdNetwork : IAdMediation, ISceneService
     /// <summary>Seconds of real time between tries to get a rewarded video while the server has none.</summary>
     public const double RewardedRetrySeconds = 10;
 
+    /// <summary>The longest wait between tries: each failure in a row doubles the wait up to it.</summary>
+    public const double RewardedRetryMaxSeconds = 300;
+
+    /// <summary>Seconds of real time a video may take to open before it counts as one that does not play.</summary>
+    public const double VideoCheckSeconds = 20;
+
     private readonly EngineServices _services;
     private readonly List<Action> _pending = [];
     private Scene? _scene;
@@ -38,12 +44,14 @@ public sealed class HouseAdNetwork : IAdMediation, ISceneService
     private HouseAd? _banner;
 
     private bool _interstitialLoading;
+    private readonly NoServerBackoff _interstitialNoServer = new();
     private HouseAd? _interstitialReady;
     private PixelImage? _interstitialArt;
     private HouseAd? _interstitialShown;
     private double _closeAt;
 
     private bool _rewardedLoading;
+    private readonly NoServerBackoff _rewardedNoServer = new();
     private HouseAd? _rewardedReady;
     private string _rewardedPath = "";
     private HouseAd? _rewardedShown;
@@ -340,7 +348,8 @@ public sealed class HouseAdNetwork : IAdMediation, ISceneService
     private IEnumerator LoadBannerRoutine(int generation)
     {
         var load = new HouseAdLoad();
-        yield return FetchPictureAd(load, answer => answer.Banner);
+        // A failed banner is not asked for again by the app, so its failure for want of a server is told at once.
+        yield return FetchPictureAd(load, answer => answer.Banner, noServer: null);
         if (generation != _bannerGeneration)
         {
             yield break;
@@ -365,7 +374,7 @@ public sealed class HouseAdNetwork : IAdMediation, ISceneService
     private IEnumerator LoadInterstitialRoutine()
     {
         var load = new HouseAdLoad();
-        yield return FetchPictureAd(load, answer => answer.Interstitial);
+        yield return FetchPictureAd(load, answer => answer.Interstitial, _interstitialNoServer);
         _interstitialLoading = false;
         if (load.Error is { } error)
         {
@@ -389,13 +398,18 @@ public sealed class HouseAdNetwork : IAdMediation, ISceneService
 
     private IEnumerator LoadRewardedRoutine()
     {
+        var retry = RewardedRetrySeconds;
         while (true)
         {
             var load = new HouseAdLoad();
-            yield return FetchAd(load, answer => answer.Rewarded);
+            yield return FetchAd(load, answer => answer.Rewarded, _rewardedNoServer);
             if (!load.Failed)
             {
                 yield return FetchVideo(load);
+            }
+            if (!load.Failed)
+            {
+                yield return CheckVideoPlays(load);
             }
             if (load.Error is not { } error)
             {
@@ -407,21 +421,36 @@ public sealed class HouseAdNetwork : IAdMediation, ISceneService
             }
             // The description may be the ad server's own text: cut to the log's length.
             var description = DebugLog.Cut(error.Description, _services.Log.OutsideTextLength);
-            _services.Log.Info($"{Version}: no rewarded video yet ({error.Code.ToString(CultureInfo.InvariantCulture)}: {description}); trying again in {RewardedRetrySeconds.ToString(CultureInfo.InvariantCulture)} s");
-            var due = _services.Clock.RealTime + RewardedRetrySeconds;
-            yield return new WaitUntil(() => _services.Clock.RealTime >= due);
+            _services.Log.Info($"{Version}: no rewarded video yet ({error.Code.ToString(CultureInfo.InvariantCulture)}: {description}); trying again in {retry.ToString(CultureInfo.InvariantCulture)} s");
+            var due = _services.Clock.RealTime + retry;
+            // A fault that lasts (no decoder, no server) is asked about ever more rarely.
+            retry = Math.Min(RewardedRetryMaxSeconds, retry * 2);
+            var driver = _views!.Driver;
+            var noServer = error.Code == HouseAdErrors.NoServer;
+            yield return new WaitUntil(() => _services.Clock.RealTime >= due || (noServer && !string.IsNullOrWhiteSpace(driver.ConfigUrl)));
         }
     }
 
-    /// <summary>Asks the ad server for the ads of one kind and takes the next of them in turn.</summary>
-    private IEnumerator FetchAd(HouseAdLoad load, Func<HouseAdAnswer, HouseAdKindAnswer> kind)
+    /// <summary>
+    /// Asks the ad server for the ads of one kind and takes the next of them in turn. With no server configured
+    /// the load fails, after the wait of <paramref name="noServer"/> (cut short if a server is configured
+    /// meanwhile): an app that asks again at once on every failure then asks ever more rarely.
+    /// </summary>
+    private IEnumerator FetchAd(HouseAdLoad load, Func<HouseAdAnswer, HouseAdKindAnswer> kind, NoServerBackoff? noServer)
     {
-        var url = _views!.Driver.ConfigUrl;
+        var driver = _views!.Driver;
+        if (string.IsNullOrWhiteSpace(driver.ConfigUrl) && noServer?.Next() is > 0 and var wait)
+        {
+            var due = _services.Clock.RealTime + wait;
+            yield return new WaitUntil(() => _services.Clock.RealTime >= due || !string.IsNullOrWhiteSpace(driver.ConfigUrl));
+        }
+        var url = driver.ConfigUrl;
         if (string.IsNullOrWhiteSpace(url))
         {
             load.Fail(HouseAdErrors.NoServer, "No ad server is configured.");
             yield break;
         }
+        noServer?.Reset();
         // The answer is decoded and parsed off the main thread: a large one (within its limit) would cost frames.
         var reading = WebRequest.PostForm(url, ("app_key", _appKey ?? ""))
             .Limit(_services.Limits.PromotionDocument)
@@ -461,9 +490,9 @@ public sealed class HouseAdNetwork : IAdMediation, ISceneService
         request.Failed ? (null, "")
         : HouseAdAnswer.TryParse(request.Text, out var answer, out var problem) ? (answer, "") : (null, problem);
 
-    private IEnumerator FetchPictureAd(HouseAdLoad load, Func<HouseAdAnswer, HouseAdKindAnswer> kind)
+    private IEnumerator FetchPictureAd(HouseAdLoad load, Func<HouseAdAnswer, HouseAdKindAnswer> kind, NoServerBackoff? noServer)
     {
-        yield return FetchAd(load, kind);
+        yield return FetchAd(load, kind, noServer);
         if (!load.Failed)
         {
             yield return FetchImage(load);
@@ -530,6 +559,49 @@ public sealed class HouseAdNetwork : IAdMediation, ISceneService
             yield break;
         }
         load.VideoPath = path;
+    }
+
+    /// <summary>
+    /// Opens the kept video with the decoder, as the rewarded player will: a video offered as available must
+    /// play, and one that cannot (no decoder on this machine, a file it cannot read) is no video to offer.
+    /// </summary>
+    private IEnumerator CheckVideoPlays(HouseAdLoad load)
+    {
+        var check = _views!.Check;
+        string? problem = null;
+        var done = false;
+        void Prepared(VideoPlayer player) => done = true;
+        void Failed(VideoPlayer player, string why)
+        {
+            problem = why;
+            done = true;
+        }
+        check.PrepareCompleted += Prepared;
+        check.ErrorReceived += Failed;
+        try
+        {
+            check.Stop();
+            check.Source = load.VideoPath;
+            check.Prepare();
+            var due = _services.Clock.RealTime + VideoCheckSeconds;
+            yield return new WaitUntil(() => done || _services.Clock.RealTime >= due);
+        }
+        finally
+        {
+            check.PrepareCompleted -= Prepared;
+            check.ErrorReceived -= Failed;
+            check.Stop();
+            // The same path is kept again by the next load: a new source makes the next check open the new file.
+            check.Source = "";
+        }
+        if (!done)
+        {
+            load.Fail(HouseAdErrors.MediumFailed, "The ad's video did not open in " + VideoCheckSeconds.ToString(CultureInfo.InvariantCulture) + " s.");
+        }
+        else if (problem is not null)
+        {
+            load.Fail(HouseAdErrors.MediumFailed, "The ad's video cannot be played here: " + problem);
+        }
     }
 
     /// <summary>An MP4 (ISO base media) file opens with a box whose type, at byte 4, is "ftyp".</summary>

@@ -57,6 +57,11 @@ internal sealed class HouseAdViews
         RewardedAppName = OverlayKit.Text(scene, Rewarded, "HouseAdRewardedAppName", RectNode.Band(150, 44, fromBottom: true), "", 34, Rgba.White);
         RewardedInstall = OverlayKit.Button(scene, Rewarded, InstallName, RectNode.At(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(300, 76)), "PLAY NOW", OverlayKit.Accent);
 
+        // Never drawn: it only opens a video before the video is offered, to see that it plays here.
+        Check = Node(scene, Root, "HouseAdVideoCheck", RectNode.Fill()).AddComponent<VideoPlayer>();
+        Check.Looping = false;
+        Check.AudioEnabled = false;
+
         Banner.SetActive(false);
         Interstitial.SetActive(false);
         Rewarded.SetActive(false);
@@ -95,6 +100,8 @@ internal sealed class HouseAdViews
     public VideoPlayer Player { get; }
 
     public TextElement RewardedAppName { get; }
+
+    public VideoPlayer Check { get; }
 
     public ButtonElement RewardedInstall { get; }
 

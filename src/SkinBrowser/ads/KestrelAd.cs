@@ -209,6 +209,9 @@ public sealed class KestrelAd : Component
         }
     }
 
+    /// <summary>What the user is told when a rewarded video they asked for could not be shown.</summary>
+    public const string VideoFailedMessage = "Video could not be played!";
+
     /// <summary>Starts a rewarded video for <paramref name="target"/>, the decimal text of the skin it unlocks.</summary>
     public void ShowRewardVideo(string target)
     {
@@ -220,10 +223,15 @@ public sealed class KestrelAd : Component
             Sdk.ShowRewardedVideo();
             return;
         }
+        Toast(SceneManager.NoAdMessage);
+    }
+
+    private static void Toast(string text)
+    {
         var toasts = ToastManager.Instance;
         if (SingleInstance.IsLive(toasts))
         {
-            toasts!.ShowTost(SceneManager.NoAdMessage);
+            toasts!.ShowTost(text);
         }
     }
 
@@ -356,6 +364,8 @@ public sealed class KestrelAd : Component
     {
         Clock.TimeScale = 1;
         Log.WriteOutside(LogLevel.Info, Prefix + "I got RewardedVideoAdShowFailedEvent, code :  " + Number(error.Code) + ", description : ", error.Description);
+        // The user pressed WATCH VIDEO and the video did not come: they hear it, and may try again.
+        Toast(VideoFailedMessage);
     }
 
     private void RewardedVideoAdClickedEvent(AdReward placement) =>

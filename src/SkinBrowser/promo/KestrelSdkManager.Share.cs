@@ -8,10 +8,15 @@ public sealed partial class KestrelSdkManager
     public void Share() =>
         Services.ShareSheet.Share(ShareSubject, ShareText(), (result, target) => Log.Info("Share result: " + result + ", selected app: " + target));
 
-    /// <summary>The invitation, then the Android link, then the iOS link: three lines, the iOS link last.</summary>
-    public string ShareText() =>
-        "Hey are you Download Minecaft Skin with This Application!  \n for Android User  "
-        + StoreLink(PlayStoreUrl, Settings.AndroidBundleId)
-        + "   \n IPhone User  "
-        + StoreLink(AppStoreUrl, Settings.iOSAppBundleId);
+    /// <summary>
+    /// The invitation, then the Android link, then the iOS link: three lines, the iOS link last. Without an iOS
+    /// store id the iOS line is left out, since its link would lead to no app.
+    /// </summary>
+    public string ShareText()
+    {
+        var text = "Hey are you Download Minecaft Skin with This Application!  \n for Android User  "
+            + StoreLink(PlayStoreUrl, Settings.AndroidBundleId);
+        return string.IsNullOrWhiteSpace(Settings.iOSAppBundleId) ? text
+            : text + "   \n IPhone User  " + StoreLink(AppStoreUrl, Settings.iOSAppBundleId);
+    }
 }

@@ -67,8 +67,8 @@ public static class AppScene
         PromoScreen.Build(context);
         BuildDeveloperPanel(context);
         BuildToasts(context);
-        PermissionDialog.Build(context);
-        AppTheme.Collect(context.Theme, canvas);
+        var question = PermissionDialog.Build(context);
+        AppTheme.Collect(context.Theme, canvas, question);
         BuildSkinPreview(scene);
     }
 

@@ -18,12 +18,15 @@ public static class AppTheme
         c.Scene.CreateObject(nameof(ThemeManager), c.Managers).AddComponent<ThemeManager>();
 
     /// <summary>Fills the theme manager's records from the elements under <paramref name="root"/>.</summary>
-    public static void Collect(ThemeManager theme, SceneObject root) => theme.themeDataOrvel = Records(root);
+    public static void Collect(ThemeManager theme, params SceneObject[] roots) => theme.themeDataOrvel = Records(roots);
 
-    public static List<ThemeDataOrvel> Records(SceneObject root)
+    public static List<ThemeDataOrvel> Records(params SceneObject[] roots)
     {
         var elements = new List<UiElement>();
-        root.GetComponentsInChildren(elements);
+        foreach (var root in roots)
+        {
+            root.GetComponentsInChildren(elements);
+        }
         var records = new List<ThemeDataOrvel>();
         foreach (var group in elements.GroupBy(ColourOf).Where(g => g.Key is not null))
         {

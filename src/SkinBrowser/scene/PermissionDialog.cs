@@ -1,4 +1,5 @@
 using System.Numerics;
+using Managers;
 using SkinBrowser.Permissions;
 using SkinBrowser.Platform;
 using SkinBrowser.Platform.UI;
@@ -11,13 +12,22 @@ namespace SkinBrowser.Scenes;
 /// </summary>
 public static class PermissionDialog
 {
-    public static void Build(AppSceneContext c)
+    public const string RootName = "permissionQuestion";
+
+    /// <summary>Builds the question on a root of its own and returns that root.</summary>
+    public static SceneObject Build(AppSceneContext c)
     {
         var scene = c.Scene;
         scene.CreateObject(nameof(AndroidPermissionHandler), c.Managers).AddComponent<AndroidPermissionHandler>();
         scene.CreateObject(nameof(PermissionDemo), c.Managers).AddComponent<PermissionDemo>();
 
-        var layer = UiKit.Modal(scene, c.Canvas, "permissionDialog", new Vector2(470, 430), out var card);
+        // A root of its own, laid out as the app's canvas: a phone's system question covers the ads too, and the
+        // ads' overlays are roots on top, so the prompt lifts this root above them when a question comes up.
+        var root = scene.CreateObject(RootName, null, RectNode.Fill());
+        root.AddComponent<Canvas>().Part = CanvasPart.Column;
+        var screen = scene.CreateObject("permissionSafeArea", root, RectNode.Fill());
+        screen.AddComponent<SafeArea>();
+        var layer = UiKit.Modal(scene, screen, "permissionDialog", new Vector2(470, 430), out var card);
         // A phone's permission question stands over the app and takes every tap and key while it is up.
         layer.AddComponent<ModalLayer>();
         card.GetComponent<PanelElement>()!.BorderColor = Palette.Gold;
@@ -31,5 +41,6 @@ public static class PermissionDialog
         var row = UiKit.Node(scene, card, "permissionControls", RectNode.Band(24, 72, fromBottom: true, sideMargin: 28));
         UiKit.Button(scene, row, nameof(prompt.DenyPermission), UiKit.Half(0), "DENY", ButtonStyle.Secondary, prompt.DenyPermission, 24);
         UiKit.Button(scene, row, nameof(prompt.AllowPermission), UiKit.Half(1), "ALLOW", ButtonStyle.Primary, prompt.AllowPermission, 24);
+        return root;
     }
 }

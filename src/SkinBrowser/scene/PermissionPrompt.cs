@@ -52,8 +52,23 @@ public sealed class PermissionPrompt : Component
             SetText(Text, text);
             SetText(PermissionName, pending);
         }
+        if (pending is not null && _shown is null && Root(Layer) is { } root)
+        {
+            // Above every overlay, also those that came up before the question, as a phone's system dialog is.
+            root.StaysOnTop = true;
+            root.BringToFront();
+        }
         _shown = pending;
         Layer?.SetActive(pending is not null);
+    }
+
+    private static SceneObject? Root(SceneObject? obj)
+    {
+        while (obj?.Parent is not null)
+        {
+            obj = obj.Parent;
+        }
+        return obj;
     }
 
     private static void SetText(TextElement? label, string text)

@@ -2,6 +2,7 @@ using KestrelSdk;
 using SkinBrowser.Platform;
 using SkinBrowser.Platform.Ads;
 using SkinBrowser.Platform.Headless;
+using SkinBrowser.Platform.UI;
 using SkinBrowser.Scenes;
 using SkinBrowser.Tests.Platform;
 using SkinServer;
@@ -88,6 +89,68 @@ public sealed class AdControllerLifeTests : IClassFixture<AdServer>
         Assert.Equal(1, app.Count(KestrelAd.Prefix + "I got InterstitialAdOpenedEvent"));
         Assert.Equal(1, app.Count(KestrelAd.Prefix + "I got InterstitialAdClosedEvent"));
         Assert.Equal(1, app.Count("heheheheheh"));
+    }
+
+    [Fact]
+    public void TheStorageQuestionOfAFirstStartLiesAboveTheBannerAndAReloadKeepsItThere()
+    {
+        var data = Directory.CreateTempSubdirectory("skinbrowser-ads-question-").FullName;
+        try
+        {
+            using var app = new AdTestApp(_server, data, services: s => s.Permissions = new DesktopPermissions(s.Files, s.Focus, s.Log));
+            app.UntilLogged("RefreshBanner");
+            app.Until(() => app.App.Shown("permissionDialog"), "The storage question did not come up.");
+            AssertQuestionOverBanner(app);
+
+            // The question comes up again after a reload, over the ads' root that the reload kept.
+            app.App.Controller.Reload();
+            app.App.Host.Frames(3);
+            app.Until(() => app.App.Shown("permissionDialog"), "The storage question did not come up after the reload.");
+            app.UntilLogged("RefreshBanner");
+            app.Until(() => app.App.Shown("HouseAdBanner"), "The banner is not up after the reload.");
+            AssertQuestionOverBanner(app);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+
+        static void AssertQuestionOverBanner(AdTestApp app)
+        {
+            var host = app.App.Host;
+            host.Frame();
+            Assert.True(app.App.Shown("HouseAdBanner"));
+            var banner = host.Find("HouseAdBanner").GetComponent<ImageElement>()!.ScreenRect;
+            var hits = new List<UiElement>();
+            host.Scene.RaycastUi(new System.Numerics.Vector2(banner.X + banner.Width / 2, banner.Y + banner.Height / 2), hits);
+            Assert.NotEmpty(hits);
+            Assert.Equal(PermissionDialog.RootName, RootOf(hits[0].Owner).Name);
+            Assert.Equal(PermissionDialog.RootName, host.Scene.Roots[^1].Name);
+        }
+
+        static SceneObject RootOf(SceneObject obj) => obj.Parent is null ? obj : RootOf(obj.Parent);
+    }
+
+    [Fact]
+    public void WithNoAdServerTheFirstLoadFailsAtOnceAndTheRetriesComeEverMoreRarely()
+    {
+        const string failed = KestrelAd.Prefix + "I got InterstitialAdLoadFailedEvent, code: 526, description : No ad server is configured.";
+        using var app = new AdTestApp(_server, configure: s => s.Set<HouseAds>(nameof(HouseAds.ConfigUrl), ""));
+        app.UntilLogged(failed);
+        Assert.True(app.Clock.RealTime < 2, "The first load did not fail at once.");
+        app.UntilLogged(KestrelAd.Prefix + "I got BannerAdLoadFailedEvent, code: 526, description : No ad server is configured.");
+
+        // Ten minutes: a load a second would write some 1200 lines; the controller still reloads after each failure.
+        app.App.RunTo(app.Clock.Time + 600);
+        var loads = app.Count("Load Interstitial AD");
+        Assert.InRange(loads, 4, 12);
+        Assert.InRange(app.Count(failed), loads - 1, loads);
+        Assert.InRange(app.Log.Lines.Count(l => l.Message.Contains("no rewarded video yet", StringComparison.Ordinal)), 2, 12);
+
+        // A server configured later is asked at the next load, without waiting out the back-off.
+        app.App.Host.Find("HouseAds").GetComponent<HouseAds>()!.ConfigUrl = _server.ConfigUrl;
+        app.Until(() => app.Logged(KestrelAd.Prefix + "I got InterstitialAdReadyEvent"), "No interstitial once a server is configured.");
+        app.WaitForRewardedVideo();
     }
 
     [Fact]

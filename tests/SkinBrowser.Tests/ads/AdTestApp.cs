@@ -10,9 +10,9 @@ public sealed class AdTestApp : IDisposable
 {
     public const string AppKey = "test-app-key-31337";
 
-    public AdTestApp(AdServer server, string? dataDir = null, Action<ComponentSettings>? configure = null)
+    public AdTestApp(AdServer server, string? dataDir = null, Action<ComponentSettings>? configure = null, Action<EngineServices>? services = null)
     {
-        App = new AppTestHost(server.CatalogueUrl, server.TextureUrl, dataDir, configure: settings =>
+        App = new AppTestHost(server.CatalogueUrl, server.TextureUrl, dataDir, services: services, configure: settings =>
         {
             settings.Set<HouseAds>(nameof(HouseAds.ConfigUrl), server.ConfigUrl);
             settings.Set<KestrelSdkManager>("Settings.AndroidAppKey", AppKey);

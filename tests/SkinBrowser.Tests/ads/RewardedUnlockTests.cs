@@ -1,6 +1,7 @@
 using KestrelSdk;
 using SkinBrowser.Catalogue;
 using SkinBrowser.Platform;
+using SkinBrowser.Platform.Video;
 using SkinBrowser.Skin;
 
 namespace SkinBrowser.Tests.Ads;
@@ -117,6 +118,46 @@ public sealed class RewardedUnlockTests : IClassFixture<AdServer>
         Assert.False(app.App.Shown("HouseAdRewarded"));
         Assert.Equal(2, app.Count("watch video comepleted:0"));
         Assert.Equal(1, prefs.GetInt("SkinUnlockedPack0", 0));
+    }
+
+    [FfmpegFact]
+    public void WithoutAVideoDecoderNoVideoIsOfferedAndWatchVideoSaysItIsNotAvailable()
+    {
+        using var app = new AdTestApp(_server, configure: s => s.Set<VideoPlayer>(nameof(VideoPlayer.FfmpegPath), "/nonexistent/ffmpeg"));
+        app.App.EnterBrowser();
+        app.Until(() => app.Log.Lines.Any(l => l.Message.Contains("no rewarded video yet (522: The ad's video cannot be played here:", StringComparison.Ordinal)),
+            "The video that cannot play was not turned down.");
+        app.App.Host.Frames(5);
+        Assert.False(app.Network.IsRewardedVideoAvailable());
+        Assert.False(app.Logged(KestrelAd.Prefix + "I got RewardedVideoAvailabilityChangedEvent, value = True"));
+
+        OfferUnlock(app, 2);
+        app.App.Host.Click("ShowrewardAd");
+
+        Assert.Contains(Managers.SceneManager.NoAdMessage, app.App.Toasts);
+        Assert.False(app.App.Shown("HouseAdRewarded"));
+        Assert.True(app.App.Shown("UnlockScreen"));
+    }
+
+    [FfmpegFact]
+    public void AVideoThatFailsToPlayIsToldToTheUserAndTheOfferStaysUp()
+    {
+        using var app = new AdTestApp(_server);
+        app.App.EnterBrowser();
+        app.WaitForRewardedVideo();
+        // The decoder goes missing after the video was found to play: the show itself fails.
+        app.App.Host.Find("HouseAdVideo").GetComponent<VideoPlayer>()!.FfmpegPath = "/nonexistent/ffmpeg";
+        OfferUnlock(app, 2);
+
+        app.App.Host.Click("ShowrewardAd");
+        app.Until(() => app.Log.Lines.Any(l => l.Message.StartsWith(KestrelAd.Prefix + "I got RewardedVideoAdShowFailedEvent, code :  525, description : The video could not be played: ", StringComparison.Ordinal)),
+            "The show did not fail.");
+        app.App.Host.Frame();
+
+        Assert.Contains("Video could not be played!", app.App.Toasts);
+        Assert.False(app.App.Shown("HouseAdRewarded"));
+        Assert.True(app.App.Shown("UnlockScreen"));
+        Assert.Equal(0, app.App.Host.Services.Prefs.GetInt("SkinUnlockedPack2", 0));
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using Managers;
 using SkinBrowser.Platform;
 using SkinBrowser.Platform.Headless;
 using SkinBrowser.Platform.UI;
+using SkinBrowser.Scenes;
 using SkinBrowser.Tests.Platform;
 using SkinBrowser.Tests.Scenes;
 
@@ -165,7 +166,9 @@ public sealed class ThemeTests : IDisposable
     private static Dictionary<UiElement, Rgba> ElementColours(AppTestHost app)
     {
         var elements = new List<UiElement>();
+        // The app's panels, and the permission question on its root of its own.
         app.Host.Find("canvas").GetComponentsInChildren(elements);
+        app.Host.Find(PermissionDialog.RootName).GetComponentsInChildren(elements);
         return elements
             .Select(e => (e, colour: e switch { ImageElement i => i.Color, PanelElement p => p.Color, TextElement t => t.Color, _ => (Rgba?)null }))
             .Where(p => p.colour is not null)

@@ -71,6 +71,24 @@ public sealed class SdkRootTests : IClassFixture<DemoServer>
     }
 
     [Theory]
+    [InlineData("")]
+    [InlineData(" ")]
+    public void WithoutAnIosStoreIdTheShareTextLeavesTheIphoneLineOut(string id)
+    {
+        using var app = new AppTestHost(_server.CatalogueUrl, _server.TextureUrl, configure: s =>
+        {
+            s.Set("KestrelSdkManager.Settings.AndroidBundleId=a.b");
+            s.Set("KestrelSdkManager.Settings.iOSAppBundleId=" + id);
+        });
+        app.Host.Frame();
+
+        var text = KestrelSdkManager.Instance!.ShareText();
+
+        Assert.Equal(ExpectedShareText[..ExpectedShareText.IndexOf("   \n IPhone", StringComparison.Ordinal)], text);
+        Assert.EndsWith("details?id=a.b", text, StringComparison.Ordinal);
+    }
+
+    [Theory]
     [InlineData(InWindowShareSheet.CopyName, "Share result: Shared, selected app: Clipboard")]
     [InlineData(InWindowShareSheet.MailName, "Share result: Undetermined, selected app: E-mail")]
     [InlineData(InWindowShareSheet.CloseName, "Share result: NotShared, selected app: ")]
