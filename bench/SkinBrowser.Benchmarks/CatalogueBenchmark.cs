@@ -10,7 +10,7 @@ namespace SkinBrowser.Benchmarks;
 /// <summary>
 /// A catalogue of 100,000 entries as the skin server may send it, with every double quote escaped: the app's
 /// unescape step and lenient parse, side by side with a plain System.Text.Json parse of the unescaped text
-/// (the baseline). The ratio column is the budget: at most 1.5.
+/// (the baseline). The ratio column is the budget: at most 1.2.
 /// </summary>
 [MemoryDiagnoser]
 public class CatalogueBenchmark

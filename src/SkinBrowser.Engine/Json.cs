@@ -140,6 +140,12 @@ public static class Json
         /// writes the escaped document there.</summary>
         public static int Escape(ReadOnlySpan<byte> source, Span<byte> output)
         {
+            // Most documents hold no control byte at all, not even line breaks between values: one vector
+            // search then saves walking every string.
+            if (output.IsEmpty && source.IndexOfAnyInRange((byte)0, (byte)0x1F) < 0)
+            {
+                return 0;
+            }
             var writing = !output.IsEmpty;
             var count = 0;
             var written = 0;

@@ -22,6 +22,8 @@ public class JsonTests
     [InlineData("""{"text":"a","text":"b"}""", """{"text":"b","number":7,"flag":false,"names":[],"child":null}""")]
     [InlineData("""{"names":["a",],}""", """{"text":"d","number":7,"flag":false,"names":["a"],"child":null}""")]
     [InlineData("\uFEFF {\n\t\"text\" : \"x\" // note\n}\n", """{"text":"x","number":7,"flag":false,"names":[],"child":null}""")]
+    [InlineData("""{"text":"0","names":["1","é","\u0041","\\","",9,"ab","\u007f"]}""", """{"text":"0","number":7,"flag":false,"names":["1","é","A","\\","","9","ab","\u007F"],"child":null}""")]
+    [InlineData("{\"text\":\"x\",\n\"names\":[\"a\u0002\"]}", """{"text":"x","number":7,"flag":false,"names":["a\u0002"],"child":null}""")]
     [InlineData("""{"te\u0078t":"x","NUMBER":5}""", """{"text":"x","number":7,"flag":false,"names":[],"child":null}""")]
     public void Reading_is_lenient(string json, string written)
     {
@@ -85,6 +87,45 @@ public class JsonTests
         Assert.Equal(original.nested, copy.nested);
         Assert.Equal(float.PositiveInfinity, copy.infinite);
         Assert.Equal(json, Json.Write(copy));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(16)]
+    [InlineData(17)]
+    [InlineData(33)]
+    [InlineData(5000)]
+    public void Lists_of_any_length_keep_every_element_in_its_place(int count)
+    {
+        // Every seventh element is null or of the wrong kind, which keeps its place with the empty value.
+        string Text(int i) => i % 7 == 3 ? "null" : i % 7 == 5 ? "{\"a\":[1]}" : $"\"t{i}\"";
+        string Number(int i) => i % 7 == 3 ? "null" : i % 7 == 5 ? "\"x\"" : $"{i}";
+        string Record(int i) => i % 7 == 3 ? "null" : i % 7 == 5 ? "[1]" : $$"""{"skinid":"{{i}}","skintype":"{{i % 2}}"}""";
+        var indexes = Enumerable.Range(0, count).ToArray();
+        var json = $$"""{"texts":[{{string.Join(",", indexes.Select(Text))}}],"numbers":[{{string.Join(",", indexes.Select(Number))}}],"list":[{{string.Join(",", indexes.Select(Record))}}],"nested":[[{{string.Join(",", indexes.Select(Number))}}],[]]}""";
+
+        Assert.True(Json.TryRead<AllKinds>(json, out var read, out var error), error);
+
+        var empty = (int i) => i % 7 is 3 or 5;
+        Assert.Equal(indexes.Select(i => empty(i) ? "" : $"t{i}"), read!.texts);
+        Assert.Equal(indexes.Select(i => empty(i) ? 0 : i), read.numbers);
+        Assert.Equal(indexes.Select(i => empty(i) ? "" : $"{i}"), read.list.Select(e => e.skinid));
+        Assert.Equal(indexes.Select(i => empty(i) ? "" : $"{i % 2}"), read.list.Select(e => e.skintype));
+        Assert.Equal([[.. read.numbers], []], read.nested);
+    }
+
+    [Fact]
+    public void A_list_cut_off_inside_fails_and_leaves_the_next_read_whole()
+    {
+        var entries = string.Join(",", Enumerable.Range(0, 40).Select(i => $$"""{"skinid":"{{i}}"}"""));
+
+        Assert.False(Json.TryRead<SkinPackClass>($$"""{"skins":[{{entries}},{"skinid":"4""", out var cut, out var error));
+        Assert.Null(cut);
+        Assert.NotEqual("", error);
+
+        Assert.True(Json.TryRead<SkinPackClass>("""{"skins":[{"skinid":"a"},{"skinid":"b"}]}""", out var whole, out error), error);
+        Assert.Equal(["a", "b"], whole!.skins.Select(e => e.skinid));
     }
 
     [Fact]

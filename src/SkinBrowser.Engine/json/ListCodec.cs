@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 
 namespace SkinBrowser.Platform;
@@ -14,16 +16,45 @@ internal sealed class ListCodec<TElement>(JsonCodec<TElement> element) : JsonCod
         {
             return Mismatch(ref reader, out value);
         }
-        value = [];
-        while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+        // The elements gather in a pooled array and the list is made once at its final size: a list grown one
+        // element at a time would leave a trail of ever larger arrays, which for a catalogue are large objects.
+        var items = ArrayPool<TElement>.Shared.Rent(16);
+        var count = 0;
+        try
         {
-            if (reader.TokenType == JsonTokenType.Null || !element.TryRead(ref reader, out var item))
+            while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
             {
-                item = element.Empty;
+                if (reader.TokenType == JsonTokenType.Null || !element.TryRead(ref reader, out var item))
+                {
+                    item = element.Empty;
+                }
+                if (count == items.Length)
+                {
+                    var larger = ArrayPool<TElement>.Shared.Rent(count * 2);
+                    items.AsSpan(0, count).CopyTo(larger);
+                    Return(items, count);
+                    items = larger;
+                }
+                items[count++] = item;
             }
-            value.Add(item);
+            value = new List<TElement>(count);
+            value.AddRange(items.AsSpan(0, count));
+            return true;
         }
-        return true;
+        finally
+        {
+            Return(items, count);
+        }
+    }
+
+    /// <summary>Gives a pooled array back without the elements it holds, so the pool keeps no value alive.</summary>
+    private static void Return(TElement[] items, int count)
+    {
+        if (RuntimeHelpers.IsReferenceOrContainsReferences<TElement>())
+        {
+            items.AsSpan(0, count).Clear();
+        }
+        ArrayPool<TElement>.Shared.Return(items);
     }
 
     public override void Write(Utf8JsonWriter writer, List<TElement> value)

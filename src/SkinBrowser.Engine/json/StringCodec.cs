@@ -5,6 +5,10 @@ namespace SkinBrowser.Platform;
 
 internal sealed class StringCodec : JsonCodec<string>
 {
+    /// <summary>Texts of one ASCII character, by code: flags and types such as "0" and "1" come once an entry,
+    /// and sharing them spares a catalogue as many small strings as it has entries.</summary>
+    private static readonly string[] OneCharacter = BuildOneCharacter();
+
     public override string Description => "text";
 
     public override string Empty => "";
@@ -14,10 +18,10 @@ internal sealed class StringCodec : JsonCodec<string>
         switch (reader.TokenType)
         {
             case JsonTokenType.String:
-                value = reader.GetString()!;
+                value = TryShare(ref reader) ?? reader.GetString()!;
                 return true;
             case JsonTokenType.Number:
-                value = Encoding.UTF8.GetString(reader.ValueSpan);
+                value = TryShare(ref reader) ?? Encoding.UTF8.GetString(reader.ValueSpan);
                 return true;
             default:
                 return Mismatch(ref reader, out value);
@@ -34,5 +38,18 @@ internal sealed class StringCodec : JsonCodec<string>
         {
             writer.WriteStringValue(value);
         }
+    }
+
+    private static string? TryShare(ref Utf8JsonReader reader) =>
+        !reader.HasValueSequence && !reader.ValueIsEscaped && reader.ValueSpan is [< 0x80 and var only] ? OneCharacter[only] : null;
+
+    private static string[] BuildOneCharacter()
+    {
+        var texts = new string[0x80];
+        for (var c = 0; c < texts.Length; c++)
+        {
+            texts[c] = ((char)c).ToString();
+        }
+        return texts;
     }
 }
