@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using SkinBrowser.Platform.UI;
@@ -41,6 +42,9 @@ public sealed class RaylibBackend : IBackend
     private readonly TextureCache _textures;
     private readonly TextRenderer _text;
     private readonly ViewportRenderer _viewports;
+    private readonly DebugLog? _log;
+    // Labels already reported as too wide for their box, so a label that stays cut is named once.
+    private readonly HashSet<(SceneObject, string)> _cutLabels = [];
 
     // The real time of the frame being drawn, and how opaque the closing look being drawn is (1: none).
     private double _now;
@@ -85,6 +89,7 @@ public sealed class RaylibBackend : IBackend
         _textures = new TextureCache();
         _text = new TextRenderer(Path.Combine(options.AssetsFolder, "fonts", FontFile), options.Log);
         _viewports = new ViewportRenderer(_textures, options.Log);
+        _log = options.Log;
         _viewports.WarmUp(ClearColour);
         _buttons = MouseButtonHook.TryInstall(out var reason);
         if (_buttons is null)
@@ -238,6 +243,19 @@ public sealed class RaylibBackend : IBackend
         }
     }
 
+    /// <summary>
+    /// A label that does not fit the width of its box is drawn anyway, but named in the debug log once, so that
+    /// a layout that squeezes text (a small or odd window) shows up in a run's log and in the layout tests.
+    /// </summary>
+    private void ReportIfCut(TextElement text, Rectangle pixels)
+    {
+        if (_log is null || text.Text.Length == 0 || _text.LastFitsWidth(pixels) || !_cutLabels.Add((text.Owner, text.Text)))
+        {
+            return;
+        }
+        _log.WriteOutside(LogLevel.Info, string.Create(CultureInfo.InvariantCulture, $"Text does not fit its box: {text.Owner.Name} ({pixels.Width:0} px wide) "), text.Text);
+    }
+
     public void Dispose()
     {
         if (_disposed)
@@ -337,6 +355,7 @@ public sealed class RaylibBackend : IBackend
                     break;
                 case TextElement text:
                     _text.Draw(text.Text, pixels, text.FontSize * scale, text.Align, text.VerticalAlign, text.Wrap, Faded(text.Color.ToColor()), text.Shadow);
+                    ReportIfCut(text, pixels);
                     break;
                 case TextInputElement field when _opacity >= 1:
                     DrawCaret(field, scale);

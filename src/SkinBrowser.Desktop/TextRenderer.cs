@@ -21,6 +21,9 @@ internal sealed unsafe class TextRenderer : IDisposable
     private readonly bool _ownsFont;
     private readonly float[] _advances = new float[256];
     private readonly List<Line> _lines = [];
+    private bool _brokeWord;
+    // Whether the last Draw laid its text out; one that drew nothing (empty, transparent) leaves older lines behind.
+    private bool _laidOut;
 
     public TextRenderer(string fontPath, DebugLog? log)
     {
@@ -63,11 +66,13 @@ internal sealed unsafe class TextRenderer : IDisposable
     /// <summary>Draws a label inside <paramref name="rect"/> (pixels) at <paramref name="size"/> pixels.</summary>
     public void Draw(string text, Rectangle rect, float size, TextAlign align, VerticalAlign verticalAlign, bool wrap, Color color, bool shadow)
     {
+        _laidOut = false;
         if (text.Length == 0 || size <= 0 || color.A == 0)
         {
             return;
         }
         var origin = Layout(text, rect, size, verticalAlign, wrap);
+        _laidOut = true;
         if (shadow)
         {
             // One pixel of the blocky font's own grid, so the shadow reads the same at every size.
@@ -85,6 +90,30 @@ internal sealed unsafe class TextRenderer : IDisposable
         var last = _lines[^1];
         var x = LineStart(rect, last.Width, align);
         return new Vector2(x + last.Width, origin.Y + (_lines.Count - 1) * size * LineSpacing);
+    }
+
+    /// <summary>
+    /// Whether the label last drawn fits the width of its rectangle: no line wider than it, and no word broken
+    /// between letters because it could not fit on a line of its own.
+    /// </summary>
+    public bool LastFitsWidth(Rectangle rect)
+    {
+        if (!_laidOut)
+        {
+            return true;
+        }
+        if (_brokeWord)
+        {
+            return false;
+        }
+        foreach (var line in _lines)
+        {
+            if (line.Width > rect.Width + 1)
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     public float Measure(ReadOnlySpan<char> text, float size)
@@ -152,6 +181,7 @@ internal sealed unsafe class TextRenderer : IDisposable
     private void BreakLines(string text, float scale, float maxWidth)
     {
         _lines.Clear();
+        _brokeWord = false;
         var start = 0;
         var width = 0f;
         var lastSpace = -1;
@@ -179,6 +209,7 @@ internal sealed unsafe class TextRenderer : IDisposable
                 else
                 {
                     // A word wider than the rectangle breaks between letters.
+                    _brokeWord = true;
                     _lines.Add(new Line(start, i - start, width));
                     start = i;
                     width = 0;

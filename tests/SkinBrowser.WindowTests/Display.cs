@@ -170,3 +170,15 @@ public sealed class WindowFactAttribute : FactAttribute
         }
     }
 }
+
+/// <summary>A table of cases that need a display: skipped, with the reason, where none can be had.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (!Display.IsPossible(out var reason))
+        {
+            Skip = reason;
+        }
+    }
+}
