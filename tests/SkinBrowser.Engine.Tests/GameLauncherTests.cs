@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using SkinBrowser.Platform;
 
 namespace SkinBrowser.Tests.Platform;
@@ -13,12 +12,7 @@ public sealed class GameLauncherTests : IDisposable
     /// <summary>Waits, in real time, for a start that settles off the main thread.</summary>
     private static ProgramStart Settled(ProgramStart start)
     {
-        var watch = Stopwatch.StartNew();
-        while (!start.IsSettled && watch.Elapsed < TimeSpan.FromSeconds(20))
-        {
-            Thread.Sleep(5);
-        }
-        Assert.True(start.IsSettled, $"{start.Command} did not settle.");
+        Assert.True(Poll.Until(() => start.IsSettled, 20), $"{start.Command} did not settle.");
         return start;
     }
 

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using SkinBrowser.Platform;
 using SkinBrowser.Platform.Headless;
 using SkinBrowser.Platform.Video;
@@ -289,12 +288,7 @@ public sealed class VideoPlayerTests(VideoFixture video) : IClassFixture<VideoFi
         Assert.False(run.Player.IsPlaying);
         Assert.Equal(-1, run.Player.DecoderProcessId);
         // Gone from the process table, so reaped as well as ended.
-        var watch = Stopwatch.StartNew();
-        while (Directory.Exists($"/proc/{pid}") && watch.Elapsed.TotalSeconds < 10)
-        {
-            Thread.Sleep(10);
-        }
-        Assert.False(Directory.Exists($"/proc/{pid}"), $"ffmpeg {pid} is still there");
+        Assert.True(Poll.Until(() => !Directory.Exists($"/proc/{pid}")), $"ffmpeg {pid} is still there");
         if (ending == Ending.Hide)
         {
             run.Player.Owner.SetActive(true);

@@ -283,12 +283,7 @@ public sealed class WebRequestTests : IDisposable
 
     private static WebRequest WaitDone(WebRequest request)
     {
-        var deadline = Environment.TickCount64 + 5000;
-        while (!request.IsDone && Environment.TickCount64 < deadline)
-        {
-            Thread.Sleep(5);
-        }
-        Assert.True(request.IsDone, "the request did not complete within 5 s");
+        Assert.True(Poll.Until(() => request.IsDone, 5), "the request did not complete within 5 s");
         return request;
     }
 }

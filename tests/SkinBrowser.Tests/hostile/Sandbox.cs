@@ -1,3 +1,5 @@
+using SkinBrowser.Tests.Platform;
+
 namespace SkinBrowser.Tests.Hostile;
 
 /// <summary>
@@ -36,15 +38,24 @@ public sealed class Sandbox : IDisposable
 
     public void Dispose()
     {
+        // A cache file the app's last download was still writing as it ended is gone a moment later.
+        if (!Poll.Until(TryDelete, 5))
+        {
+            // Still held: the delete's own error says by what.
+            Directory.Delete(Root, recursive: true);
+        }
+    }
+
+    private bool TryDelete()
+    {
         try
         {
             Directory.Delete(Root, recursive: true);
+            return true;
         }
         catch (IOException)
         {
-            // A cache file the app's last download was still writing as it ended: gone a moment later.
-            Thread.Sleep(500);
-            Directory.Delete(Root, recursive: true);
+            return false;
         }
     }
 }

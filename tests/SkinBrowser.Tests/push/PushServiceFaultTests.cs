@@ -145,20 +145,12 @@ public sealed class PushServiceFaultTests
         }
     }
 
-    private static bool PumpUntil(DesktopPushSdk sdk, Func<bool> condition, double seconds)
-    {
-        var end = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < end)
+    private static bool PumpUntil(DesktopPushSdk sdk, Func<bool> condition, double seconds) =>
+        Poll.Until(() =>
         {
             sdk.Pump((_, e) => throw e);
-            if (condition())
-            {
-                return true;
-            }
-            Thread.Sleep(5);
-        }
-        return false;
-    }
+            return condition();
+        }, seconds);
 
     private static string Http(int status, string type, string body) =>
         $"HTTP/1.1 {status} X\r\nConnection: close\r\nContent-Type: {type}\r\nContent-Length: {Encoding.UTF8.GetByteCount(body)}\r\n\r\n{body}";
