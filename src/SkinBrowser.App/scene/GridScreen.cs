@@ -16,6 +16,7 @@ public static class GridScreen
 {
     public const int Columns = 3;
     public const int Rows = 3;
+    public const int CellCount = Columns * Rows;
     public const float CellGap = 8;
     public const float CaptionHeight = 34;
 
@@ -40,7 +41,7 @@ public static class GridScreen
     {
         var controller = c.Controller;
         BuildTopControls(c);
-        BuildCells(c, Columns * Rows);
+        BuildCells(c, CellCount);
         BuildPageControls(c);
         if (controller.ShareButton is { } share)
         {
