@@ -101,7 +101,7 @@ public static class GridScreen
             slot.AddComponent<PressArea>().Target = figure.Owner;
             var card = slot.GetComponent<PanelElement>()!;
             var look = slot.AddComponent<CellLook>();
-            (look.Figure, look.Card, look.Opacity, look.BorderOpacity) = (figure.Owner, card, card.Color.A, card.BorderColor.A);
+            look.Follow(figure.Owner, card);
             var turn = figure.Owner.AddComponent<Rotator>();
             turn.rotateSpeed = FigureTurnSpeed * CellPace(i);
             var idle = figure.Owner.AddComponent<IdlePose>();
