@@ -162,7 +162,7 @@ public static class Program
         // Exports go where the game and the user look for them, in headless runs too, so that a scripted export
         // writes what a user's would.
         services.ExternalStorage = new LauncherDataStorage(() => services.Permissions);
-        services.Gallery = new PicturesGallery(() => services.Permissions);
+        services.Gallery = new PicturesGallery(() => services.Permissions, log: services.Log);
         WindowBackend.Configure(services, backend);
         // Windowed and headless runs alike show notifications on the session bus that the environment names.
         using var push = new DesktopPushSdk(
