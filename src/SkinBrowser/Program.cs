@@ -174,7 +174,7 @@ public static class Program
         // Windowed and headless runs alike show notifications on the session bus that the environment names.
         using var push = new DesktopPushSdk(
             settings.TryGet<PushNotificationManagerScript>(nameof(PushNotificationManagerScript.pushServiceUrl), out var pushService) ? pushService as string : null,
-            files, log, new DBusDesktopNotifications(log.Error), focus: services.Focus);
+            files, log, new DBusDesktopNotifications(log.Error), focus: services.Focus, clock: services.Clock);
         DesktopServices.Install(services, push);
         Action<Scene> builder = options.Demo ? DemoScene.Build : AppScene.Build;
         var engine = new Engine(services, backend, builder);
