@@ -1,3 +1,4 @@
+using SkinBrowser.Catalogue;
 using SkinBrowser.Platform;
 using SkinBrowser.Platform.Desktop;
 using SkinBrowser.Platform.Scripting;
@@ -34,7 +35,18 @@ internal sealed class WindowedApp : IDisposable
     public ScriptRunner EnterGrid(TextWriter output, string after = "")
     {
         var runner = new ScriptRunner(Engine, output) { Fast = true };
-        runner.Run(Script.Parse("until Storage access 60\nclick AllowPermission\nuntil Please Tap to Continue 60\nuntil Demo Skins 60\ntap 270 520\n" + after));
+        runner.Run(Script.Parse("until Storage access 60\nclick AllowPermission\nuntil Please Tap to Continue 60"));
+        // The log is not kept for reading (its lines would add to the memory measured), so the catalogue's
+        // arrival is read off its manager rather than waited for as a logged line.
+        for (var frames = 0; SkinPackManager.Instance?.skinPackDataArrived != true; frames++)
+        {
+            if (frames >= 20000 || Backend.CloseRequested)
+            {
+                throw new InvalidOperationException("The catalogue did not arrive.");
+            }
+            Engine.Frame();
+        }
+        runner.Run(Script.Parse("tap 270 520\n" + after));
         return runner;
     }
 

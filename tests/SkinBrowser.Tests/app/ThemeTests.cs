@@ -186,7 +186,7 @@ public sealed class ThemeTests : IDisposable
         ImageElement? madeImage = null;
         PanelElement? madePanel = null;
         TextElement? madeLabel = null;
-        var host = new HeadlessHost(scene =>
+        var host = DesktopHost.New(scene =>
         {
             var canvas = scene.CreateObject("canvas", null, RectNode.Fill());
             canvas.AddComponent<Canvas>();

@@ -74,7 +74,9 @@ public static class EmbeddedDefault
                 Url = "http://" + LoopbackHost + ":0",
                 AccessCode = settings.TryGet<SkinPackManager>(nameof(SkinPackManager.password), out var code) ? code as string : null,
                 AllowUpload = allowUpload,
+                // Nothing reads the servers' lines in the app: no line is made per request.
                 Log = _ => { },
+                LogRequests = false,
                 ContentReady = written,
                 // The videos are most of a first start's writing; each is made when a request first asks for it.
                 MakeMissingMedia = path => DemoContent.MakeMissingVideo(content, path, log.Info),
