@@ -33,7 +33,7 @@ public static class AdRuns
         try
         {
             var log = new DebugLog(TextWriter.Null, LogLevel.Error, capture: false);
-            var settings = new ComponentSettings(ComponentSettings.ComponentTypesOf(typeof(SceneManager).Assembly));
+            var settings = new ComponentSettings(Composition.SettingTypes());
             settings.Set("Rotator.rotateSpeed=0");
             using var app = new WindowedApp(settings, dataDir, log);
             app.EnterGrid(TextWriter.Null, "frames 120");

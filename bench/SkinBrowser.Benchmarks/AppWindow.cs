@@ -38,7 +38,7 @@ internal sealed class AppWindow : IDisposable
     {
         var dataDir = Directory.CreateTempSubdirectory("skinbrowser-bench-").FullName;
         var log = new DebugLog(TextWriter.Null, LogLevel.Error, capture: false);
-        var settings = new ComponentSettings(ComponentSettings.ComponentTypesOf(typeof(SceneManager).Assembly));
+        var settings = new ComponentSettings(Composition.SettingTypes());
         settings.Set<HouseAds>(nameof(HouseAds.InterstitialCloseDelay), 0f);
         var app = new WindowedApp(settings, dataDir, log);
         var window = new AppWindow(dataDir, app, app.EnterGrid(Console.Out));

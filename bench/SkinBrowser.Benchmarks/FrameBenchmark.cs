@@ -1,3 +1,4 @@
+using SkinBrowser.Tests;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using SkinBrowser.Platform;
@@ -15,7 +16,7 @@ public class FrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _host = new HeadlessHost(scene =>
+        _host = DesktopHost.New(scene =>
         {
             var root = scene.CreateObject("canvas", null, RectNode.Fill());
             root.AddComponent<Canvas>();

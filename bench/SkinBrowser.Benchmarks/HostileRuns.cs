@@ -1,3 +1,4 @@
+using SkinBrowser.Tests;
 using System.Globalization;
 using Managers;
 using SkinBrowser.Platform;
@@ -51,12 +52,12 @@ public static class HostileRuns
     {
         using var sandbox = new Sandbox();
         using var server = new HostileServer(null, Misbehaviour.Garbage, content, sandbox.OutsideFile);
-        var settings = new ComponentSettings(ComponentSettings.ComponentTypesOf(typeof(SceneManager).Assembly));
+        var settings = new ComponentSettings(Composition.SettingTypes());
         foreach (var setting in server.Settings)
         {
             settings.Set(setting);
         }
-        using var host = new HeadlessHost(AppScene.Build, new HeadlessHostOptions { Settings = settings, DataDir = sandbox.DataDir });
+        using var host = DesktopHost.New(AppScene.Build, new HeadlessHostOptions { Settings = settings, DataDir = sandbox.DataDir });
         host.Frame();
         SceneManager.instance!.ShowStealPanel();
         var field = host.Find("stealInput").Parent!.GetComponent<SkinBrowser.Platform.UI.TextInputElement>()!;
@@ -72,7 +73,7 @@ public static class HostileRuns
         using var sandbox = new Sandbox();
         var misbehaviour = row?.Misbehaviour ?? Misbehaviour.Garbage;
         using var server = new HostileServer(row is null ? null : target.Route, misbehaviour, content, sandbox.OutsideFile);
-        var settings = new ComponentSettings(ComponentSettings.ComponentTypesOf(typeof(SceneManager).Assembly));
+        var settings = new ComponentSettings(Composition.SettingTypes());
         foreach (var setting in target.Settings(server).Concat(HostileTarget.LimitSettings))
         {
             settings.Set(setting);
@@ -86,7 +87,7 @@ public static class HostileRuns
         }
         using var file = new StreamWriter(Path.Combine(sandbox.Root, "run.log"));
         using var log = new DebugLog(null, LogLevel.Info, capture: true, file: file);
-        using var host = new HeadlessHost(AppScene.Build, new HeadlessHostOptions
+        using var host = DesktopHost.New(AppScene.Build, new HeadlessHostOptions
         {
             Settings = settings,
             Log = log,

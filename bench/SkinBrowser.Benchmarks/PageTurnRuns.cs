@@ -1,3 +1,4 @@
+using SkinBrowser.Tests;
 using System.Diagnostics;
 using System.Globalization;
 using System.Net;
@@ -63,10 +64,10 @@ public static class PageTurnRuns
         {
             DemoContent.Generate(content);
             using var server = new DelayingSkinServer(content, delayMs);
-            var settings = new ComponentSettings(ComponentSettings.ComponentTypesOf(typeof(SceneManager).Assembly));
+            var settings = new ComponentSettings(Composition.SettingTypes());
             settings.Set("SkinPackManager.SkinPackApiUrl=" + server.BaseAddress + SkinServerPaths.Catalogue);
             settings.Set("SkinPackManager.SkinPackTextureUrl=" + server.BaseAddress + SkinServerPaths.SkinImagePrefix);
-            using var host = new HeadlessHost(AppScene.Build, new HeadlessHostOptions { Settings = settings });
+            using var host = DesktopHost.New(AppScene.Build, new HeadlessHostOptions { Settings = settings });
             if (!host.RunUntil(() => SkinPackManager.Instance?.skinPackDataArrived == true, 30))
             {
                 throw new InvalidOperationException("The catalogue did not arrive.");
@@ -135,7 +136,7 @@ public static class PageTurnRuns
         try
         {
             var log = new DebugLog(TextWriter.Null, LogLevel.Error, capture: false);
-            var settings = new ComponentSettings(ComponentSettings.ComponentTypesOf(typeof(SceneManager).Assembly));
+            var settings = new ComponentSettings(Composition.SettingTypes());
             settings.Set<HouseAds>(nameof(HouseAds.InterstitialCloseDelay), 0f);
             using (var app = new WindowedApp(settings, dataDir, log))
             {

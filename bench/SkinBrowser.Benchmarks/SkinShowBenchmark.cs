@@ -1,3 +1,4 @@
+using SkinBrowser.Tests;
 using BenchmarkDotNet.Attributes;
 using SkinBrowser.Platform;
 using SkinBrowser.Platform.Headless;
@@ -21,7 +22,7 @@ public class SkinShowBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _host = new HeadlessHost(scene =>
+        _host = DesktopHost.New(scene =>
         {
             var canvas = scene.CreateObject("canvas", null, RectNode.Fill());
             canvas.AddComponent<Canvas>();

@@ -1,3 +1,4 @@
+using SkinBrowser.Tests;
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
@@ -36,7 +37,7 @@ public static class WindowRuns
         ImageElement element = null!;
         Viewport3D viewport = null!;
         var backend = new RaylibBackend(new RaylibBackendOptions { TargetFps = 0 });
-        using var host = new HeadlessHost(scene =>
+        using var host = DesktopHost.New(scene =>
         {
             var root = scene.CreateObject("canvas", null, RectNode.Fill());
             root.AddComponent<Canvas>();
@@ -96,7 +97,7 @@ public static class WindowRuns
     private static void ViewportFrames(int count)
     {
         var backend = new RaylibBackend(new RaylibBackendOptions { TargetFps = 0 });
-        using var host = new HeadlessHost(scene =>
+        using var host = DesktopHost.New(scene =>
         {
             var root = scene.CreateObject("canvas", null, RectNode.Fill());
             root.AddComponent<Canvas>();

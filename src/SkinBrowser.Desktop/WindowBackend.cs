@@ -41,21 +41,20 @@ public static class WindowBackend
     }
 
     /// <summary>
-    /// Puts the services that need the window, or a user in front of it, in place: the sound device, the
-    /// desktop's URL opener and game launcher, the clipboard, the mail program, and permission questions asked
-    /// in the window.
+    /// Puts the services that need the window in place: the sound device, the desktop's URL opener and the
+    /// clipboard. Returns whether the backend is a window, so that the host gives the services that need a user
+    /// in front of it too.
     /// </summary>
-    public static void Configure(EngineServices services, IBackend backend)
+    public static bool Configure(EngineServices services, IBackend backend)
     {
         ArgumentNullException.ThrowIfNull(services);
-        if (backend is RaylibBackend)
+        if (backend is not RaylibBackend)
         {
-            services.Audio = new RaylibAudio(services.Log);
-            services.Urls = new SystemUrlOpener(services.Log);
-            services.Clipboard = new RaylibClipboard();
-            services.Mail = new DesktopMailComposer(services.Log);
-            services.Launcher = new DesktopGameLauncher();
-            services.Permissions = new DesktopPermissions(services.Files, services.Focus, services.Log);
+            return false;
         }
+        services.Audio = new RaylibAudio(services.Log);
+        services.Urls = new SystemUrlOpener(services.Log);
+        services.Clipboard = new RaylibClipboard();
+        return true;
     }
 }

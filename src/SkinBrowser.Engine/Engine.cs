@@ -3,6 +3,8 @@ using System.Numerics;
 using SkinBrowser.Platform.Graphics3D;
 using SkinBrowser.Platform.UI;
 
+#pragma warning disable RS0030 // The frame times that `stats` reports are real time: they measure the machine, not the game.
+
 namespace SkinBrowser.Platform;
 
 /// <summary>
@@ -68,11 +70,11 @@ public sealed class Engine
 
     private IEnumerable<ISceneService> SceneServices()
     {
-        if (Services.Ads is ISceneService ads)
+        if (Services.AdsIfGiven is ISceneService ads)
         {
             yield return ads;
         }
-        if (Services.ShareSheet is ISceneService share)
+        if (Services.ShareSheetIfGiven is ISceneService share)
         {
             yield return share;
         }
@@ -91,7 +93,7 @@ public sealed class Engine
         Scene.RunStarts();
         Scene.RunFrames();
         Scene.Timers.Run();
-        Services.Push.Pump(_reportHandlerFailure);
+        Services.PushIfGiven?.Pump(_reportHandlerFailure);
         Scene.Tasks.Run(endOfFrame: false);
         Scene.RunDelayedDestructions();
         Layout();

@@ -3,6 +3,7 @@ using SkinBrowser.Platform.Android;
 using SkinBrowser.Platform.Sharing;
 using SkinBrowser.Platform.Notifications;
 using SkinBrowser.Platform.Push;
+using SkinBrowser.Platform.Video;
 
 namespace SkinBrowser.Platform;
 
@@ -18,8 +19,6 @@ public sealed class EngineServices
         Clock = clock;
         Log = log;
         Permissions = new ScriptedPermissions(Focus);
-        Ads = new HouseAdNetwork(this);
-        ShareSheet = new InWindowShareSheet(this);
     }
 
     public IClock Clock { get; }
@@ -80,10 +79,29 @@ public sealed class EngineServices
     public IPingService Ping { get; set; } = new SystemPingService();
 
     /// <summary>The ad-mediation SDK: the house-ad network of our own, over the ad server's <c>/ads/config</c> route.</summary>
-    public IAdMediation Ads { get; set; }
+    public IAdMediation Ads
+    {
+        get => _ads ?? throw NotGiven(nameof(Ads));
+        set => _ads = value;
+    }
 
     /// <summary>The share sheet: a panel in the window offering the clipboard and the mail program.</summary>
-    public IShareSheet ShareSheet { get; set; }
+    public IShareSheet ShareSheet
+    {
+        get => _shareSheet ?? throw NotGiven(nameof(ShareSheet));
+        set => _shareSheet = value;
+    }
+
+    internal IAdMediation? AdsIfGiven => _ads;
+
+    internal IShareSheet? ShareSheetIfGiven => _shareSheet;
+
+    /// <summary>Opens video files for the video player.</summary>
+    public IVideoDecoders Video
+    {
+        get => _video ?? throw NotGiven(nameof(Video));
+        set => _video = value;
+    }
 
     /// <summary>The clipboard; in memory unless a host gives the window's.</summary>
     public IClipboard Clipboard { get; set; } = new MemoryClipboard();
@@ -91,21 +109,29 @@ public sealed class EngineServices
     /// <summary>The mail program; recorded unless a host gives the desktop's.</summary>
     public IMailComposer Mail { get; set; } = new RecordingMailComposer();
 
-    /// <summary>
-    /// The push-notification service. A host that knows the service's address gives one that reaches it; the
-    /// default has no service and no desktop notifications, and says so once when it is set up.
-    /// </summary>
+    /// <summary>The push-notification service; a host that knows the service's address gives one that reaches it.</summary>
     public IPushSdk Push
     {
-        get => _push ??= new DesktopPushSdk(null, Files, Log, new NoDesktopNotifications(), focus: Focus);
+        get => _push ?? throw NotGiven(nameof(Push));
         set => _push = value;
     }
+
+    /// <summary>The push service if the host gave one: the frame loop pumps it, the host ends it.</summary>
+    internal IPushSdk? PushIfGiven => _push;
 
     /// <summary>Developer builds show extra controls (catalogue upload, skin file batch tool).</summary>
     public bool DeveloperMode { get; set; }
 
     public const string PreferencesFileName = "preferences.json";
 
+    // The phone services that only the desktop's services project implements: a host that builds a scene using
+    // them installs them (DesktopServices.Install); an engine-only host never needs them.
+    private static InvalidOperationException NotGiven(string service) =>
+        new($"This host gives no {service} service; the executable and app test hosts install the desktop's.");
+
     private Preferences? _prefs;
+    private IAdMediation? _ads;
+    private IShareSheet? _shareSheet;
+    private IVideoDecoders? _video;
     private IPushSdk? _push;
 }

@@ -7,6 +7,7 @@ using SkinBrowser.Platform.Headless;
 using SkinBrowser.Platform.Notifications;
 using SkinBrowser.Platform.Push;
 using SkinBrowser.Platform.Scripting;
+using SkinBrowser.Platform.Sharing;
 using SkinBrowser.Push;
 using SkinBrowser.Scenes;
 
@@ -163,12 +164,18 @@ public static class Program
         // writes what a user's would.
         services.ExternalStorage = new LauncherDataStorage(() => services.Permissions);
         services.Gallery = new PicturesGallery(() => services.Permissions);
-        WindowBackend.Configure(services, backend);
+        if (WindowBackend.Configure(services, backend))
+        {
+            // A user sits in front of a window: the mail program, the game and permission questions are real.
+            services.Mail = new DesktopMailComposer(services.Log);
+            services.Launcher = new DesktopGameLauncher();
+            services.Permissions = new DesktopPermissions(services.Files, services.Focus, services.Log);
+        }
         // Windowed and headless runs alike show notifications on the session bus that the environment names.
         using var push = new DesktopPushSdk(
             settings.TryGet<PushNotificationManagerScript>(nameof(PushNotificationManagerScript.pushServiceUrl), out var pushService) ? pushService as string : null,
             files, log, new DBusDesktopNotifications(log.Error), focus: services.Focus);
-        services.Push = push;
+        DesktopServices.Install(services, push);
         Action<Scene> builder = options.Demo ? DemoScene.Build : AppScene.Build;
         var engine = new Engine(services, backend, builder);
         try
@@ -194,7 +201,7 @@ public static class Program
 
     private static ComponentSettings LoadSettings(RunOptions options)
     {
-        var settings = new ComponentSettings(ComponentSettings.ComponentTypesOf(typeof(Program).Assembly));
+        var settings = new ComponentSettings(Composition.SettingTypes());
         settings.LoadFileIfPresent(options.SettingsFile ?? DefaultSettingsFile(), required: options.SettingsFile is not null);
         foreach (var assignment in options.Set)
         {
@@ -224,7 +231,7 @@ public static class Program
             standard.Invoke(parseResult);
             var output = parseResult.InvocationConfiguration.Output;
             output.WriteLine("Settings (--set Component.field=value, or a settings file {\"Component\": {\"field\": value}}):");
-            foreach (var line in new ComponentSettings(ComponentSettings.ComponentTypesOf(typeof(Program).Assembly)).Describe())
+            foreach (var line in new ComponentSettings(Composition.SettingTypes()).Describe())
             {
                 output.WriteLine("  " + line);
             }

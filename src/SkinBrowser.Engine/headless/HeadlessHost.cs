@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
 
+#pragma warning disable RS0030 // Waiting for the network lets real time pass between frames; only the caller's limit is real time.
+
 namespace SkinBrowser.Platform.Headless;
 
 /// <summary>
@@ -30,6 +32,7 @@ public sealed class HeadlessHost : IDisposable
         Directory.CreateDirectory(DataDir);
         Services.Files = new DataFiles(DataDir);
         Services.Random = new RandomSource(options.Seed);
+        options.Platform?.Invoke(Services);
         options.Configure?.Invoke(Services, DataDir);
         Backend = options.Backend ?? new HeadlessBackend();
         Engine = new Engine(Services, Backend, builder);
@@ -144,7 +147,7 @@ public sealed class HeadlessHost : IDisposable
     public void Dispose()
     {
         Engine.Stop();
-        Services.Push.Dispose();
+        Services.PushIfGiven?.Dispose();
         Backend.Dispose();
         if (_ownsDataDir)
         {

@@ -23,6 +23,12 @@ public sealed class HeadlessHostOptions
     public IBackend? Backend { get; set; }
 
     /// <summary>Last say over the services before the scene loads (data folder given).</summary>
+    /// <summary>
+    /// Gives the services the phone services that the engine has no stand-in for (ads, share sheet, video,
+    /// push), once the data folder is set and before <see cref="Configure"/>; app hosts install the desktop's.
+    /// </summary>
+    public Action<EngineServices>? Platform { get; set; }
+
     public Action<EngineServices, string>? Configure { get; set; }
 
     /// <summary>Load the scene at once (the default); a test that must act between the host's making and the load starts it itself.</summary>

@@ -2,6 +2,8 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 
+#pragma warning disable RS0030 // A scripted run paces its frames to real time, standing in for a display's refresh.
+
 namespace SkinBrowser.Platform.Scripting;
 
 /// <summary>

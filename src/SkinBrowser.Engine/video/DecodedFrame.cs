@@ -1,7 +1,7 @@
 namespace SkinBrowser.Platform.Video;
 
 /// <summary>One slot of the decoder's ring: a frame's pixels, bottom row first, as a <see cref="PixelImage"/> stores them.</summary>
-internal sealed class DecodedFrame(int slot, int byteCount)
+public sealed class DecodedFrame(int slot, int byteCount)
 {
     public int Slot { get; } = slot;
 

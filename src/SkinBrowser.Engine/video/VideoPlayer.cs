@@ -24,7 +24,7 @@ public sealed class VideoPlayer : Component
     [Setting]
     public string FfmpegPath = "ffmpeg";
 
-    private FfmpegDecoder? _decoder;
+    private IVideoDecoder? _decoder;
     private string _source = "";
     private PixelImage? _target;
     private bool _ownsTarget;
@@ -225,7 +225,8 @@ public sealed class VideoPlayer : Component
         }
         var target = _target;
         var (width, height) = target is not null && !_ownsTarget ? (target.Width, target.Height) : (0, 0);
-        _decoder = new FfmpegDecoder(FfmpegPath, path, width, height) { Loop = Looping };
+        _decoder = Services.Video.Open(FfmpegPath, path, width, height);
+        _decoder.Loop = Looping;
         _decoder.Start();
     }
 
@@ -247,7 +248,7 @@ public sealed class VideoPlayer : Component
     }
 
     /// <summary>Shows the frame that is due on real time, skipping frames only when this thread fell behind.</summary>
-    private void Present(FfmpegDecoder decoder)
+    private void Present(IVideoDecoder decoder)
     {
         var now = Clock.RealTime;
         var step = 1.0 / FrameRate;

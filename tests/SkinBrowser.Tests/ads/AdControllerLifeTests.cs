@@ -209,7 +209,7 @@ public sealed class AdControllerLifeTests : IClassFixture<AdServer>
     [Fact]
     public void WithoutAnSdkRootTheControllerLogsItAndLeavesAdsOff()
     {
-        using var host = new HeadlessHost(scene =>
+        using var host = DesktopHost.New(scene =>
         {
             scene.CreateObject("ads").AddComponent<KestrelAd>();
             scene.CreateObject("toasts").AddComponent<Managers.ToastManager>();

@@ -122,7 +122,7 @@ public sealed class HouseAdMediaTests
     {
         var settings = Scenes.AppTestHost.NewSettings();
         settings.Set<HouseAds>(nameof(HouseAds.ConfigUrl), server.Responder.Url("/ads/config"));
-        return new HeadlessHost(_ => { }, new HeadlessHostOptions { Settings = settings });
+        return DesktopHost.New(_ => { }, new HeadlessHostOptions { Settings = settings });
     }
 
     private static FakeAdServer AdServerWith(string imageUrl, string videoUrl) => new(imageUrl, videoUrl);

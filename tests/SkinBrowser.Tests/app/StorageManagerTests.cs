@@ -12,7 +12,7 @@ public sealed class StorageManagerTests : IDisposable
 
     public StorageManagerTests()
     {
-        _host = new HeadlessHost(_ => { });
+        _host = DesktopHost.New(_ => { });
         _storage = _host.Scene.CreateObject("storage").AddComponent<StorageManager>();
     }
 

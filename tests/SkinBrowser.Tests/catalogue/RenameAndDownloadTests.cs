@@ -12,7 +12,7 @@ public sealed class RenameAndDownloadTests : IDisposable
 
     public RenameAndDownloadTests()
     {
-        _host = new HeadlessHost(_ => { });
+        _host = DesktopHost.New(_ => { });
         var source = Path.Combine(_root, "source");
         Directory.CreateDirectory(source);
         File.WriteAllBytes(Path.Combine(source, "b.png"), [1, 1, 1]);

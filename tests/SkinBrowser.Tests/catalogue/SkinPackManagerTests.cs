@@ -29,7 +29,7 @@ public sealed class SkinPackManagerTests : IClassFixture<DemoServer>
         {
             configured.Set(setting);
         }
-        return new HeadlessHost(scene => scene.CreateObject("SkinPackManager").AddComponent<SkinPackManager>(),
+        return DesktopHost.New(scene => scene.CreateObject("SkinPackManager").AddComponent<SkinPackManager>(),
             new HeadlessHostOptions { Settings = configured });
     }
 

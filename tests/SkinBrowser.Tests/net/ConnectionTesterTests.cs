@@ -20,7 +20,7 @@ public sealed class ConnectionTesterTests : IDisposable
 
     public ConnectionTesterTests()
     {
-        _host = new HeadlessHost(scene => scene.CreateObject("InternetCheckingManager"),
+        _host = DesktopHost.New(scene => scene.CreateObject("InternetCheckingManager"),
             new HeadlessHostOptions { Configure = (services, _) => _network.Apply(services) });
         _tester = ConnectionTester.GetInstance(_host.Find("InternetCheckingManager")).ipToTest("127.0.0.1");
         _host.Frame();

@@ -27,7 +27,7 @@ public sealed class InternetCheckingManagerTests : IClassFixture<DemoServer>
         {
             configured.Set(setting);
         }
-        return new HeadlessHost(scene => scene.CreateObject("InternetCheckingManager").AddComponent<InternetCheckingManager>(),
+        return DesktopHost.New(scene => scene.CreateObject("InternetCheckingManager").AddComponent<InternetCheckingManager>(),
             new HeadlessHostOptions { Settings = configured, Configure = (services, _) => _network.Apply(services) });
     }
 

@@ -22,7 +22,7 @@ public sealed class AndroidPermissionHandlerTests : IDisposable
 
     public AndroidPermissionHandlerTests()
     {
-        _host = new HeadlessHost(scene =>
+        _host = DesktopHost.New(scene =>
         {
             var managers = scene.CreateObject("managers");
             scene.CreateObject(nameof(AndroidPermissionHandler), managers).AddComponent<AndroidPermissionHandler>();

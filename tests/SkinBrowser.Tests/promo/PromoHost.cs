@@ -13,7 +13,7 @@ public sealed class PromoHost : IDisposable
     public PromoHost(string catalogueUrl, string dataDir, Action<Scene>? addWidgets = null, bool video = true, bool banners = true, bool icons = true,
         string categoryId = "1")
     {
-        Host = new HeadlessHost(scene =>
+        Host = DesktopHost.New(scene =>
         {
             var sdk = scene.CreateObject(nameof(KestrelSdkManager)).AddComponent<KestrelSdkManager>();
             sdk.APIDataSettings.CrossPromoDataURL = catalogueUrl;

@@ -23,7 +23,7 @@ public sealed class PushTestApp : IDisposable
     {
         var settings = AppTestHost.NewSettings();
         settings.Set("KestrelSdkManager.Settings.PushNotificationAppId=" + AppId);
-        Host = new HeadlessHost(Build, new HeadlessHostOptions
+        Host = DesktopHost.New(Build, new HeadlessHostOptions
         {
             DataDir = dataDir,
             Settings = settings,

@@ -35,7 +35,7 @@ public sealed class AppTestHost : IDisposable
             Settings.Set("SkinPackManager.SkinPackTextureUrl=" + textureUrl);
         }
         configure?.Invoke(Settings);
-        Host = new HeadlessHost(AppScene.Build, new HeadlessHostOptions
+        Host = DesktopHost.New(AppScene.Build, new HeadlessHostOptions
         {
             DataDir = dataDir,
             Settings = Settings,
@@ -106,7 +106,7 @@ public sealed class AppTestHost : IDisposable
         Assert.False(controller.onWelcome, "The tap did not enter the browser.");
     }
 
-    public static ComponentSettings NewSettings() => new(ComponentSettings.ComponentTypesOf(typeof(SceneManager).Assembly));
+    public static ComponentSettings NewSettings() => new(Composition.SettingTypes());
 
     public void Dispose()
     {

@@ -30,7 +30,7 @@ public sealed class CharacterTests : IClassFixture<DemoServer>, IDisposable
     public CharacterTests(DemoServer server)
     {
         _server = server;
-        _host = new HeadlessHost(Build);
+        _host = DesktopHost.New(Build);
         Assert.True(_host.RunUntil(() => SkinPackManager.Instance?.skinPackDataArrived == true), "The catalogue did not arrive.");
     }
 

@@ -17,7 +17,7 @@ public sealed class NormalizedSkinTests
         var template = new PixelImage(64, 64);
         template.Fill(TemplateColour);
         Body body = null!;
-        using var host = new HeadlessHost(scene => body = BodyBuilder.Build(scene, null, "body", template));
+        using var host = DesktopHost.New(scene => body = BodyBuilder.Build(scene, null, "body", template));
 
         // Leg block: columns 0-15, rows 16-31 from the top; arm block: columns 40-55 of the same rows.
         var old = new PixelImage(64, 32);
@@ -63,7 +63,7 @@ public sealed class NormalizedSkinTests
     public void OnlyTheHeightDecidesWhetherASkinIsNormalised()
     {
         Body body = null!;
-        using var host = new HeadlessHost(scene => body = BodyBuilder.Build(scene, null, "body", null));
+        using var host = DesktopHost.New(scene => body = BodyBuilder.Build(scene, null, "body", null));
 
         var modern = FaceColours.Paint(64, slim: false, withOuter: false);
         body.LoadSkin(modern);
@@ -100,7 +100,7 @@ public sealed class NormalizedSkinTests
         var small = new PixelImage(32, 32);
         small.Fill(TemplateColour);
         Body body = null!;
-        using var host = new HeadlessHost(scene => body = BodyBuilder.Build(scene, null, "body", small));
+        using var host = DesktopHost.New(scene => body = BodyBuilder.Build(scene, null, "body", small));
         var old = new PixelImage(64, 32);
         old.Fill(new Rgba32(200, 100, 50));
 

@@ -31,7 +31,7 @@ public sealed class PlayerModelTests
     [MemberData(nameof(Layers))]
     public void EveryFaceStandsInPlaceAndShowsItsRectangleTheRightWayRound(PlayerModelKind kind, bool outer)
     {
-        using var host = new HeadlessHost(_ => { });
+        using var host = DesktopHost.New(_ => { });
         var model = PlayerModelBuilder.Build(host.Scene, host.Scene.CreateObject("figure"), kind);
         var slim = kind == PlayerModelKind.Slim;
         var legacy = kind == PlayerModelKind.Legacy64x32;
@@ -82,7 +82,7 @@ public sealed class PlayerModelTests
     [Fact]
     public void PartsTurnAboutNeckShouldersAndHipsAndOverlappingLayersArePulledApartInDepth()
     {
-        using var host = new HeadlessHost(_ => { });
+        using var host = DesktopHost.New(_ => { });
         var model = PlayerModelBuilder.Build(host.Scene, host.Scene.CreateObject("figure"), PlayerModelKind.Classic64x64);
         string[] names = ["head", "body", "rightArm", "leftArm", "rightLeg", "leftLeg"];
         Assert.Equal(names, model.Children.Take(6).Select(c => c.Name));

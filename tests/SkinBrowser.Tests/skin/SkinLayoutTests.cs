@@ -88,7 +88,7 @@ public sealed class SkinLayoutTests
     {
         var skin = Paint(64, slim: false, withOuter: true);
         Body body = null!;
-        using var host = new HeadlessHost(scene => body = BodyBuilder.Build(scene, null, "body", null));
+        using var host = DesktopHost.New(scene => body = BodyBuilder.Build(scene, null, "body", null));
         Assert.True(body.LoadSkin(skin));
         Assert.Same(skin, body.skin);
 
@@ -123,7 +123,7 @@ public sealed class SkinLayoutTests
     public void AnImageTooNarrowForTheFacesChangesNoFace()
     {
         Body body = null!;
-        using var host = new HeadlessHost(scene => body = BodyBuilder.Build(scene, null, "body", null));
+        using var host = DesktopHost.New(scene => body = BodyBuilder.Build(scene, null, "body", null));
         var skin = Paint(64, slim: false, withOuter: true);
         body.LoadSkin(skin);
         var before = body.bodyParts.SelectMany(p => p!.surfaces).Select(s => (byte[])s!.dest!.Pixels.Clone()).ToList();

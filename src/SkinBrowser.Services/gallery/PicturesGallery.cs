@@ -13,9 +13,6 @@ public sealed class PicturesGallery : IGallerySaver
     public const string UserDirsFileName = "user-dirs.dirs";
     public const string PicturesKey = "XDG_PICTURES_DIR";
 
-    /// <summary>How many numbered names are tried before the album counts as full.</summary>
-    public const int MaxNumberedNames = 10_000;
-
     private readonly Func<IRuntimePermissions> _permissions;
     private readonly Func<string, string?> _environment;
     private string? _override;
@@ -60,7 +57,7 @@ public sealed class PicturesGallery : IGallerySaver
         }
         try
         {
-            var written = AtomicFile.WriteNew(folder, Names(name), ImageCodec.EncodePng(image));
+            var written = AtomicFile.WriteNew(folder, GalleryNames.For(name), ImageCodec.EncodePng(image));
             return written is null
                 ? new SaveResult(SaveStatus.WriteFailed, folder, $"every name for '{name}' is taken in {folder}")
                 : SaveResult.Saved(written);
@@ -68,18 +65,6 @@ public sealed class PicturesGallery : IGallerySaver
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return new SaveResult(SaveStatus.WriteFailed, folder, e.Message);
-        }
-    }
-
-    /// <summary>"Skin.png", then "Skin (1).png", "Skin (2).png" and so on.</summary>
-    public static IEnumerable<string> Names(string name)
-    {
-        ArgumentNullException.ThrowIfNull(name);
-        var stem = name.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? name[..^4] : name;
-        yield return stem + ".png";
-        for (var i = 1; i < MaxNumberedNames; i++)
-        {
-            yield return $"{stem} ({i}).png";
         }
     }
 

@@ -3,6 +3,8 @@ using System.Net;
 using System.Net.Http.Headers;
 using System.Text.Json;
 
+#pragma warning disable RS0030 // The connection lives on a worker of its own, timed by the service's real time, not the game's.
+
 namespace SkinBrowser.Platform.Push;
 
 /// <summary>

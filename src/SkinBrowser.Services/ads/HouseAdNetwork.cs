@@ -513,7 +513,9 @@ public sealed class HouseAdNetwork : IAdMediation, ISceneService
         // Decoding a large picture takes longer than a frame has; it is done off the main thread.
         var decode = Task.Run(() => ImageCodec.TryDecode(bytes, out var image, out var error, MaxImagePixels) ? (image, "") : (null, error));
         yield return new WaitUntil(() => decode.IsCompleted);
+#pragma warning disable RS0030 // The decode has completed (the wait above): taking its result does not block.
         var (decoded, problem) = decode.Result;
+#pragma warning restore RS0030
         if (decoded is null)
         {
             load.Fail(HouseAdErrors.MediumFailed, "The ad's picture is not a usable image: " + problem);

@@ -1,3 +1,5 @@
+#pragma warning disable RS0030 // Start-up and shut-down, outside every frame, are the one place a host waits on asynchronous work.
+
 namespace SkinBrowser.Platform;
 
 /// <summary>

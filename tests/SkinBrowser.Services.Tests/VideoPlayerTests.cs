@@ -14,7 +14,7 @@ public sealed class VideoPlayerTests(VideoFixture video) : IClassFixture<VideoFi
         public Run(string source, Action<VideoPlayer>? configure = null)
         {
             VideoPlayer? player = null;
-            Host = new HeadlessHost(scene => player = scene.CreateObject("video").AddComponent<VideoPlayer>());
+            Host = DesktopHost.New(scene => player = scene.CreateObject("video").AddComponent<VideoPlayer>());
             Player = player!;
             Player.Source = source;
             configure?.Invoke(Player);

@@ -25,9 +25,9 @@ public sealed class ComponentSettings
         _types = componentTypes.ToDictionary(t => t.Name, StringComparer.Ordinal);
     }
 
-    /// <summary>The configurable components of <paramref name="assembly"/> and of the engine itself (the video player, ...).</summary>
-    public static IEnumerable<Type> ComponentTypesOf(Assembly assembly) =>
-        new[] { assembly, typeof(Component).Assembly }.Distinct().SelectMany(a => a.GetTypes())
+    /// <summary>The configurable components of <paramref name="assemblies"/> and of the engine itself (the video player, ...).</summary>
+    public static IEnumerable<Type> ComponentTypesOf(params Assembly[] assemblies) =>
+        assemblies.Append(typeof(Component).Assembly).Distinct().SelectMany(a => a.GetTypes())
             .Where(t => t.IsSubclassOf(typeof(Component)) && !t.IsAbstract && (t.IsPublic || t.IsNestedPublic) && SettableFields(t).Any());
 
     public IEnumerable<string> Keys => _values.SelectMany(p => p.Value.Keys.Select(f => p.Key + "." + f));

@@ -11,7 +11,7 @@ namespace SkinBrowser.Platform.Video;
 /// running ahead. With <see cref="Loop"/> on, the worker runs the program again when a pass ends, before the
 /// ring runs dry. The main thread only peeks at and releases frames; no call of it waits on the worker.
 /// </summary>
-internal sealed class FfmpegDecoder
+internal sealed class FfmpegDecoder : IVideoDecoder
 {
     public const int BufferedFrames = 3;
 

@@ -12,7 +12,7 @@ public sealed class RecordingGallery : IGallerySaver
     {
         ArgumentNullException.ThrowIfNull(image);
         var taken = Saved.Where(s => s.Album == album).Select(s => s.FileName).ToHashSet(StringComparer.Ordinal);
-        var fileName = PicturesGallery.Names(name).First(n => !taken.Contains(n));
+        var fileName = GalleryNames.For(name).First(n => !taken.Contains(n));
         Saved.Add((album, fileName, ImageCodec.EncodePng(image)));
         return SaveResult.Saved(Path.Combine(FolderOverride ?? "/Pictures", album, fileName));
     }

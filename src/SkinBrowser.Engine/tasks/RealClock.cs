@@ -1,3 +1,5 @@
+#pragma warning disable RS0030 // The window's clock is the one place game time comes from the real clock.
+
 namespace SkinBrowser.Platform;
 
 /// <summary>The window's clock: game time follows real elapsed time, with long stalls capped.</summary>
