@@ -8,9 +8,9 @@ namespace SkinBrowser.Platform.Desktop;
 /// Hears every press and release of the mouse buttons as the window system delivers them. raylib keeps only the
 /// button's state, sampled once a frame, so a click that goes down and up between two frames never shows as
 /// pressed; the library it is built on reports each event to a callback, which this hook takes over and passes
-/// on, so raylib sees everything it saw before. That library's functions are private to the raylib binary
-/// (<see cref="GlfwFunctions"/>). Where that cannot be had, <see cref="TryInstall"/> says why and the window
-/// samples the state instead.
+/// on, so raylib sees everything it saw before. That library's functions are private to the raylib binary and are
+/// found by <see cref="RaylibInternals"/>. Where that cannot be had, <see cref="TryInstall"/> says why and the
+/// window samples the state instead.
 /// </summary>
 internal sealed unsafe class MouseButtonHook : IDisposable
 {
@@ -44,7 +44,8 @@ internal sealed unsafe class MouseButtonHook : IDisposable
             reason = "raylib has no window handle";
             return null;
         }
-        return GlfwFunctions.TryFind([SetCallbackName], out reason) is [var setCallback] ? new MouseButtonHook(setCallback, window) : null;
+        var functions = RaylibInternals.TryResolve([SetCallbackName], out reason);
+        return functions is null ? null : new MouseButtonHook(functions[SetCallbackName], window);
     }
 
     /// <summary>Hands over, oldest first, the events heard since the last call; positions in window coordinates.</summary>

@@ -62,10 +62,11 @@ internal sealed unsafe partial class WindowVisibility : IDisposable
             reason = "raylib has no window handle";
             return null;
         }
-        if (GlfwFunctions.TryFind([GetX11Window], out reason) is not [var getX11Window])
+        if (RaylibInternals.TryResolve([GetX11Window], out reason) is not { } functions)
         {
             return null;
         }
+        var getX11Window = functions[GetX11Window];
         var window = ((delegate* unmanaged[Cdecl]<nint, nuint>)getX11Window)(glfwWindow);
         nint display;
         try

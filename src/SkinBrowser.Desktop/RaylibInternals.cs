@@ -5,16 +5,16 @@ using Raylib_cs;
 namespace SkinBrowser.Platform.Desktop;
 
 /// <summary>
-/// Finds functions of the window library that raylib is built on, which are private to the raylib binary: their
-/// offsets come from its symbol table, checked against three of raylib's exported functions before an address
-/// is handed out, so that a binary that does not match its table yields nothing rather than a wrong address.
+/// The addresses of functions that the raylib binary keeps to itself: those of the window library it is built
+/// on, which raylib does not export. Their offsets come from the binary's full symbol table, and the load base
+/// they are added to is checked against three of raylib's exported functions before any address is handed out.
 /// </summary>
-internal static class GlfwFunctions
+internal static class RaylibInternals
 {
     private static readonly string[] Anchors = ["InitWindow", "GetWindowHandle", "PollInputEvents"];
 
-    /// <summary>The addresses of <paramref name="names"/> in this process; none, with the reason, where that cannot be had safely.</summary>
-    public static IReadOnlyList<nint>? TryFind(IReadOnlyList<string> names, out string reason)
+    /// <summary>Every one of <paramref name="names"/> by its address; none, with the reason, when any cannot be had safely.</summary>
+    public static IReadOnlyDictionary<string, nint>? TryResolve(IReadOnlyCollection<string> names, out string reason)
     {
         reason = "";
         if (!OperatingSystem.IsLinux() || !RuntimeInformation.ProcessArchitecture.Equals(Architecture.X64))
@@ -48,7 +48,7 @@ internal static class GlfwFunctions
                 }
                 loadBase = candidate;
             }
-            var found = new List<nint>(names.Count);
+            var found = new Dictionary<string, nint>(StringComparer.Ordinal);
             foreach (var name in names)
             {
                 if (!offsets.TryGetValue(name, out var offset))
@@ -56,7 +56,7 @@ internal static class GlfwFunctions
                     reason = $"{path} lists no {name}";
                     return null;
                 }
-                found.Add(loadBase!.Value + (nint)offset);
+                found[name] = loadBase!.Value + (nint)offset;
             }
             return found;
         }
