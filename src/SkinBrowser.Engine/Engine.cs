@@ -29,6 +29,7 @@ public sealed class Engine
     {
         Services = services;
         _backend = backend;
+        services.Pictures = backend;
         Scene = new Scene(services, builder);
         _reportHandlerFailure = Scene.ReportHandlerFailure;
         _pointer = new PointerRouter(Scene, services.Log, Layout);
