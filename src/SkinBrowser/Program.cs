@@ -173,7 +173,7 @@ public static class Program
         // Exports go where the game and the user look for them, in headless runs too, so that a scripted export
         // writes what a user's would.
         services.ExternalStorage = new LauncherDataStorage(() => services.Permissions);
-        services.Gallery = new PicturesGallery(() => services.Permissions);
+        services.Gallery = new PicturesGallery(() => services.Permissions, log: services.Log);
         if (WindowBackend.Configure(services, backend))
         {
             // A user sits in front of a window: the mail program, the game and permission questions are real.
@@ -187,7 +187,7 @@ public static class Program
         notifications.Opened += _ => backend.RequestFront();
         using var push = new DesktopPushSdk(
             settings.TryGet<PushNotificationManagerScript>(nameof(PushNotificationManagerScript.pushServiceUrl), out var pushService) ? pushService as string : null,
-            files, log, notifications, focus: services.Focus);
+            files, log, notifications, focus: services.Focus, clock: services.Clock);
         DesktopServices.Install(services, push);
         Action<Scene> builder = options.Demo ? DemoScene.Build : AppScene.Build;
         var engine = new Engine(services, backend, builder);
