@@ -11,6 +11,12 @@ public interface IBackend : IDisposable
     /// <summary>True once the user has asked to close the window.</summary>
     bool CloseRequested { get; }
 
+    /// <summary>
+    /// Asks for the window to be brought to the front (restored if minimised, raised, focused) at the next frame.
+    /// Any thread may ask; without a window it does nothing.
+    /// </summary>
+    void RequestFront();
+
     /// <summary>Live GPU textures (0 without a window).</summary>
     int LiveTextures { get; }
 
@@ -21,4 +27,11 @@ public interface IBackend : IDisposable
 
     /// <summary>What the window shows, read back from the screen; none without a window.</summary>
     PixelImage? CaptureScreen();
+
+    /// <summary>
+    /// The 3D figure of <paramref name="viewport"/> as it stands now (camera, pose, shown parts), drawn alone into
+    /// a square picture of <paramref name="size"/> pixels on a transparent background, with the viewport's own
+    /// camera; none where nothing can draw it (headless runs draw nothing).
+    /// </summary>
+    PixelImage? CapturePicture(Viewport3D viewport, int size);
 }

@@ -9,6 +9,10 @@ public sealed class HeadlessBackend : IBackend
 
     public int LiveTextures => 0;
 
+    public void RequestFront()
+    {
+    }
+
     public void PollInput(EngineServices services, float canvasScale)
     {
     }
@@ -18,6 +22,9 @@ public sealed class HeadlessBackend : IBackend
     }
 
     public PixelImage? CaptureScreen() => null;
+
+    // Headless runs have no GPU to draw the figure with; callers tell the user the picture is not available here.
+    public PixelImage? CapturePicture(UI.Viewport3D viewport, int size) => null;
 
     public void Dispose()
     {
