@@ -227,6 +227,8 @@ public sealed class AppSceneTests : IDisposable
             var mendLog = new DebugLog();
             var again = AppTestHost.NewSettings();
             await using var mended = await EmbeddedDefault.StartIfUnconfiguredAsync(again, data, mendLog);
+            // The check and the mending run behind the servers' start, and log from there.
+            await mended!.ContentWritten;
             Assert.Single(mendLog.Lines, l => l.Message.Contains("failed its check (the catalogue is not a catalogue document)", StringComparison.Ordinal));
             again.TryGet("SkinPackManager.SkinPackApiUrl", out var mendedUrl);
             using var restarted = new AppTestHost((string)mendedUrl!, configure: s =>
