@@ -25,7 +25,7 @@ public sealed class CrossPromoFetchTests
         using (var first = new PromoHost(url, folder.Path))
         {
             first.RunUntilArrived();
-            Assert.True(first.RunUntil(() => first.Entries.All(e => e.isVideoDownloaded && e.isBannerDownloaded && e.isIconDownloaded), 30), first.Dump());
+            Assert.True(first.RunUntil(() => first.Entries.All(e => e.isVideoDownloaded && e.isBannerDownloaded && e.isIconDownloaded)), first.Dump());
             Assert.Equal(["Brick Racer", "Pixel Farm Tales", "Cavern Dash", "Sky Islands", "Tiny Town Builder"], first.Entries.Select(e => e.appname));
             Assert.True(File.Exists(folder.File("Brick Racervideo.mp4")));
             Assert.True(File.Exists(folder.File("Cavern Dashicon.jpg")));
@@ -213,7 +213,7 @@ public sealed class CrossPromoFetchTests
         server.Catalogue = PromoResponder.Document(notVideo, notImage, localFile, huge, truncated);
         using var app = new PromoHost(server.CatalogueUrl, folder.Path, icons: false);
         app.RunUntilArrived();
-        Assert.True(app.RunUntil(() => app.Count("Banner is downloaded") == 5 && app.Count("video is downloaded") == 5, 20), app.Dump());
+        Assert.True(app.RunUntil(() => app.Count("Banner is downloaded") == 5 && app.Count("video is downloaded") == 5), app.Dump());
         Assert.All(app.Entries, e => Assert.False(e.isVideoDownloaded || e.isBannerDownloaded));
         Assert.Equal(["secret.jpg"], Directory.GetFiles(folder.Path).Select(Path.GetFileName));
         Assert.True(app.Logged("Unsupported URL scheme: file"));

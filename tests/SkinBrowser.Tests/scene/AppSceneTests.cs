@@ -153,9 +153,11 @@ public sealed class AppSceneTests : IDisposable
             Assert.True(app.Shown("developerPanel"));
             app.Host.Click("AskUploadCatalogue");
             app.Host.Click("CancelUploadCatalogue");
-            // Longer than the upload takes to start once asked for.
+            // Longer than the upload takes to write its list and send it once asked for: a cancelled upload
+            // writes no list, so it sends nothing.
             app.Host.Seconds(4.5f);
-            Assert.False(app.Host.RunUntil(() => Volatile.Read(ref received) > 0, 0.3));
+            Assert.DoesNotContain(app.Log.Lines, l => l.Message.StartsWith("complete data : ", StringComparison.Ordinal));
+            Assert.Equal(0, Volatile.Read(ref received));
             app.Host.Click("AskUploadCatalogue");
             app.Host.Click("UploadAllDataToServer");
             Assert.False(app.Shown("uploadConfirm"));
