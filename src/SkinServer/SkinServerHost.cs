@@ -13,16 +13,18 @@ namespace SkinServer;
 public sealed class SkinServerHost : IAsyncDisposable
 {
     private readonly WebApplication _app;
-    private readonly RequestLog _log;
+    private readonly RequestLog? _log;
+    private readonly ContentFiles _files;
     private readonly PushRegistry _push;
     private readonly ContentGate? _gate;
     private int _stopped;
 
-    private SkinServerHost(WebApplication app, RequestLog log, PushRegistry push, Uri baseAddress, AdSwitches ads, ContentGate? gate)
+    private SkinServerHost(WebApplication app, RequestLog? log, ContentFiles files, PushRegistry push, Uri baseAddress, AdSwitches ads, ContentGate? gate)
     {
         _gate = gate;
         _app = app;
         _log = log;
+        _files = files;
         _push = push;
         BaseAddress = baseAddress;
         Ads = ads;
@@ -58,7 +60,8 @@ public sealed class SkinServerHost : IAsyncDisposable
         }
 
         var push = await PushRegistry.OpenAsync(layout.PushStateFile, options.Push, write).ConfigureAwait(false);
-        var log = new RequestLog(write);
+        var log = options.LogRequests ? new RequestLog(options.Log) : null;
+        var files = new ContentFiles(layout);
         // The empty builder reads no configuration files or environment variables, so nothing on the machine
         // can change what a library caller asked for, and it installs no console lifetime that would take the
         // host process's Ctrl+C.
@@ -75,16 +78,20 @@ public sealed class SkinServerHost : IAsyncDisposable
         builder.WebHost.UseUrls(options.Url);
 
         var app = builder.Build();
-        app.Use(log.Middleware);
+        if (log is not null)
+        {
+            app.Use(log.Middleware);
+        }
+
         var gate = options.ContentReady is { IsCompleted: false } ready ? new ContentGate(ready) : null;
         if (gate is not null)
         {
             app.Use(gate.Middleware);
         }
         app.UseStatusCodePages(ShortStatusText.WriteAsync);
-        Endpoints.Map(app, layout, options);
+        Endpoints.Map(app, layout, files, options);
         var ads = options.Ads.Copy();
-        AdEndpoints.Map(app, layout, options, ads);
+        AdEndpoints.Map(app, layout, files, options, ads);
         PushEndpoints.Map(app, push);
 
         try
@@ -94,12 +101,17 @@ public sealed class SkinServerHost : IAsyncDisposable
         catch
         {
             await app.DisposeAsync().ConfigureAwait(false);
-            await log.DisposeAsync().ConfigureAwait(false);
+            if (log is not null)
+            {
+                await log.DisposeAsync().ConfigureAwait(false);
+            }
+
+            files.Dispose();
             throw;
         }
 
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new SkinServerHost(app, log, push, new Uri(address.TrimEnd('/') + "/"), ads, gate);
+        return new SkinServerHost(app, log, files, push, new Uri(address.TrimEnd('/') + "/"), ads, gate);
     }
 
     /// <summary>Stops listening, ends the push streams, lets requests in flight finish, saves the push state and flushes the request log.</summary>
@@ -114,7 +126,11 @@ public sealed class SkinServerHost : IAsyncDisposable
         await _app.DisposeAsync().ConfigureAwait(false);
         // Which notifications each device was last written is saved only now, after the last stream ended.
         await _push.SaveAsync().ConfigureAwait(false);
-        await _log.DisposeAsync().ConfigureAwait(false);
+        _files.Dispose();
+        if (_log is not null)
+        {
+            await _log.DisposeAsync().ConfigureAwait(false);
+        }
     }
 
     /// <inheritdoc/>

@@ -20,8 +20,10 @@ public sealed partial class SceneManager : Component
     public static SceneManager? instance;
 
     public StorageManager? storageManager;
+    public const int DefaultSkinPerPage = 9;
+
     [Setting(Min = 1)]
-    public int skinPerPage = 9;
+    public int skinPerPage = DefaultSkinPerPage;
     [Setting]
     public int minPage;
     [Setting]

@@ -2,6 +2,7 @@ using System.Numerics;
 using KestrelSdk;
 using Managers;
 using SkinBrowser.Catalogue;
+using SkinBrowser.MySkins;
 using SkinBrowser.Net;
 using SkinBrowser.Platform;
 using SkinBrowser.Platform.UI;
@@ -104,6 +105,7 @@ public static class AppScene
 
         c.Internet = scene.CreateObject("InternetCheckingManager", c.Managers).AddComponent<InternetCheckingManager>();
         c.Toasts = scene.CreateObject("ToastManager", c.Managers).AddComponent<ToastManager>();
+        c.Importer = scene.CreateObject(nameof(SkinImporter), c.Managers).AddComponent<SkinImporter>();
 
         var soundObject = scene.CreateObject("SoundManager", c.Managers);
         c.Sounds = soundObject.AddComponent<SoundManager>();

@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using Managers;
 using SkinBrowser.Catalogue;
+using SkinBrowser.MySkins;
 using SkinBrowser.Net;
 using SkinBrowser.Platform;
 
@@ -26,6 +27,9 @@ public sealed class AppSceneContext(Scene scene, SceneObject canvas, SceneObject
     public InternetCheckingManager Internet { get; set; } = null!;
 
     public ToastManager Toasts { get; set; } = null!;
+
+    /// <summary>Brings the user's own skin files in (drops and the file dialog) and keeps them.</summary>
+    public SkinImporter Importer { get; set; } = null!;
 
     public SoundManager Sounds { get; set; } = null!;
 
