@@ -70,14 +70,13 @@ public sealed class CrossPromoFetchTests
 
         var released = app.Host.Clock.Time;
         server.Release("B_video.mp4");
-        while (!app.Entries[1].isVideoDownloaded)
+        var cBeforeB = false;
+        Assert.True(app.Host.RunUntil(() =>
         {
-            Assert.False(app.Entries[2].isVideoDownloaded, "C was flagged before B.");
-            Assert.True(app.Host.Clock.Time - released < 10, app.Dump());
-            app.Host.Frame();
-            // Real time for the answer to come, as a device's frames would give it.
-            Thread.Sleep(2);
-        }
+            cBeforeB |= app.Entries[2].isVideoDownloaded && !app.Entries[1].isVideoDownloaded;
+            return app.Entries[1].isVideoDownloaded;
+        }), app.Dump());
+        Assert.False(cBeforeB, "C was flagged before B.");
         Assert.True(app.Entries[2].isVideoDownloaded, "C was not flagged in the frame that flagged B.");
         Assert.True(app.Host.Clock.Time - released >= 1f, "B was flagged before the second after its video was written.");
         Assert.Equal(["B_video.mp4"], server.MediaRequested);
