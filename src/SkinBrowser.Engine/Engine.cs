@@ -34,6 +34,7 @@ public sealed class Engine
     {
         Services = services;
         _backend = backend;
+        services.Pictures = backend;
         Scene = new Scene(services, builder);
         _reportHandlerFailure = Scene.ReportHandlerFailure;
         foreach (var service in SceneServices())
@@ -66,6 +67,8 @@ public sealed class Engine
             service.Shutdown();
         }
         Scene.Unload();
+        // What the app kept is on disk before it ends: the preferences are written in the background.
+        Services.FlushPreferences();
     }
 
     private IEnumerable<ISceneService> SceneServices()

@@ -63,6 +63,9 @@ public sealed class EngineServices
 
     public RandomSource Random { get; set; } = new();
 
+    /// <summary>Writes out the preferences' pending changes, if the store was opened.</summary>
+    public void FlushPreferences() => _prefs?.Flush();
+
     /// <summary>The body limit of each kind of download (the scene's <see cref="InputLimits"/> sets them).</summary>
     public ResponseLimits Limits { get; set; } = new();
 
@@ -105,6 +108,9 @@ public sealed class EngineServices
 
     /// <summary>The desktop's file dialog; a scripted one (no dialog unless a test queues answers) unless a host gives the desktop's.</summary>
     public IFileChooser FileChooser { get; set; } = new ScriptedFileChooser();
+
+    /// <summary>Draws a viewport's figure into a picture: the engine's backend (a headless one gives none).</summary>
+    public IPictureCapture? Pictures { get; internal set; }
 
     /// <summary>The clipboard; in memory unless a host gives the window's.</summary>
     public IClipboard Clipboard { get; set; } = new MemoryClipboard();

@@ -3,6 +3,7 @@ using System.CommandLine.Help;
 using System.CommandLine.Invocation;
 using SkinBrowser.Platform;
 using SkinBrowser.Platform.Desktop;
+using SkinBrowser.Platform.Files;
 using SkinBrowser.Platform.Headless;
 using SkinBrowser.Platform.Notifications;
 using SkinBrowser.Platform.Push;
@@ -173,13 +174,14 @@ public static class Program
         // Exports go where the game and the user look for them, in headless runs too, so that a scripted export
         // writes what a user's would.
         services.ExternalStorage = new LauncherDataStorage(() => services.Permissions);
-        services.Gallery = new PicturesGallery(() => services.Permissions);
+        services.Gallery = new PicturesGallery(() => services.Permissions, log: services.Log);
         if (WindowBackend.Configure(services, backend))
         {
             // A user sits in front of a window: the mail program, the game and permission questions are real.
             services.Mail = new DesktopMailComposer(services.Log);
             services.Launcher = new DesktopGameLauncher();
             services.Permissions = new DesktopPermissions(services.Files, services.Focus, services.Log);
+            services.FileChooser = DesktopFileChooser.ForThisSession();
         }
         // Windowed and headless runs alike show notifications on the session bus that the environment names; a
         // click on one brings the window forward, as the app it opens.
@@ -187,7 +189,7 @@ public static class Program
         notifications.Opened += _ => backend.RequestFront();
         using var push = new DesktopPushSdk(
             settings.TryGet<PushNotificationManagerScript>(nameof(PushNotificationManagerScript.pushServiceUrl), out var pushService) ? pushService as string : null,
-            files, log, notifications, focus: services.Focus);
+            files, log, notifications, focus: services.Focus, clock: services.Clock);
         DesktopServices.Install(services, push);
         Action<Scene> builder = options.Demo ? DemoScene.Build : AppScene.Build;
         var engine = new Engine(services, backend, builder);
