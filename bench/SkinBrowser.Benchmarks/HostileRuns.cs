@@ -105,10 +105,10 @@ public static class HostileRuns
 
         target.Begin(host, misbehaviour);
         var expected = row?.Expected;
-        var ended = expected is null && row is not null ? host.RunUntil(() => target.Ended(host), HeldFrames) : host.RunUntil(() => target.Ended(host));
+        var ended = expected is null && row is not null ? host.RunFramesUntil(HeldFrames, () => target.Ended(host)) : host.RunUntil(() => target.Ended(host));
         var usable = expected is null && row is not null ? null : target.Unusable(host);
         target.EndPurpose(host);
-        host.RunUntil(() => server.OpenRequests == 0, ClosingFrames);
+        host.RunFramesUntil(ClosingFrames, () => server.OpenRequests == 0);
         var times = host.Engine.FrameTimes;
         // What the app still holds once the row is over, the scene alive: a hostile answer must not stay in memory.
         var kept = GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024);

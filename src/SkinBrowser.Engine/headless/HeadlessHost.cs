@@ -128,11 +128,14 @@ public sealed class HeadlessHost : IDisposable
     }
 
     /// <summary>
-    /// Runs frames until <paramref name="condition"/> holds; false when <paramref name="frameLimit"/> frames ran
+    /// Runs frames until <paramref name="condition"/> holds; false when <see cref="DefaultFrameLimit"/> frames ran
     /// first. Between frames the requests under way get the time they need to end (a network reply cannot arrive
     /// within a frame that takes no real time); the limit is the only bound, and a passing run never reaches it.
     /// </summary>
-    public bool RunUntil(Func<bool> condition, int frameLimit = DefaultFrameLimit)
+    public bool RunUntil(Func<bool> condition) => RunFramesUntil(DefaultFrameLimit, condition);
+
+    /// <summary><see cref="RunUntil"/> with a limit of its own, for a wait longer than the default's game time.</summary>
+    public bool RunFramesUntil(int frameLimit, Func<bool> condition)
     {
         for (var frames = 0; !condition(); frames++)
         {
