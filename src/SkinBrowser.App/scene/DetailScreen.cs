@@ -118,7 +118,7 @@ public static class DetailScreen
         var scene = c.Scene;
         var controller = c.Controller;
         var choices = c.ExportChoices;
-        UiKit.Button(scene, choices, nameof(controller.ExportMCPE), Stacked(0), "SET AS MCPE SKIN", ButtonStyle.Primary, controller.ExportMCPE, 26);
+        UiKit.Button(scene, choices, nameof(controller.ExportMCPE), Stacked(0), "USE IN THE GAME", ButtonStyle.Primary, controller.ExportMCPE, 26);
         UiKit.Button(scene, choices, nameof(controller.ExportGallery), Stacked(1), "SAVE TO PICTURES", ButtonStyle.Primary, controller.ExportGallery, 26);
         UiKit.Button(scene, choices, nameof(controller.HideExportPanel), Stacked(2), "CANCEL", ButtonStyle.Secondary, controller.HideExportPanel, 24);
     }
