@@ -377,7 +377,7 @@ public sealed class KestrelAd : Component
     {
         Clock.TimeScale = 1;
         Log.WriteOutside(LogLevel.Info, Prefix + "I got InterstitialAdLoadFailedEvent, code: " + Number(error.Code) + ", description : ", error.Description);
-        Invoke(nameof(LoadInterstitialAd), InterstitialRetrySeconds);
+        Invoke(LoadInterstitialAd, InterstitialRetrySeconds);
     }
 
     private void InterstitialAdShowSucceededEvent() => Log.Info(Prefix + "I got InterstitialAdShowSucceededEvent");
@@ -418,8 +418,8 @@ public sealed class KestrelAd : Component
         bannerImage?.SetActive(true);
         Log.Info("RefreshBanner");
         // One renewal pending at a time, also when a scene button asked for a banner meanwhile.
-        CancelInvoke(nameof(HideBannerAd));
-        Invoke(nameof(HideBannerAd), BannerRefreshSeconds);
+        CancelInvoke(HideBannerAd);
+        Invoke(HideBannerAd, BannerRefreshSeconds);
     }
 
     private void BannerAdLoadFailedEvent(AdError error) =>

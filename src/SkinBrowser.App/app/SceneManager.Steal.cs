@@ -71,7 +71,7 @@ public partial class SceneManager
 
     public void HideStealNotice()
     {
-        CancelInvoke(nameof(HideStealNotice));
+        CancelInvoke(HideStealNotice);
         stealNotice?.SetActive(false);
     }
 
@@ -82,8 +82,8 @@ public partial class SceneManager
             stealNoticeText.Text = text;
         }
         stealNotice?.SetActive(true);
-        CancelInvoke(nameof(HideStealNotice));
-        Invoke(nameof(HideStealNotice), StealNoticeSeconds);
+        CancelInvoke(HideStealNotice);
+        Invoke(HideStealNotice, StealNoticeSeconds);
     }
 
     /// <summary>

@@ -278,7 +278,7 @@ public sealed partial class SceneManager : Component
         onWelcome = false;
         IndexSkins();
         HandleRatingSystem();
-        InvokeRepeating(nameof(CheckInterNetConnection), 5, 10);
+        InvokeRepeating(CheckInterNetConnection, 5, 10);
         ReloadButton?.SetActive(false);
     }
 

@@ -95,7 +95,7 @@ public sealed class WelcomeTests : IClassFixture<DemoServer>, IDisposable
         Assert.True(app.Shown("indexPanel"));
         Assert.True(app.Shown("charactersGrid"));
         Assert.True(app.Shown("ShareButton"));
-        Assert.True(app.Controller.IsInvoking(nameof(app.Controller.CheckInterNetConnection)));
+        Assert.True(app.Controller.IsInvoking(app.Controller.CheckInterNetConnection));
     }
 
     [Fact]
