@@ -180,6 +180,14 @@ public sealed class RaylibBackend : IBackend
             input.Type(_typed.ToString());
         }
 
+        if (Raylib.IsFileDropped())
+        {
+            foreach (var path in Raylib.GetDroppedFiles())
+            {
+                input.DropFile(path);
+            }
+        }
+
         NotifyWindowState(services);
     }
 
@@ -268,6 +276,46 @@ public sealed class RaylibBackend : IBackend
         _textures.Dispose();
         _text.Dispose();
         Raylib.CloseWindow();
+    }
+
+    public unsafe PixelImage? CapturePicture(Viewport3D viewport, int size)
+    {
+        ArgumentNullException.ThrowIfNull(viewport);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(size);
+        var target = Raylib.LoadRenderTexture(size, size);
+        if (!Raylib.IsRenderTextureValid(target))
+        {
+            _log?.Error($"No {size}x{size} render target for a picture of the figure.");
+            return null;
+        }
+        try
+        {
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(new Color(0, 0, 0, 0));
+            // Straight alpha into the picture: the figure's opaque pixels keep alpha 1 instead of alpha times itself.
+            Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+            _viewports.Draw(viewport, new Rectangle(0, 0, size, size), background: false);
+            Raylib.EndBlendMode();
+            Raylib.EndTextureMode();
+            var shot = Raylib.LoadImageFromTexture(target.Texture);
+            try
+            {
+                // A render target's rows come back bottom row first, which is already a PixelImage's order.
+                var image = new PixelImage(size, size);
+                new ReadOnlySpan<byte>(shot.Data, size * size * 4).CopyTo(image.Pixels);
+                image.Apply();
+                return image;
+            }
+            finally
+            {
+                Raylib.UnloadImage(shot);
+            }
+        }
+        finally
+        {
+            Raylib.UnloadRenderTexture(target);
+        }
     }
 
     private static unsafe PixelImage ToPixelImage(Image shot)

@@ -69,21 +69,16 @@ internal sealed class ViewportRenderer : IDisposable
     }
 
     /// <summary>Renders the viewport's world at <paramref name="pixels"/> on the current target, over what is there.</summary>
-    public void Draw(Viewport3D viewport, Rectangle pixels)
+    /// <param name="background">Whether the viewport's background is drawn first; a picture of the figure alone leaves it out.</param>
+    public void Draw(Viewport3D viewport, Rectangle pixels, bool background = true)
     {
         var width = Math.Max(1, (int)MathF.Round(pixels.Width));
         var height = Math.Max(1, (int)MathF.Round(pixels.Height));
         var x = (int)MathF.Round(pixels.X);
         var y = (int)MathF.Round(pixels.Y);
-        var background = viewport.Background.ToColor();
-        // Blended like the rest of the 2D picture, so a translucent background tints what lies under it.
-        if (viewport.BackgroundBottom is { } bottom)
+        if (background)
         {
-            Raylib.DrawRectangleGradientV(x, y, width, height, background, bottom.ToColor());
-        }
-        else if (background.A > 0)
-        {
-            Raylib.DrawRectangle(x, y, width, height, background);
+            DrawBackground(viewport, x, y, width, height);
         }
         _renderers.Clear();
         CollectRenderers(viewport.Owner, _renderers);
@@ -93,6 +88,20 @@ internal sealed class ViewportRenderer : IDisposable
         }
 
         Render(x, y, width, height, viewport.CameraPosition, viewport.CameraTarget, viewport.FieldOfView, warmingUp: false);
+    }
+
+    /// <summary>Blended like the rest of the 2D picture, so a translucent background tints what lies under it.</summary>
+    private static void DrawBackground(Viewport3D viewport, int x, int y, int width, int height)
+    {
+        var fill = viewport.Background.ToColor();
+        if (viewport.BackgroundBottom is { } bottom)
+        {
+            Raylib.DrawRectangleGradientV(x, y, width, height, fill, bottom.ToColor());
+        }
+        else if (fill.A > 0)
+        {
+            Raylib.DrawRectangle(x, y, width, height, fill);
+        }
     }
 
     /// <summary>

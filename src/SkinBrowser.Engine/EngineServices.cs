@@ -103,6 +103,9 @@ public sealed class EngineServices
         set => _video = value;
     }
 
+    /// <summary>The desktop's file dialog; a scripted one (no dialog unless a test queues answers) unless a host gives the desktop's.</summary>
+    public IFileChooser FileChooser { get; set; } = new ScriptedFileChooser();
+
     /// <summary>The clipboard; in memory unless a host gives the window's.</summary>
     public IClipboard Clipboard { get; set; } = new MemoryClipboard();
 

@@ -21,4 +21,11 @@ public interface IBackend : IDisposable
 
     /// <summary>What the window shows, read back from the screen; none without a window.</summary>
     PixelImage? CaptureScreen();
+
+    /// <summary>
+    /// The 3D figure of <paramref name="viewport"/> as it stands now (camera, pose, shown parts), drawn alone into
+    /// a square picture of <paramref name="size"/> pixels on a transparent background, with the viewport's own
+    /// camera; none where nothing can draw it (headless runs draw nothing).
+    /// </summary>
+    PixelImage? CapturePicture(Viewport3D viewport, int size);
 }

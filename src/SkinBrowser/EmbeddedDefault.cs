@@ -1,6 +1,7 @@
 using KestrelSdk;
 using Managers;
 using SkinBrowser.Catalogue;
+using SkinBrowser.Grid;
 using SkinBrowser.Net;
 using SkinBrowser.Platform;
 using SkinBrowser.Platform.Ads;
@@ -74,7 +75,9 @@ public static class EmbeddedDefault
                 Url = "http://" + LoopbackHost + ":0",
                 AccessCode = settings.TryGet<SkinPackManager>(nameof(SkinPackManager.password), out var code) ? code as string : null,
                 AllowUpload = allowUpload,
+                // Nothing reads the servers' lines in the app: no line is made per request.
                 Log = _ => { },
+                LogRequests = false,
                 ContentReady = written,
                 // The videos are most of a first start's writing; each is made when a request first asks for it.
                 MakeMissingMedia = path => DemoContent.MakeMissingVideo(content, path, log.Info),
@@ -92,6 +95,7 @@ public static class EmbeddedDefault
         SetUnlessConfigured<SkinPackManager>(settings, nameof(SkinPackManager.ServerUploadURL), address + SkinServerPaths.Upload);
         SetUnlessConfigured<SceneManager>(settings, nameof(SceneManager.skinUrl), address + SkinServerPaths.PlayerSkinPrefix);
         SetUnlessConfigured<SceneManager>(settings, nameof(SceneManager.privacyPolicyUrl), address + SkinServerPaths.Privacy);
+        SetUnlessConfigured<SceneManager>(settings, nameof(SceneManager.maxPage), LastDemoPage(settings));
         SetUnlessConfigured<ConnectionTester>(settings, nameof(ConnectionTester.INTERNET_TEST_PING_IP), LoopbackHost);
         SetUnlessConfigured<KestrelSdkManager>(settings, nameof(KestrelSdkManager.APIDataSettings) + "." + nameof(APIDataClass.CrossPromoDataURL), address + SkinServerPaths.PromoCatalogue);
         SetUnlessConfigured<KestrelSdkManager>(settings, SdkSetting(nameof(SdkDataClass.AndroidGameId)), DemoContent.PromoCategoryId);
@@ -124,7 +128,19 @@ public static class EmbeddedDefault
 
     private static string SdkSetting(string member) => nameof(KestrelSdkManager.Settings) + "." + member;
 
-    private static void SetUnlessConfigured<TComponent>(ComponentSettings settings, string field, string value) where TComponent : Component
+    /// <summary>
+    /// The last browse page that still fits the demo catalogue (its largest id shown below the number of skins),
+    /// so that every demo skin can be reached: a page lists one skin more than it has, and the grid shows at most
+    /// its cells of that list.
+    /// </summary>
+    internal static int LastDemoPage(ComponentSettings settings)
+    {
+        var perPage = settings.TryGet<SceneManager>(nameof(SceneManager.skinPerPage), out var configured) && configured is int k ? k : SceneManager.DefaultSkinPerPage;
+        var shown = Math.Min(GridScreen.CellCount, perPage + 1);
+        return Math.Max(0, (DemoContent.DefaultSkinCount - shown) / perPage);
+    }
+
+    private static void SetUnlessConfigured<TComponent>(ComponentSettings settings, string field, object value) where TComponent : Component
     {
         if (!settings.TryGet<TComponent>(field, out _))
         {

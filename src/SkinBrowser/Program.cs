@@ -237,7 +237,7 @@ public static class Program
             }
             output.WriteLine();
             output.WriteLine("Script commands (--script FILE, one a line): wait SECONDS, frames N, until TEXT [SECONDS], tap X Y, click NAME,");
-            output.WriteLine("  key KEY, type TEXT, dump, stats, screenshot FILE, quit.");
+            output.WriteLine("  key KEY, type TEXT, drop FILE, dump, stats, screenshot FILE, quit.");
             return 0;
         }
     }

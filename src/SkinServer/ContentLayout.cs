@@ -8,6 +8,8 @@ namespace SkinServer;
 /// </summary>
 internal sealed partial class ContentLayout(string root, Action<string>? log = null)
 {
+    private string? _realRoot;
+
     public string Root { get; } = Path.GetFullPath(root);
 
     /// <summary>
@@ -21,13 +23,28 @@ internal sealed partial class ContentLayout(string root, Action<string>? log = n
         {
             return false;
         }
-        var realRoot = RealPath(Root) ?? Root;
-        if (real.StartsWith(realRoot.TrimEnd('/') + "/", StringComparison.Ordinal))
+        if (real.StartsWith(RealRoot(), StringComparison.Ordinal))
         {
             return true;
         }
         log?.Invoke($"Refused {Path.GetRelativePath(Root, path)}: it leads out of the content folder.");
         return false;
+    }
+
+    // The folder's own real path, ending in "/", is resolved once it exists: it may be created after the server starts.
+    private string RealRoot()
+    {
+        if (_realRoot is { } known)
+        {
+            return known;
+        }
+        var real = RealPath(Root);
+        var resolved = (real ?? Root).TrimEnd('/') + "/";
+        if (real is not null)
+        {
+            _realRoot = resolved;
+        }
+        return resolved;
     }
 
     // The C library resolves every link of every component, which .NET has no single call for.

@@ -20,7 +20,8 @@ public sealed record DemoContentResult(int SkinCount, int LockedCount, IReadOnly
 public static class DemoContent
 {
     /// <summary>The skin count of the default content.</summary>
-    public const int DefaultSkinCount = 240;
+    // Whole pages of nine, so that browsing reaches every demo skin.
+    public const int DefaultSkinCount = 243;
 
     /// <summary>The seed of the default content.</summary>
     public const int DefaultSeed = 20240;

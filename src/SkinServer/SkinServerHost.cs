@@ -13,14 +13,16 @@ namespace SkinServer;
 public sealed class SkinServerHost : IAsyncDisposable
 {
     private readonly WebApplication _app;
-    private readonly RequestLog _log;
+    private readonly RequestLog? _log;
+    private readonly ContentFiles _files;
     private readonly PushRegistry _push;
     private int _stopped;
 
-    private SkinServerHost(WebApplication app, RequestLog log, PushRegistry push, Uri baseAddress, AdSwitches ads)
+    private SkinServerHost(WebApplication app, RequestLog? log, ContentFiles files, PushRegistry push, Uri baseAddress, AdSwitches ads)
     {
         _app = app;
         _log = log;
+        _files = files;
         _push = push;
         BaseAddress = baseAddress;
         Ads = ads;
@@ -53,7 +55,8 @@ public sealed class SkinServerHost : IAsyncDisposable
         }
 
         var push = await PushRegistry.OpenAsync(layout.PushStateFile, options.Push, write).ConfigureAwait(false);
-        var log = new RequestLog(write);
+        var log = options.LogRequests ? new RequestLog(options.Log) : null;
+        var files = new ContentFiles(layout);
         // The empty builder reads no configuration files or environment variables, so nothing on the machine
         // can change what a library caller asked for, and it installs no console lifetime that would take the
         // host process's Ctrl+C.
@@ -70,7 +73,11 @@ public sealed class SkinServerHost : IAsyncDisposable
         builder.WebHost.UseUrls(options.Url);
 
         var app = builder.Build();
-        app.Use(log.Middleware);
+        if (log is not null)
+        {
+            app.Use(log.Middleware);
+        }
+
         if (options.ContentReady is { IsCompleted: false } ready)
         {
             app.Use(async (context, next) =>
@@ -80,9 +87,9 @@ public sealed class SkinServerHost : IAsyncDisposable
             });
         }
         app.UseStatusCodePages(ShortStatusText.WriteAsync);
-        Endpoints.Map(app, layout, options);
+        Endpoints.Map(app, layout, files, options);
         var ads = options.Ads.Copy();
-        AdEndpoints.Map(app, layout, options, ads);
+        AdEndpoints.Map(app, layout, files, options, ads);
         PushEndpoints.Map(app, push);
 
         try
@@ -92,12 +99,17 @@ public sealed class SkinServerHost : IAsyncDisposable
         catch
         {
             await app.DisposeAsync().ConfigureAwait(false);
-            await log.DisposeAsync().ConfigureAwait(false);
+            if (log is not null)
+            {
+                await log.DisposeAsync().ConfigureAwait(false);
+            }
+
+            files.Dispose();
             throw;
         }
 
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new SkinServerHost(app, log, push, new Uri(address.TrimEnd('/') + "/"), ads);
+        return new SkinServerHost(app, log, files, push, new Uri(address.TrimEnd('/') + "/"), ads);
     }
 
     /// <summary>Stops listening, ends the push streams, lets requests in flight finish, saves the push state and flushes the request log.</summary>
@@ -112,7 +124,11 @@ public sealed class SkinServerHost : IAsyncDisposable
         await _app.DisposeAsync().ConfigureAwait(false);
         // Which notifications each device was last written is saved only now, after the last stream ended.
         await _push.SaveAsync().ConfigureAwait(false);
-        await _log.DisposeAsync().ConfigureAwait(false);
+        _files.Dispose();
+        if (_log is not null)
+        {
+            await _log.DisposeAsync().ConfigureAwait(false);
+        }
     }
 
     /// <inheritdoc/>

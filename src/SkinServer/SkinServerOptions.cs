@@ -33,6 +33,12 @@ public sealed class SkinServerOptions
     public Action<string>? Log { get; init; }
 
     /// <summary>
+    /// Whether <see cref="Log"/> gets a line per request; off, it gets only the server's own lines (a refused
+    /// link, the push service's). An app that serves itself has no reader for the per-request lines.
+    /// </summary>
+    public bool LogRequests { get; init; } = true;
+
+    /// <summary>
     /// The public address used in the absolute media addresses of the promotion catalogue, for a server behind a
     /// proxy. Null: the scheme and host that the request itself used.
     /// </summary>

@@ -15,7 +15,8 @@ public static class PngHeader
         return copy;
     }
 
-    private static uint Crc32(ReadOnlySpan<byte> data)
+    /// <summary>The PNG chunk checksum (CRC-32 over the chunk's type and data).</summary>
+    public static uint Crc32(ReadOnlySpan<byte> data)
     {
         var crc = 0xFFFFFFFFu;
         foreach (var b in data)

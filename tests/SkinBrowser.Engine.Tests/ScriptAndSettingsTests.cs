@@ -15,6 +15,7 @@ public sealed class ScriptAndSettingsTests
     [InlineData("click NextPage", ScriptCommandKind.Click, "NextPage", 0f)]
     [InlineData("type Steve Builder", ScriptCommandKind.Type, "Steve Builder", 0f)]
     [InlineData("screenshot /tmp/a b.png", ScriptCommandKind.Screenshot, "/tmp/a b.png", 0f)]
+    [InlineData("drop \"/tmp/my skin.png\"", ScriptCommandKind.Drop, "/tmp/my skin.png", 0f)]
     [InlineData("  # a comment\nquit", ScriptCommandKind.Quit, "", 0f)]
     public void Script_lines_parse(string source, ScriptCommandKind kind, string text, float number)
     {
@@ -32,6 +33,7 @@ public sealed class ScriptAndSettingsTests
     [InlineData("key Banana", "key KEY")]
     [InlineData("click two words", "click NAME")]
     [InlineData("dump now", "dump with nothing after it")]
+    [InlineData("drop", "drop FILE")]
     [InlineData("jump 3", "one of wait")]
     public void A_bad_line_is_named_with_what_was_expected(string line, string expected)
     {

@@ -49,4 +49,35 @@ public sealed class TextInputTests
 
         Assert.Equal("abc", field.Text);
     }
+
+    [Fact]
+    public void The_typed_text_and_the_placeholder_follow_the_label_colour_also_when_it_is_recoloured_later()
+    {
+        var dark = new Rgba(0.15f, 0.18f, 0.22f);
+        var host = new HeadlessHost(scene =>
+        {
+            var canvas = scene.CreateObject("canvas", null, RectNode.Fill());
+            canvas.AddComponent<Canvas>();
+            var fieldObject = scene.CreateObject("field", canvas, RectNode.At(Vector2.One, Vector2.Zero, new Vector2(60, 60)));
+            var field = fieldObject.AddComponent<TextInputElement>();
+            field.Display = scene.CreateObject("shown", fieldObject, RectNode.Fill()).AddComponent<TextElement>();
+            field.Display.Color = dark;
+            field.Placeholder = "Player name";
+        });
+        using var _ = host;
+        host.Frame();
+        var input = host.Find("field").GetComponent<TextInputElement>()!;
+        var shown = input.Display!;
+        Assert.Equal(("Player name", dark.WithAlpha(0.45f)), (shown.Text, shown.Color));
+
+        input.Focus();
+        host.Type("Zed");
+        Assert.Equal(("Zed", dark), (shown.Text, shown.Color));
+
+        // A theme applied later recolours the label: the field keeps that colour, not its own of before.
+        var green = new Rgba(0.1f, 0.6f, 0.2f);
+        shown.Color = green;
+        host.Type("9");
+        Assert.Equal(("Zed9", green), (shown.Text, shown.Color));
+    }
 }

@@ -20,8 +20,10 @@ public sealed class SceneManager : ScreenComponent
 {
     public static SceneManager? instance;
 
+    public const int DefaultSkinPerPage = 9;
+
     [Setting(Min = 1)]
-    public int skinPerPage = 9;
+    public int skinPerPage = DefaultSkinPerPage;
     [Setting]
     public int minPage;
     [Setting]

@@ -17,6 +17,7 @@ public static class GridScreen
 {
     public const int Columns = 3;
     public const int Rows = 3;
+    public const int CellCount = Columns * Rows;
     public const float CellGap = 8;
     public const float CaptionHeight = 34;
 
@@ -40,7 +41,7 @@ public static class GridScreen
     public static void Build(AppSceneContext c)
     {
         BuildTopControls(c);
-        BuildCells(c, Columns * Rows);
+        BuildCells(c, CellCount);
         BuildPageControls(c);
         if (c.Panels.ShareButton is { } share)
         {
@@ -99,7 +100,7 @@ public static class GridScreen
             slot.AddComponent<PressArea>().Target = figure.Owner;
             var card = slot.GetComponent<PanelElement>()!;
             var look = slot.AddComponent<CellLook>();
-            (look.Figure, look.Card, look.Opacity, look.BorderOpacity) = (figure.Owner, card, card.Color.A, card.BorderColor.A);
+            look.Follow(figure.Owner, card);
             var turn = figure.Owner.AddComponent<Rotator>();
             turn.rotateSpeed = FigureTurnSpeed * CellPace(i);
             var idle = figure.Owner.AddComponent<IdlePose>();

@@ -6,6 +6,7 @@ using SkinBrowser.Catalogue;
 using SkinBrowser.Detail;
 using SkinBrowser.Export;
 using SkinBrowser.Grid;
+using SkinBrowser.MySkins;
 using SkinBrowser.Net;
 using SkinBrowser.Platform;
 using SkinBrowser.Platform.UI;
@@ -129,6 +130,7 @@ public static class AppScene
 
         c.Internet = scene.CreateObject("InternetCheckingManager", c.Managers).AddComponent<InternetCheckingManager>();
         c.Toasts = scene.CreateObject("ToastManager", c.Managers).AddComponent<ToastManager>();
+        c.Importer = scene.CreateObject(nameof(SkinImporter), c.Managers).AddComponent<SkinImporter>();
 
         var soundObject = scene.CreateObject("SoundManager", c.Managers);
         c.Sounds = soundObject.AddComponent<SoundManager>();

@@ -6,6 +6,7 @@ using SkinBrowser.Catalogue;
 using SkinBrowser.Detail;
 using SkinBrowser.Export;
 using SkinBrowser.Grid;
+using SkinBrowser.MySkins;
 using SkinBrowser.Net;
 using SkinBrowser.Platform;
 using SkinBrowser.Platform.UI;
@@ -65,6 +66,9 @@ public sealed class AppSceneContext(Scene scene, SceneObject canvas, SceneObject
     public InternetCheckingManager Internet { get; set; } = null!;
 
     public ToastManager Toasts { get; set; } = null!;
+
+    /// <summary>Brings the user's own skin files in (drops and the file dialog) and keeps them.</summary>
+    public SkinImporter Importer { get; set; } = null!;
 
     public SoundManager Sounds { get; set; } = null!;
 

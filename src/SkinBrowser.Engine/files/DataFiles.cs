@@ -65,6 +65,9 @@ public sealed class DataFiles
 
     public byte[] ReadAllBytes(string path) => File.ReadAllBytes(Resolve(path));
 
+    /// <summary>Removes the file; a file that is not there is no failure.</summary>
+    public void Delete(string path) => File.Delete(Resolve(path));
+
     public string ReadAllText(string path) => File.ReadAllText(Resolve(path), Encoding.UTF8);
 
     /// <summary>Writes the whole file atomically, creating its folder when missing.</summary>

@@ -19,6 +19,9 @@ public sealed class HeadlessBackend : IBackend
 
     public PixelImage? CaptureScreen() => null;
 
+    // Headless runs have no GPU to draw the figure with; callers tell the user the picture is not available here.
+    public PixelImage? CapturePicture(UI.Viewport3D viewport, int size) => null;
+
     public void Dispose()
     {
     }

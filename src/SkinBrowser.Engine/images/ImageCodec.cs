@@ -16,9 +16,14 @@ public static class ImageCodec
     /// Decodes a PNG or JPEG. The size in the header is checked against <paramref name="maxPixels"/> before any
     /// pixel memory is allocated, so a hostile header costs nothing. Never throws.
     /// </summary>
-    public static bool TryDecode(ReadOnlySpan<byte> bytes, out PixelImage? image, out string error, int maxPixels = DefaultMaxPixels)
+    public static bool TryDecode(ReadOnlySpan<byte> bytes, out PixelImage? image, out string error, int maxPixels = DefaultMaxPixels) =>
+        TryDecode(bytes, out image, out error, out _, maxPixels);
+
+    /// <summary>As the other overload, also saying which kind of failure it was, for callers that tell the user.</summary>
+    public static bool TryDecode(ReadOnlySpan<byte> bytes, out PixelImage? image, out string error, out ImageDecodeFailure failure, int maxPixels = DefaultMaxPixels)
     {
         image = null;
+        failure = ImageDecodeFailure.NotAnImage;
         if (bytes.IsEmpty)
         {
             error = "No image data.";
@@ -36,6 +41,7 @@ public static class ImageCodec
             if (codec.EncodedFormat is not (SKEncodedImageFormat.Png or SKEncodedImageFormat.Jpeg))
             {
                 error = $"The data is a {codec.EncodedFormat} image, not a PNG or JPEG.";
+                failure = ImageDecodeFailure.OtherFormat;
                 return false;
             }
             var width = codec.Info.Width;
@@ -43,11 +49,13 @@ public static class ImageCodec
             if (width <= 0 || height <= 0)
             {
                 error = $"The image has an invalid size {width}x{height}.";
+                failure = ImageDecodeFailure.Damaged;
                 return false;
             }
             if ((long)width * height > maxPixels)
             {
                 error = $"The image is {width}x{height}, over the limit of {maxPixels} pixels.";
+                failure = ImageDecodeFailure.TooLarge;
                 return false;
             }
 
@@ -67,16 +75,19 @@ public static class ImageCodec
             if (result != SKCodecResult.Success)
             {
                 error = $"The image could not be decoded: {result}.";
+                failure = result == SKCodecResult.IncompleteInput ? ImageDecodeFailure.Incomplete : ImageDecodeFailure.Damaged;
                 return false;
             }
             FlipRows(decoded.Pixels, width * 4, height);
             image = decoded;
             error = "";
+            failure = ImageDecodeFailure.None;
             return true;
         }
         catch (Exception e)
         {
             error = "The image could not be decoded: " + e.Message;
+            failure = ImageDecodeFailure.Damaged;
             return false;
         }
     }

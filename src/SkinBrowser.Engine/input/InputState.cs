@@ -14,6 +14,7 @@ public sealed class InputState
     private readonly System.Text.StringBuilder _typed = new();
     private readonly List<string> _clicks = [];
     private readonly List<PointerEvent> _pointer = [];
+    private readonly List<string> _drops = [];
 
     private bool _pressBegan;
     private bool _untakenPress;
@@ -58,6 +59,9 @@ public sealed class InputState
     /// <summary>The frame's presses and releases of the primary button, in order.</summary>
     public IReadOnlyList<PointerEvent> PointerEvents => _pointer;
 
+    /// <summary>Absolute paths of the files dropped onto the window this frame (or by a script's <c>drop</c>), in order.</summary>
+    public IReadOnlyList<string> DroppedFiles => _drops;
+
     internal IReadOnlyList<string> PendingClicks => _clicks;
 
     /// <summary>The text input that receives typing, if any.</summary>
@@ -89,6 +93,13 @@ public sealed class InputState
     public void PressKey(Key key) => _keys.Add(key);
 
     public void Type(string text) => _typed.Append(text);
+
+    /// <summary>A file was dropped onto the window.</summary>
+    public void DropFile(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        _drops.Add(path);
+    }
 
     /// <summary>Presses the button with this object name in the next input phase (scripted runs).</summary>
     public void Click(string objectName) => _clicks.Add(objectName);
@@ -129,5 +140,6 @@ public sealed class InputState
         _typed.Clear();
         _clicks.Clear();
         _pointer.Clear();
+        _drops.Clear();
     }
 }

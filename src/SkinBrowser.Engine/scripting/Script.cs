@@ -4,7 +4,7 @@ namespace SkinBrowser.Platform.Scripting;
 
 /// <summary>
 /// A script of one command a line: wait SECONDS, frames N, until TEXT [SECONDS], tap X Y, click NAME,
-/// key KEY, type TEXT, dump, stats, screenshot FILE, quit. Blank lines and lines starting with # are skipped.
+/// key KEY, type TEXT, drop FILE, dump, stats, screenshot FILE, quit. Blank lines and lines starting with # are skipped.
 /// TEXT may be given in double quotes.
 /// </summary>
 public static class Script
@@ -107,8 +107,10 @@ public static class Script
                 return new ScriptCommand(n, verb switch { "dump" => ScriptCommandKind.Dump, "stats" => ScriptCommandKind.Stats, _ => ScriptCommandKind.Quit });
             case "screenshot":
                 return rest.Length > 0 ? new ScriptCommand(n, ScriptCommandKind.Screenshot, TakeText(rest).Text) : throw Expected("screenshot FILE");
+            case "drop":
+                return rest.Length > 0 ? new ScriptCommand(n, ScriptCommandKind.Drop, TakeText(rest).Text) : throw Expected("drop FILE");
             default:
-                throw Expected("one of wait, frames, until, tap, click, key, type, dump, stats, screenshot, quit");
+                throw Expected("one of wait, frames, until, tap, click, key, type, drop, dump, stats, screenshot, quit");
         }
     }
 

@@ -9,6 +9,7 @@ public enum ScriptCommandKind
     Click,
     Key,
     Type,
+    Drop,
     Dump,
     Stats,
     Screenshot,

@@ -71,6 +71,11 @@ public sealed class ScriptRunner
                     _engine.Services.Input.Type(command.Text);
                     RunFrames(1);
                     break;
+                case ScriptCommandKind.Drop:
+                    // The same event a window's file drop gives, with the path made absolute against the run's folder.
+                    _engine.Services.Input.DropFile(Path.GetFullPath(command.Text));
+                    RunFrames(1);
+                    break;
                 case ScriptCommandKind.Dump:
                     _engine.Layout();
                     foreach (var line in SceneDump.VisibleLines(_engine.Scene))

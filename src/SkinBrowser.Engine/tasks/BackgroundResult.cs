@@ -1,5 +1,3 @@
-using System.Runtime.ExceptionServices;
-
 namespace SkinBrowser.Platform;
 
 /// <summary>
@@ -10,7 +8,7 @@ namespace SkinBrowser.Platform;
 public sealed class BackgroundResult<T> : IAbandonableWait
 {
     private readonly WebRequest _request;
-    private Outcome? _outcome;
+    private WorkOutcome<T>? _outcome;
 
     internal BackgroundResult(WebRequest request, Func<WebRequest, T> work)
     {
@@ -38,33 +36,11 @@ public sealed class BackgroundResult<T> : IAbandonableWait
     public bool KeepWaiting => !IsDone;
 
     /// <summary>The work's result; an exception of the work is thrown again here, on the main thread.</summary>
-    public T Result
-    {
-        get
-        {
-            var outcome = Volatile.Read(ref _outcome) ?? throw new InvalidOperationException("The work is not done.");
-            outcome.Failure?.Throw();
-            return outcome.Value!;
-        }
-    }
+    public T Result => WorkOutcome<T>.Read(Volatile.Read(ref _outcome));
 
     void IAbandonableWait.AddWaiter() => ((IAbandonableWait)_request).AddWaiter();
 
     void IAbandonableWait.RemoveWaiter(bool abandoned) => ((IAbandonableWait)_request).RemoveWaiter(abandoned);
 
-    private void Run(Func<WebRequest, T> work)
-    {
-        Outcome outcome;
-        try
-        {
-            outcome = new Outcome(work(_request), null);
-        }
-        catch (Exception e)
-        {
-            outcome = new Outcome(default, ExceptionDispatchInfo.Capture(e));
-        }
-        Volatile.Write(ref _outcome, outcome);
-    }
-
-    private sealed record Outcome(T? Value, ExceptionDispatchInfo? Failure);
+    private void Run(Func<WebRequest, T> work) => Volatile.Write(ref _outcome, WorkOutcome<T>.Of(() => work(_request)));
 }

@@ -9,8 +9,13 @@ public sealed class TextInputElement : UiElement
     public TextElement? Display;
     public string Placeholder = "";
     public int MaxLength = 64;
-    public Rgba PlaceholderColor = new(1, 1, 1, 0.45f);
+    /// <summary>The typed text's colour: the display label's own, taken when the field first shows and whenever the label is recoloured.</summary>
     public Rgba TextColor = Rgba.White;
+
+    /// <summary>The placeholder's colour; unset, the text colour at a little under half its opacity.</summary>
+    public Rgba? PlaceholderColor;
+
+    private Rgba? _shown;
 
     public override bool RaycastTarget
     {
@@ -83,8 +88,16 @@ public sealed class TextInputElement : UiElement
         {
             return;
         }
+        if (_shown is not { } shown || Display.Color != shown)
+        {
+            // The label's own colour, as built or as a theme recoloured it, is the colour of the typed text.
+            TextColor = Display.Color;
+        }
         var empty = _text.Length == 0;
         Display.Text = empty ? Placeholder : _text;
-        Display.Color = empty ? PlaceholderColor : TextColor;
+        Display.Color = empty ? PlaceholderColor ?? TextColor.WithAlpha(TextColor.A * PlaceholderOpacity) : TextColor;
+        _shown = Display.Color;
     }
+
+    private const float PlaceholderOpacity = 0.45f;
 }

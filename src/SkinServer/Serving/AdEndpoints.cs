@@ -6,19 +6,21 @@ namespace SkinServer.Serving;
 internal sealed class AdEndpoints
 {
     private readonly ContentLayout _layout;
+    private readonly ContentFiles _files;
     private readonly SkinServerOptions _options;
     private readonly AdSwitches _switches;
 
-    private AdEndpoints(ContentLayout layout, SkinServerOptions options, AdSwitches switches)
+    private AdEndpoints(ContentLayout layout, ContentFiles files, SkinServerOptions options, AdSwitches switches)
     {
         _layout = layout;
+        _files = files;
         _options = options;
         _switches = switches;
     }
 
-    public static void Map(WebApplication app, ContentLayout layout, SkinServerOptions options, AdSwitches switches)
+    public static void Map(WebApplication app, ContentLayout layout, ContentFiles files, SkinServerOptions options, AdSwitches switches)
     {
-        var endpoints = new AdEndpoints(layout, options, switches);
+        var endpoints = new AdEndpoints(layout, files, options, switches);
         app.MapPost("/ads/config", (Delegate)endpoints.ConfigAsync);
         app.MapGet("/ads/media/{file}", endpoints.Media);
     }
@@ -74,6 +76,6 @@ internal sealed class AdEndpoints
 
     private IResult Media(string file) =>
         Endpoints.IsMediaFileName(file)
-            ? Endpoints.FileOr404(_layout, Endpoints.MakeIfMissing(_layout, _options, Path.Combine(_layout.AdsMediaFolder, file)), Endpoints.ContentTypeOf(file))
+            ? _files.Serve(Endpoints.MakeIfMissing(_layout, _options, Path.Combine(_layout.AdsMediaFolder, file)), Endpoints.ContentTypeOf(file))
             : Endpoints.NotFound();
 }

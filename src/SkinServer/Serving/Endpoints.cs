@@ -2,7 +2,6 @@ using System.Net;
 using System.Security.Cryptography;
 using System.Text;
 using Microsoft.AspNetCore.StaticFiles;
-using Microsoft.Net.Http.Headers;
 
 namespace SkinServer.Serving;
 
@@ -15,20 +14,22 @@ internal sealed class Endpoints
     private static readonly FileExtensionContentTypeProvider ContentTypes = new();
 
     private readonly ContentLayout _layout;
+    private readonly ContentFiles _files;
     private readonly SkinServerOptions _options;
     private readonly byte[]? _accessCodeHash;
     private readonly SemaphoreSlim _uploadLock = new(1, 1);
 
-    private Endpoints(ContentLayout layout, SkinServerOptions options)
+    private Endpoints(ContentLayout layout, ContentFiles files, SkinServerOptions options)
     {
         _layout = layout;
+        _files = files;
         _options = options;
         _accessCodeHash = string.IsNullOrEmpty(options.AccessCode) ? null : SHA256.HashData(Encoding.UTF8.GetBytes(options.AccessCode));
     }
 
-    public static void Map(WebApplication app, ContentLayout layout, SkinServerOptions options)
+    public static void Map(WebApplication app, ContentLayout layout, ContentFiles files, SkinServerOptions options)
     {
-        var endpoints = new Endpoints(layout, options);
+        var endpoints = new Endpoints(layout, files, options);
         app.MapPost("/skins/catalogue", (Delegate)endpoints.CatalogueAsync);
         app.MapGet("/skins/{id}.png", endpoints.SkinImage);
         app.MapPost("/skins/upload", (Delegate)endpoints.UploadAsync);
@@ -61,7 +62,7 @@ internal sealed class Endpoints
         || CryptographicOperations.FixedTimeEquals(_accessCodeHash, SHA256.HashData(Encoding.UTF8.GetBytes(password)));
 
     private IResult SkinImage(string id, HttpContext context) =>
-        IsCanonicalId(id) ? FileOr404(_layout, _layout.SkinFile(int.Parse(id, System.Globalization.CultureInfo.InvariantCulture)), "image/png") : NotFound();
+        IsCanonicalId(id) ? _files.Serve(_layout.SkinFile(int.Parse(id, System.Globalization.CultureInfo.InvariantCulture)), "image/png") : NotFound();
 
     private static bool IsCanonicalId(string id) =>
         id.Length is > 0 and <= 9 && id.All(char.IsAsciiDigit) && (id.Length == 1 || id[0] != '0');
@@ -115,7 +116,7 @@ internal sealed class Endpoints
         var exact = Path.Combine(_layout.PlayersFolder, name + ".png");
         if (File.Exists(exact))
         {
-            return FileOr404(_layout, exact, "image/png");
+            return _files.Serve(exact, "image/png");
         }
 
         // Player names are not case-sensitive in the game, while the folder's file names are.
@@ -123,7 +124,7 @@ internal sealed class Endpoints
         var match = folder.Exists
             ? folder.EnumerateFiles("*.png").FirstOrDefault(f => string.Equals(Path.GetFileNameWithoutExtension(f.Name), name, StringComparison.OrdinalIgnoreCase))
             : null;
-        return match is null ? NotFound() : FileOr404(_layout, match.FullName, "image/png");
+        return match is null ? NotFound() : _files.Serve(match.FullName, "image/png");
     }
 
     private static bool IsPlayerName(string name) =>
@@ -150,7 +151,7 @@ internal sealed class Endpoints
             return NotFound();
         }
 
-        return FileOr404(_layout, MakeIfMissing(_layout, _options, Path.Combine(_layout.PromoMediaFolder, file)), ContentTypeOf(file));
+        return _files.Serve(MakeIfMissing(_layout, _options, Path.Combine(_layout.PromoMediaFolder, file)), ContentTypeOf(file));
     }
 
     /// <summary>Gives the options' maker a chance at a media file the folder lacks; returns the path either way.</summary>
@@ -170,19 +171,6 @@ internal sealed class Endpoints
     internal static bool IsMediaFileName(string file) =>
         file.Length is >= 1 and <= 128 && file[0] != '.' && !file.Contains("..", StringComparison.Ordinal)
         && file.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-' or '.');
-
-    internal static IResult FileOr404(ContentLayout layout, string path, string contentType)
-    {
-        var info = new FileInfo(path);
-        if (!info.Exists || !layout.IsInside(path))
-        {
-            return NotFound();
-        }
-
-        var lastModified = info.LastWriteTimeUtc;
-        var tag = new EntityTagHeaderValue($"\"{info.Length:x}-{lastModified.Ticks:x}\"");
-        return Results.File(info.FullName, contentType, lastModified: lastModified, entityTag: tag, enableRangeProcessing: true);
-    }
 
     internal static IResult NotFound() => FormInput.Text(StatusCodes.Status404NotFound, "Not found.");
 

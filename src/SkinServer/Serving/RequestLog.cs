@@ -6,25 +6,21 @@ using System.Threading.Channels;
 namespace SkinServer.Serving;
 
 /// <summary>
-/// One line per request. Lines go through a queue to a single writer so that request threads never contend for
-/// the console; the line holds only the method, the path, the status and the time, never a form value.
+/// One line per request. A request only queues what it did; a single writer turns the queue into lines and
+/// writes them in batches, so that request threads never format text or contend for the console. The line holds
+/// only the method, the path, the status and the time, never a form value.
 /// </summary>
 internal sealed class RequestLog : IAsyncDisposable
 {
     private const int MaxPathChars = 200;
 
-    private readonly Channel<string> _lines = Channel.CreateUnbounded<string>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Channel<Entry> _entries = Channel.CreateUnbounded<Entry>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Task _writer;
 
-    public RequestLog(Action<string> sink)
+    /// <param name="sink">Takes each line; null: standard output, written a batch at a time.</param>
+    public RequestLog(Action<string>? sink)
     {
-        _writer = Task.Run(async () =>
-        {
-            await foreach (var line in _lines.Reader.ReadAllAsync().ConfigureAwait(false))
-            {
-                sink(line);
-            }
-        });
+        _writer = Task.Run(() => sink is null ? WriteToStandardOutputAsync() : WriteAsync(sink, () => { }));
     }
 
     public async Task Middleware(HttpContext context, RequestDelegate next)
@@ -36,16 +32,34 @@ internal sealed class RequestLog : IAsyncDisposable
         }
         finally
         {
-            var elapsed = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
-            _lines.Writer.TryWrite(string.Create(CultureInfo.InvariantCulture,
-                $"{Printable(context.Request.Method)} {Printable(context.Request.Path.Value ?? "")} {context.Response.StatusCode} {elapsed:0.0} ms"));
+            _entries.Writer.TryWrite(new Entry(context.Request.Method, context.Request.Path.Value ?? "", context.Response.StatusCode, Stopwatch.GetElapsedTime(started)));
         }
     }
 
     public async ValueTask DisposeAsync()
     {
-        _lines.Writer.TryComplete();
+        _entries.Writer.TryComplete();
         await _writer.ConfigureAwait(false);
+    }
+
+    private async Task WriteToStandardOutputAsync()
+    {
+        await using var output = new StreamWriter(Console.OpenStandardOutput(), new UTF8Encoding(false), 64 * 1024);
+        await WriteAsync(output.WriteLine, output.Flush).ConfigureAwait(false);
+    }
+
+    private async Task WriteAsync(Action<string> sink, Action endOfBatch)
+    {
+        var reader = _entries.Reader;
+        while (await reader.WaitToReadAsync().ConfigureAwait(false))
+        {
+            while (reader.TryRead(out var entry))
+            {
+                sink(entry.Line());
+            }
+
+            endOfBatch();
+        }
     }
 
     // The path is the client's text: control characters would let it forge log lines of its own.
@@ -63,5 +77,11 @@ internal sealed class RequestLog : IAsyncDisposable
         }
 
         return builder.ToString();
+    }
+
+    private readonly record struct Entry(string Method, string Path, int Status, TimeSpan Elapsed)
+    {
+        public string Line() => string.Create(CultureInfo.InvariantCulture,
+            $"{Printable(Method)} {Printable(Path)} {Status} {Elapsed.TotalMilliseconds:0.0} ms");
     }
 }

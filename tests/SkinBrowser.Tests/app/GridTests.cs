@@ -1,5 +1,6 @@
 using Managers;
 using SkinBrowser.Platform;
+using SkinBrowser.Platform.UI;
 using SkinBrowser.Skin;
 using SkinBrowser.Tests.Scenes;
 using static SkinBrowser.Tests.App.GridTestApp;
@@ -157,6 +158,27 @@ public sealed class GridTests(GridServer server) : IClassFixture<GridServer>
             Assert.Equal(0, app.Controller.Grid.CurrentPageNumber);
         }
         Assert.Equal(["4", "8", "15"], ShownCaptions(app.Controller));
+    }
+
+    [Fact]
+    public void A_theme_alpha_reaches_the_filled_cards_and_the_empty_cells_stay_hidden()
+    {
+        var theme = Path.Combine(Directory.CreateTempSubdirectory("skinbrowser-theme-").FullName, "half.json");
+        File.WriteAllText(theme, """
+            {"themeDataOrvel": [{"MainPanelColor": {"r": 0.2, "g": 0.4, "b": 0.6, "a": 0.5},
+              "allProceduralImages": ["cell0", "cell1", "cell2", "cell3", "cell4", "cell5", "cell6", "cell7", "cell8"]}]}
+            """);
+        using var app = Open(server, prefs => prefs.SetString("favorited_ids", "4,8,15"), s => s.Set("ThemeManager.themeFile=" + theme));
+        var half = new Rgba(0.2f, 0.4f, 0.6f, 0.5f);
+        Assert.All(Enumerable.Range(0, 9), i => Assert.Equal(half, Card(i).Color));
+
+        app.Host.Click("indexFavButton");
+        app.Host.Frame();
+
+        Assert.All(Enumerable.Range(0, 3), i => Assert.Equal(half, Card(i).Color));
+        Assert.All(Enumerable.Range(3, 6), i => Assert.Equal(0, Card(i).Color.A));
+
+        PanelElement Card(int i) => app.Host.Find("cell" + i).GetComponent<PanelElement>()!;
     }
 
     [Fact]

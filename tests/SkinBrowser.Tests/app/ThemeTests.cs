@@ -96,9 +96,9 @@ public sealed class ThemeTests : IDisposable
         {
             app.Host.Frame();
 
-            Assert.Contains(app.Log.Lines, l => l.Level == LogLevel.Info && l.Message == $"Theme file {light} applied: 5 records.");
+            Assert.Contains(app.Log.Lines, l => l.Level == LogLevel.Info && l.Message == $"Theme file {light} applied: 6 records.");
             Assert.Equal(new Rgba(0.15f, 0.18f, 0.22f), Text(app, "header").Color);
-            Assert.Equal(new Rgba(0.99f, 0.99f, 0.97f), Panel(app, "cell0").Color);
+            Assert.Equal(new Rgba(0.8f, 0.85f, 0.9f), Panel(app, "cell0").Color);
             Assert.Equal(new Rgba(1, 1, 1, 0.12f), app.Host.Find("background").GetComponent<ImageElement>()!.Color);
 
             // A reload builds the panels anew in the built-in colours; the new theme manager gives them the file's again.

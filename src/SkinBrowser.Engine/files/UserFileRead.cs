@@ -1,0 +1,8 @@
+namespace SkinBrowser.Platform;
+
+/// <summary>What <see cref="UserFile.ReadAtMost"/> got: the bytes, or why not (<paramref name="Detail"/> for the log).</summary>
+/// <param name="Length">Bytes read, or the size that made the file too large.</param>
+public sealed record UserFileRead(UserFileReadStatus Status, byte[] Bytes, long Length, string Detail)
+{
+    internal static UserFileRead Failed(UserFileReadStatus status, string detail, long length = 0) => new(status, [], length, detail);
+}
