@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -9,14 +8,13 @@ namespace SkinBrowser.Platform.Desktop;
 /// Hears every press and release of the mouse buttons as the window system delivers them. raylib keeps only the
 /// button's state, sampled once a frame, so a click that goes down and up between two frames never shows as
 /// pressed; the library it is built on reports each event to a callback, which this hook takes over and passes
-/// on, so raylib sees everything it saw before. That library's functions are private to the raylib binary: their
-/// offsets come from its symbol table, checked against three of raylib's exported functions before anything is
-/// called. Where that cannot be had, <see cref="TryInstall"/> says why and the window samples the state instead.
+/// on, so raylib sees everything it saw before. That library's functions are private to the raylib binary and are
+/// found by <see cref="RaylibInternals"/>. Where that cannot be had, <see cref="TryInstall"/> says why and the
+/// window samples the state instead.
 /// </summary>
 internal sealed unsafe class MouseButtonHook : IDisposable
 {
     private const string SetCallbackName = "glfwSetMouseButtonCallback";
-    private static readonly string[] Anchors = ["InitWindow", "GetWindowHandle", "PollInputEvents"];
 
     private readonly Queue<(MouseButton Button, bool Pressed, Vector2 Position)> _events = new();
     private readonly ButtonCallback _callback;
@@ -40,57 +38,14 @@ internal sealed unsafe class MouseButtonHook : IDisposable
     /// <summary>Takes over the open window's button callback; none, with the reason, where it cannot be done safely.</summary>
     public static MouseButtonHook? TryInstall(out string reason)
     {
-        reason = "";
-        if (!OperatingSystem.IsLinux() || !RuntimeInformation.ProcessArchitecture.Equals(Architecture.X64))
-        {
-            reason = "only the Linux x64 build of raylib is read";
-            return null;
-        }
         var window = (nint)Raylib.GetWindowHandle();
         if (window == 0)
         {
             reason = "raylib has no window handle";
             return null;
         }
-        try
-        {
-            var library = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
-            var anchors = Anchors.Select(name => (name, address: NativeLibrary.GetExport(library, name))).ToArray();
-            if (LoadedFile(anchors[0].address) is not { } path)
-            {
-                reason = "the raylib binary was not found among the process's mappings";
-                return null;
-            }
-            var offsets = ElfSymbols.Functions(path, [SetCallbackName, .. Anchors]);
-            if (!offsets.TryGetValue(SetCallbackName, out var setOffset))
-            {
-                reason = $"{path} lists no {SetCallbackName}";
-                return null;
-            }
-            nint? loadBase = null;
-            foreach (var (name, address) in anchors)
-            {
-                if (!offsets.TryGetValue(name, out var offset))
-                {
-                    reason = $"{path} lists no {name}";
-                    return null;
-                }
-                var candidate = address - (nint)offset;
-                if (loadBase is { } known && known != candidate)
-                {
-                    reason = $"the symbol table of {path} does not match the loaded library";
-                    return null;
-                }
-                loadBase = candidate;
-            }
-            return new MouseButtonHook(loadBase!.Value + (nint)setOffset, window);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException
-                                      or OverflowException or ArgumentOutOfRangeException)
-        {
-            reason = e.Message;
-            return null;
-        }
+        var functions = RaylibInternals.TryResolve([SetCallbackName], out reason);
+        return functions is null ? null : new MouseButtonHook(functions[SetCallbackName], window);
     }
 
     /// <summary>Hands over, oldest first, the events heard since the last call; positions in window coordinates.</summary>
@@ -128,32 +83,5 @@ internal sealed unsafe class MouseButtonHook : IDisposable
         {
             _events.Enqueue(((MouseButton)button, action == 1, Raylib.GetMousePosition()));
         }
-    }
-
-    /// <summary>The file mapped at <paramref name="address"/> in this process, from /proc/self/maps.</summary>
-    private static string? LoadedFile(nint address)
-    {
-        foreach (var line in File.ReadLines("/proc/self/maps"))
-        {
-            // start-end perms offset dev inode path
-            var fields = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
-            if (fields.Length < 6)
-            {
-                continue;
-            }
-            var range = fields[0].Split('-');
-            if (range.Length != 2
-                || !ulong.TryParse(range[0], NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var start)
-                || !ulong.TryParse(range[1], NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var end))
-            {
-                continue;
-            }
-            if ((ulong)address >= start && (ulong)address < end)
-            {
-                var path = fields[5].Trim();
-                return path.StartsWith('/') && File.Exists(path) ? path : null;
-            }
-        }
-        return null;
     }
 }

@@ -55,6 +55,8 @@ public sealed class RaylibBackend : IBackend
     private bool? _focused;
     private bool? _minimised;
     private long _drawnFrames;
+    // Set from any thread (a second start handing over, a notification's click), taken on the window's thread.
+    private bool _frontAsked;
     private bool _disposed;
 
     /// <summary>Opens the window.</summary>
@@ -76,12 +78,15 @@ public sealed class RaylibBackend : IBackend
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling: it would blend neighbouring skin pixels along box edges.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // Opened hidden, and shown once it carries the app's class and icon.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
         {
             throw new NoDisplayException($"The window could not be opened on display '{display}'. Run with --headless, or under `xvfb-run -a`.");
         }
+        WindowIdentity.Apply(Path.Combine(options.AssetsFolder, "icons", IconFile), options.Log);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         // Escape is the app's back key, not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(options.MinWidth, options.MinHeight);
@@ -101,9 +106,14 @@ public sealed class RaylibBackend : IBackend
     /// <summary>The bundled font, under the assets folder's <c>fonts/</c>.</summary>
     public const string FontFile = "ProggyTiny.ttf";
 
+    /// <summary>The window's icon, under the assets folder's <c>icons/</c>.</summary>
+    public const string IconFile = "skinbrowser.png";
+
     public bool HasWindow => true;
 
     public bool CloseRequested => Raylib.WindowShouldClose();
+
+    public void RequestFront() => Volatile.Write(ref _frontAsked, true);
 
     public int LiveTextures => _textures.Count;
 
@@ -189,6 +199,21 @@ public sealed class RaylibBackend : IBackend
         }
 
         NotifyWindowState(services);
+        if (Interlocked.Exchange(ref _frontAsked, false))
+        {
+            ComeToFront();
+        }
+    }
+
+    private static void ComeToFront()
+    {
+        if (Raylib.IsWindowMinimized())
+        {
+            Raylib.RestoreWindow();
+        }
+        // Raised and given the focus by the window manager (_NET_ACTIVE_WINDOW), or by the X server itself
+        // where no window manager runs.
+        Raylib.SetWindowFocused();
     }
 
     private static Key? MapKey(KeyboardKey pressed)

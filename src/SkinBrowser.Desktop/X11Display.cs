@@ -36,6 +36,32 @@ internal static partial class X11Display
         }
     }
 
+    /// <summary>
+    /// Gives the window on <paramref name="display"/> its class (WM_CLASS: instance and class name), which the
+    /// desktop matches to an entry's StartupWMClass. Set before the window is shown, as window managers read it
+    /// when the window is mapped.
+    /// </summary>
+    public static void SetClass(nint display, nuint window, string instanceName, string className)
+    {
+        var hint = new ClassHint { Name = Marshal.StringToCoTaskMemUTF8(instanceName), Class = Marshal.StringToCoTaskMemUTF8(className) };
+        try
+        {
+            _ = XSetClassHint(display, window, ref hint);
+            _ = XFlush(display);
+        }
+        finally
+        {
+            Marshal.FreeCoTaskMem(hint.Name);
+            Marshal.FreeCoTaskMem(hint.Class);
+        }
+    }
+
+    private struct ClassHint
+    {
+        public nint Name;
+        public nint Class;
+    }
+
     private sealed class Connection(nint display) : IDisposable
     {
         private nint _display = display;
@@ -55,4 +81,10 @@ internal static partial class X11Display
 
     [LibraryImport(Library)]
     private static partial int XCloseDisplay(nint display);
+
+    [LibraryImport(Library)]
+    private static partial int XSetClassHint(nint display, nuint window, ref ClassHint hint);
+
+    [LibraryImport(Library)]
+    private static partial int XFlush(nint display);
 }

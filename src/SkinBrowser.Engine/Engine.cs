@@ -66,6 +66,8 @@ public sealed class Engine
             service.Shutdown();
         }
         Scene.Unload();
+        // What the app kept is on disk before it ends: the preferences are written in the background.
+        Services.FlushPreferences();
     }
 
     private IEnumerable<ISceneService> SceneServices()

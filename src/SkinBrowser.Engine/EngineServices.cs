@@ -63,6 +63,9 @@ public sealed class EngineServices
 
     public RandomSource Random { get; set; } = new();
 
+    /// <summary>Writes out the preferences' pending changes, if the store was opened.</summary>
+    public void FlushPreferences() => _prefs?.Flush();
+
     /// <summary>The body limit of each kind of download (the scene's <see cref="InputLimits"/> sets them).</summary>
     public ResponseLimits Limits { get; set; } = new();
 

@@ -11,6 +11,12 @@ public interface IBackend : IDisposable
     /// <summary>True once the user has asked to close the window.</summary>
     bool CloseRequested { get; }
 
+    /// <summary>
+    /// Asks for the window to be brought to the front (restored if minimised, raised, focused) at the next frame.
+    /// Any thread may ask; without a window it does nothing.
+    /// </summary>
+    void RequestFront();
+
     /// <summary>Live GPU textures (0 without a window).</summary>
     int LiveTextures { get; }
 

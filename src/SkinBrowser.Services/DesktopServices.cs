@@ -20,6 +20,6 @@ public static class DesktopServices
         services.Ads = new HouseAdNetwork(services);
         services.ShareSheet = new InWindowShareSheet(services);
         services.Video = new FfmpegVideoDecoders();
-        services.Push = push ?? new DesktopPushSdk(null, services.Files, services.Log, new NoDesktopNotifications(), focus: services.Focus);
+        services.Push = push ?? new DesktopPushSdk(null, services.Files, services.Log, new NoDesktopNotifications(), focus: services.Focus, clock: services.Clock);
     }
 }

@@ -115,6 +115,15 @@ public static class Program
         // A windowed run keeps the terminal quiet unless a level is asked for, and writes its log to a file;
         // scripted and headless runs print it, as their callers read it.
         var interactive = !options.Headless && commands is null;
+        // One app per data folder, claimed before anything is opened or written (the log file included). A user's
+        // second start hands over to the running app; a scripted run is not handed over, as its script would be
+        // lost, so it needs a folder of its own. Headless runs hold their folder too.
+        var (instance, claim) = HostStartup.Run(() => DataFolderInstance.ClaimAsync(files.Root, withWindow: !options.Headless, askHolder: interactive));
+        using var held = instance;
+        if (instance is null)
+        {
+            return ReportHeld(claim, files.Root);
+        }
         using var file = interactive ? LogFile.TryOpen(LogFile.DefaultFolder(), out _) : null;
         var console = interactive && options.LogLevel is null ? null : Console.Out;
         using var log = new DebugLog(console, options.LogLevel ?? LogLevel.Info, capture: commands is not null, file: file);
@@ -133,6 +142,7 @@ public static class Program
 
         using (backend)
         {
+            instance.AttachWindow(backend);
             // Start-up, before the first frame: the only place the main thread may wait for the servers to come up.
             var embedded = options.Demo ? null : HostStartup.Run(() => EmbeddedDefault.StartIfUnconfiguredAsync(settings, files.Root, log, allowUpload: options.Developer));
             try
@@ -163,7 +173,7 @@ public static class Program
         // Exports go where the game and the user look for them, in headless runs too, so that a scripted export
         // writes what a user's would.
         services.ExternalStorage = new LauncherDataStorage(() => services.Permissions);
-        services.Gallery = new PicturesGallery(() => services.Permissions);
+        services.Gallery = new PicturesGallery(() => services.Permissions, log: services.Log);
         if (WindowBackend.Configure(services, backend))
         {
             // A user sits in front of a window: the mail program, the game and permission questions are real.
@@ -171,10 +181,13 @@ public static class Program
             services.Launcher = new DesktopGameLauncher();
             services.Permissions = new DesktopPermissions(services.Files, services.Focus, services.Log);
         }
-        // Windowed and headless runs alike show notifications on the session bus that the environment names.
+        // Windowed and headless runs alike show notifications on the session bus that the environment names; a
+        // click on one brings the window forward, as the app it opens.
+        var notifications = new DBusDesktopNotifications(log.Error);
+        notifications.Opened += _ => backend.RequestFront();
         using var push = new DesktopPushSdk(
             settings.TryGet<PushNotificationManagerScript>(nameof(PushNotificationManagerScript.pushServiceUrl), out var pushService) ? pushService as string : null,
-            files, log, new DBusDesktopNotifications(log.Error), focus: services.Focus);
+            files, log, notifications, focus: services.Focus, clock: services.Clock);
         DesktopServices.Install(services, push);
         Action<Scene> builder = options.Demo ? DemoScene.Build : AppScene.Build;
         var engine = new Engine(services, backend, builder);
@@ -196,6 +209,22 @@ public static class Program
         {
             engine.Stop();
             (services.Audio as IDisposable)?.Dispose();
+        }
+    }
+
+    private static int ReportHeld(DataFolderClaim claim, string dataRoot)
+    {
+        switch (claim)
+        {
+            case DataFolderClaim.HandedOver:
+                Console.Out.WriteLine($"Skin Browser already runs on the data folder {dataRoot}: its window is brought to the front.");
+                return 0;
+            case DataFolderClaim.HeldWithoutWindow:
+                Console.Error.WriteLine($"Data folder {dataRoot} is in use by a Skin Browser run without a window (--headless).");
+                return UsageError;
+            default:
+                Console.Error.WriteLine($"Data folder {dataRoot} is in use by another Skin Browser run; a scripted or headless run needs a data folder of its own (--data-dir).");
+                return UsageError;
         }
     }
 

@@ -1,6 +1,7 @@
 using SkinBrowser.Platform;
 
-// Usage: PrefsWriter FILE COUNT. Round N stores int "countN" = N and string "textN" (see TextValue), then prints
+// Usage: PrefsWriter FILE COUNT. Round N stores int "countN" = N and string "textN" (see TextValue), flushes
+// (a change is acknowledged once a flush after it has returned: the writer runs in the background), then prints
 // "ack N", so the parent knows which writes were acknowledged when it kills this process. The parent test
 // checks the same keys and values.
 if (args.Length != 2 || !int.TryParse(args[1], out var count))
@@ -14,6 +15,7 @@ for (var i = 0; i < count; i++)
 {
     preferences.SetInt($"count{i}", i);
     preferences.SetString($"text{i}", TextValue(i));
+    preferences.Flush();
     Console.Out.WriteLine($"ack {i}");
     Console.Out.Flush();
 }

@@ -71,4 +71,23 @@ public sealed class DebugLogTests
             Assert.Contains(lines, l => l.EndsWith("[error] forged", StringComparison.Ordinal));
         }
     }
+
+    [Theory]
+    [InlineData("body \u001b[2J\u001b]0;owned\u0007 end", "body \\x1B[2J\\x1B]0;owned\\x07 end")]
+    [InlineData("nul\0\0 bytes", "nul\\x00\\x00 bytes")]
+    [InlineData("c1 \u009b31m del \u007f", "c1 \\x9B31m del \\x7F")]
+    [InlineData("tab\tstays, é and 😀 too", "tab\tstays, é and 😀 too")]
+    public void Control_characters_of_outside_text_reach_the_terminal_and_the_file_escaped(string body, string written)
+    {
+        var console = new StringWriter();
+        var file = new StringWriter();
+        using (var log = new DebugLog(console, LogLevel.Info, capture: true, file: file))
+        {
+            log.WriteOutside(LogLevel.Info, "Received: ", body);
+            Assert.Equal("Received: " + body, log.Lines.Single().Message);
+        }
+
+        Assert.Equal("[info] Received: " + written + Environment.NewLine, console.ToString());
+        Assert.Equal("[info] Received: " + written + Environment.NewLine, file.ToString());
+    }
 }

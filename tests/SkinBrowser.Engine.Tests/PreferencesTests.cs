@@ -23,6 +23,7 @@ public sealed class PreferencesTests : IDisposable
         first.SetString("kind", "text");
         first.SetInt("kind", 5);
         first.SetString("quote", "a \"b\" \n é");
+        first.Flush();
 
         var second = new Preferences(PrefsPath, _log);
 
@@ -37,6 +38,7 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal("", second.GetString("absent"));
 
         second.DeleteAll();
+        second.Flush();
 
         Assert.False(new Preferences(PrefsPath, _log).HasKey("favs"));
         Assert.Empty(_log.Lines);
@@ -62,6 +64,7 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal("an earlier one", File.ReadAllText(PrefsPath + ".damaged-1"));
 
         preferences.SetInt("a", 2);
+        preferences.Flush();
         Assert.Equal(2, new Preferences(PrefsPath, _log).GetInt("a"));
         Assert.Single(_log.Lines);
     }
@@ -82,6 +85,7 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(content, File.ReadAllText(PrefsPath + ".damaged-1"));
 
         // The live file holds the salvaged entries, so the next start finds them without complaint.
+        preferences.Flush();
         _log.Clear();
         var again = new Preferences(PrefsPath, _log);
         Assert.Equal(("3,7", 4), (again.GetString("favorited_ids"), again.GetInt("play_count")));

@@ -119,6 +119,8 @@ public sealed class PermissionsAndFocusTests : IDisposable
     [InlineData("{not json")]
     [InlineData("[true]")]
     [InlineData("{\"android.permission.CAMERA\": \"yes\"}")]
+    [InlineData("null")]
+    [InlineData("\0\0\0\0")]
     public void Damaged_answers_are_set_aside_and_reported_and_every_permission_is_asked_again(string content)
     {
         using var host = Host(out _);
@@ -133,5 +135,30 @@ public sealed class PermissionsAndFocusTests : IDisposable
         Assert.False(data.Exists(DesktopPermissions.AnswersFileName));
         permissions.Request(PermissionNames.Camera);
         Assert.Equal(PermissionNames.Camera, permissions.Pending);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_folder_or_a_dangling_link_in_place_of_the_answers_is_named_in_the_log(bool link)
+    {
+        using var host = Host(out _);
+        var data = new DataFiles(host.DataDir);
+        var path = data.Resolve(DesktopPermissions.AnswersFileName);
+        if (link)
+        {
+            File.CreateSymbolicLink(path, Path.Combine(host.DataDir, "nowhere.json"));
+        }
+        else
+        {
+            Directory.CreateDirectory(path);
+        }
+
+        var permissions = new DesktopPermissions(data, host.Services.Focus, host.Log);
+
+        Assert.False(permissions.IsGranted(PermissionNames.Camera));
+        var line = Assert.Single(host.Log.Lines).Message;
+        Assert.StartsWith($"The permission answers in {path} cannot be read (", line, StringComparison.Ordinal);
+        Assert.EndsWith("; every permission is asked again.", line, StringComparison.Ordinal);
     }
 }

@@ -58,6 +58,31 @@ public sealed class PicturesGalleryTests : IDisposable
         Assert.Equal(_disk.Path("elsewhere"), overridden.PicturesFolder);
     }
 
+    [Theory]
+    [InlineData("$HOME/../../etc")]
+    [InlineData("$HOME/../../../../srv/x")]
+    [InlineData("/srv/photos")]
+    [InlineData("$HOME/../home-not/Pictures")]
+    public void A_pictures_folder_outside_home_is_not_used_and_one_line_says_so(string value)
+    {
+        var log = new DebugLog();
+        _disk.File("config/user-dirs.dirs", System.Text.Encoding.UTF8.GetBytes($"XDG_PICTURES_DIR=\"{value}\"\n"));
+        var gallery = new PicturesGallery(() => _permissions, name => name switch
+        {
+            "HOME" => _disk.Path("home"),
+            "XDG_CONFIG_HOME" => _disk.Path("config"),
+            _ => null,
+        }, log);
+
+        var saved = gallery.Save(Skin(10), "Pellimar", "Skin");
+        gallery.Save(Skin(20), "Pellimar", "Skin");
+
+        Assert.Equal(Path.Combine(_disk.Path("home", "Pictures"), "Pellimar", "Skin.png"), saved.Path);
+        var line = Assert.Single(log.Lines);
+        Assert.Equal(LogLevel.Error, line.Level);
+        Assert.StartsWith($"XDG_PICTURES_DIR of {_disk.Path("config", "user-dirs.dirs")} is outside the home folder {_disk.Path("home")}; pictures are saved in {_disk.Path("home", "Pictures")} instead: ", line.Message, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Saves_never_replace_an_earlier_picture_and_each_holds_its_image()
     {

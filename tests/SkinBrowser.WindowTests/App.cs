@@ -29,18 +29,40 @@ public static class App
     public static Running Start(string script, IReadOnlyDictionary<string, string?> environment, params string[] arguments) =>
         Start(script, environment, null, arguments);
 
+    /// <summary>
+    /// Starts the app on the data folder of <paramref name="other"/>, with a script of its own, or with none (as a
+    /// user starts it) when <paramref name="script"/> is null.
+    /// </summary>
+    public static Running StartOnDataOf(Running other, string? script, IReadOnlyDictionary<string, string?> environment, params string[] arguments)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        string? scriptFile = null;
+        if (script is not null)
+        {
+            scriptFile = Path.Combine(other.Folder, $"script-{Guid.NewGuid():N}.txt");
+            File.WriteAllText(scriptFile, script.Replace("{dir}", other.Folder, StringComparison.Ordinal));
+        }
+        return Launch(other.Folder, scriptFile, environment, arguments);
+    }
+
     private static Running Start(string script, IReadOnlyDictionary<string, string?> environment, Action<string>? prepare, string[] arguments)
     {
         var folder = Directory.CreateTempSubdirectory("skinbrowser-window-").FullName;
         prepare?.Invoke(folder);
         var scriptFile = Path.Combine(folder, "script.txt");
         File.WriteAllText(scriptFile, script.Replace("{dir}", folder, StringComparison.Ordinal));
+        return Launch(folder, scriptFile, environment, arguments);
+    }
+
+    private static Running Launch(string folder, string? scriptFile, IReadOnlyDictionary<string, string?> environment, string[] arguments)
+    {
         var apphost = Path.Combine(BinaryFolder, "SkinBrowser");
         var start = File.Exists(apphost) ? new ProcessStartInfo(apphost) : new ProcessStartInfo("dotnet") { ArgumentList = { Path.Combine(BinaryFolder, "SkinBrowser.dll") } };
         start.UseShellExecute = false;
         start.RedirectStandardOutput = true;
         start.RedirectStandardError = true;
-        foreach (var argument in new[] { "--script", scriptFile, "--data-dir", Path.Combine(folder, "data") }.Concat(arguments))
+        string[] scriptArguments = scriptFile is null ? [] : ["--script", scriptFile];
+        foreach (var argument in scriptArguments.Concat(["--data-dir", Path.Combine(folder, "data")]).Concat(arguments))
         {
             start.ArgumentList.Add(argument.Replace("{dir}", folder, StringComparison.Ordinal));
         }
@@ -91,6 +113,16 @@ public static class App
         }
 
         public int ProcessId => _process.Id;
+
+        /// <summary>The run's folder: its script, and its data folder <c>data</c>.</summary>
+        public string Folder => _folder;
+
+        /// <summary>Ends the process at once (SIGKILL), as a crash or the user's kill would, and waits for it to be gone.</summary>
+        public void Kill()
+        {
+            _process.Kill(entireProcessTree: true);
+            _process.WaitForExit();
+        }
 
         public string Output
         {

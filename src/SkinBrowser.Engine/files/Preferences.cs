@@ -6,14 +6,26 @@ namespace SkinBrowser.Platform;
 
 /// <summary>
 /// A durable key-value store of ints and strings in one JSON file. Each key holds one value, an int or a
-/// string; a get of the other kind sees the default. Every write is on disk before it returns, through
-/// <see cref="AtomicFile"/>, so a crash or kill leaves either the old or the new file whole. A file that is not
-/// a JSON object is set aside under another name, reported once, and the store starts empty; a JSON object with
-/// some entries of the wrong kind keeps its valid entries, each dropped entry is reported, and the original is
-/// set aside.
+/// string; a get of the other kind sees the default. A change is in memory at once and written by a background
+/// writer, through <see cref="AtomicFile"/>, so no frame waits on the disk and a crash or kill leaves either an
+/// older or a newer file whole; the writer writes the latest state, so changes that come faster than the disk
+/// are written together. A change is acknowledged, that is on disk, once <see cref="Flush"/> has returned after
+/// it: the app flushes when it ends.
+/// <para>
+/// A file that is not a JSON object is set aside under another name, reported once, and the store starts empty.
+/// In a JSON object each entry is judged alone: one the store cannot take (neither an int nor a string, nested
+/// too deep, not valid JSON, over <see cref="MaxFileBytes"/>, or beyond that size in total) is dropped and
+/// reported, the valid entries are kept in the live file, and the original is set aside.
+/// </para>
 /// </summary>
-public sealed class Preferences
+public sealed class Preferences : IDisposable
 {
+    /// <summary>The preferences file's size limit by default: far above what favourites and unlocks need.</summary>
+    public const long DefaultMaxFileBytes = 8L * 1024 * 1024;
+
+    /// <summary>Dropped entries reported one by one; the rest are counted in one more line.</summary>
+    private const int ReportedDrops = 20;
+
     private static readonly JsonWriterOptions WriterOptions = new()
     {
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
@@ -23,17 +35,26 @@ public sealed class Preferences
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private readonly string _path;
     private readonly DebugLog _log;
+    private readonly object _gate = new();
+    private Thread? _writer;
+    private long _changes;
+    private long _written;
+    private bool _stopping;
 
-    public Preferences(string filePath, DebugLog log)
+    /// <param name="maxFileBytes">The most of the file that is read and kept; entries beyond it are dropped.</param>
+    public Preferences(string filePath, DebugLog log, long maxFileBytes = DefaultMaxFileBytes)
     {
         ArgumentNullException.ThrowIfNull(filePath);
         ArgumentNullException.ThrowIfNull(log);
         _path = Path.GetFullPath(filePath);
         _log = log;
+        MaxFileBytes = Math.Max(1, maxFileBytes);
         Load();
     }
 
     public string FilePath => _path;
+
+    public long MaxFileBytes { get; }
 
     public int GetInt(string key, int defaultValue = 0) =>
         _values.TryGetValue(key, out var value) && value is int number ? number : defaultValue;
@@ -53,100 +74,155 @@ public sealed class Preferences
 
     public void DeleteKey(string key)
     {
-        if (_values.Remove(key))
+        lock (_gate)
         {
-            Save();
+            if (_values.Remove(key))
+            {
+                Changed();
+            }
         }
     }
 
     public void DeleteAll()
     {
-        _values.Clear();
-        Save();
+        lock (_gate)
+        {
+            _values.Clear();
+            Changed();
+        }
+    }
+
+    /// <summary>Waits until every change made before the call is on disk (or its write has failed and been reported).</summary>
+    public void Flush()
+    {
+        lock (_gate)
+        {
+            var target = _changes;
+            while (_written < target && _writer is not null)
+            {
+                Monitor.Wait(_gate);
+            }
+        }
+    }
+
+    /// <summary>Writes out what is pending and stops the writer.</summary>
+    public void Dispose()
+    {
+        Flush();
+        Thread? writer;
+        lock (_gate)
+        {
+            _stopping = true;
+            writer = _writer;
+            Monitor.PulseAll(_gate);
+        }
+        writer?.Join();
     }
 
     private void Set(string key, object value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        // An unchanged value is already on disk.
-        if (_values.TryGetValue(key, out var old) && old.Equals(value))
+        lock (_gate)
         {
-            return;
+            // An unchanged value is already on its way to the disk.
+            if (_values.TryGetValue(key, out var old) && old.Equals(value))
+            {
+                return;
+            }
+            _values[key] = value;
+            Changed();
         }
-        _values[key] = value;
-        Save();
+    }
+
+    /// <summary>Under the gate: one more change for the writer.</summary>
+    private void Changed()
+    {
+        _changes++;
+        if (_writer is null && !_stopping)
+        {
+            _writer = new Thread(WriteChanges) { IsBackground = true, Name = "Preferences writer" };
+            _writer.Start();
+        }
+        Monitor.PulseAll(_gate);
+    }
+
+    private void WriteChanges()
+    {
+        while (true)
+        {
+            long version;
+            KeyValuePair<string, object>[] entries;
+            lock (_gate)
+            {
+                while (_written == _changes && !_stopping)
+                {
+                    Monitor.Wait(_gate);
+                }
+                if (_written == _changes)
+                {
+                    _writer = null;
+                    Monitor.PulseAll(_gate);
+                    return;
+                }
+                version = _changes;
+                entries = [.. _values];
+            }
+            Save(entries);
+            lock (_gate)
+            {
+                _written = version;
+                Monitor.PulseAll(_gate);
+            }
+        }
     }
 
     private void Load()
     {
-        byte[] bytes;
+        PreferencesScan scan;
+        string? problem;
         try
         {
             if (!File.Exists(_path))
             {
                 return;
             }
-            bytes = File.ReadAllBytes(_path);
+            using var stream = new FileStream(_path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+            scan = PreferencesScan.Read(stream, MaxFileBytes, out problem);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log.Error($"Preferences could not be read from {_path}: {e.Message}");
             return;
         }
-        var dropped = new List<string>();
-        if (!TryParse(bytes, _values, dropped, out var problem))
+        if (problem is not null)
         {
-            _values.Clear();
             SetAside(problem, "starting empty");
             return;
         }
-        if (dropped.Count > 0)
+        foreach (var (name, value) in scan.Kept)
         {
-            foreach (var entry in dropped)
-            {
-                _log.Error($"Preferences entry {entry} in {_path} is neither an int nor a string; dropped.");
-            }
-            // The live file keeps the entries that were good; the original stays beside it for whoever wants it.
-            if (SetAside($"{dropped.Count} entries of the wrong kind", "keeping the valid entries"))
-            {
-                Save();
-            }
+            // A later entry of the same name wins, as JSON readers have it.
+            _values[name] = value;
         }
-    }
-
-    private static bool TryParse(byte[] bytes, Dictionary<string, object> into, List<string> dropped, out string problem)
-    {
-        try
+        if (scan.Dropped.Count == 0)
         {
-            using var document = JsonDocument.Parse(bytes);
-            if (document.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                problem = "it does not hold a JSON object";
-                return false;
-            }
-            foreach (var entry in document.RootElement.EnumerateObject())
-            {
-                switch (entry.Value.ValueKind)
-                {
-                    case JsonValueKind.String:
-                        into[entry.Name] = entry.Value.GetString()!;
-                        break;
-                    case JsonValueKind.Number when entry.Value.TryGetInt32(out var number):
-                        into[entry.Name] = number;
-                        break;
-                    default:
-                        // A later entry of the same name may still be good; the last good one wins as JSON readers do.
-                        dropped.Add(JsonSerializer.Serialize(entry.Name));
-                        break;
-                }
-            }
-            problem = "";
-            return true;
+            return;
         }
-        catch (JsonException e)
+        foreach (var (name, why) in scan.Dropped.Take(ReportedDrops))
         {
-            problem = e.Message;
-            return false;
+            _log.WriteOutside(LogLevel.Error, "Preferences entry ", $"{name} in {_path} {why}; dropped.");
+        }
+        if (scan.Dropped.Count > ReportedDrops)
+        {
+            _log.Error($"{scan.Dropped.Count - ReportedDrops} more entries of {_path} were dropped.");
+        }
+        // The live file keeps the entries that were good; the original stays beside it for whoever wants it.
+        if (SetAside($"{scan.Dropped.Count} entries that cannot be kept", "keeping the valid entries"))
+        {
+            lock (_gate)
+            {
+                Changed();
+            }
         }
     }
 
@@ -174,13 +250,13 @@ public sealed class Preferences
         }
     }
 
-    private void Save()
+    private void Save(KeyValuePair<string, object>[] entries)
     {
         var buffer = new ArrayBufferWriter<byte>(1024);
         using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
         {
             writer.WriteStartObject();
-            foreach (var (key, value) in _values)
+            foreach (var (key, value) in entries)
             {
                 if (value is int number)
                 {

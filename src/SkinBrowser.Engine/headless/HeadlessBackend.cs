@@ -9,6 +9,10 @@ public sealed class HeadlessBackend : IBackend
 
     public int LiveTextures => 0;
 
+    public void RequestFront()
+    {
+    }
+
     public void PollInput(EngineServices services, float canvasScale)
     {
     }

@@ -1,3 +1,6 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text;
 using System.Threading.Channels;
 
 namespace SkinBrowser.Platform;
@@ -19,6 +22,10 @@ public sealed class DebugLog : IDisposable
 {
     /// <summary>Characters of outside text that an info or error line carries at most by default.</summary>
     public const int DefaultOutsideTextLength = 2000;
+
+    /// <summary>Control characters other than the line breaks and the tab.</summary>
+    private static readonly SearchValues<char> Escaped = SearchValues.Create(
+        [.. Enumerable.Range(0, 0x20).Where(c => c is not ('\n' or '\r' or '\t')).Select(c => (char)c), .. Enumerable.Range(0x7F, 0x21).Select(c => (char)c)]);
 
     private readonly List<LogLine> _captured = [];
     private readonly TextWriter? _console;
@@ -165,15 +172,39 @@ public sealed class DebugLog : IDisposable
     // Lines that carry outside text (a notification's body, a server's answer) may hold line breaks; in the
     // terminal and the file every line that starts with a level tag must be one the app wrote, so each further
     // line of an entry is indented, and a lone carriage return (which would let the text overwrite the tag on a
-    // terminal) becomes a line break as well. The message in memory stays as it was written.
+    // terminal) becomes a line break as well. Every other control character (ESC of a terminal's escape
+    // sequences, NUL, the rest of C0, DEL and C1) is written as \xNN, so that no server can drive the terminal
+    // or hide text from whoever reads the file. The message in memory stays as it was written.
     private static string OneEntry(string text)
     {
+        var span = text.AsSpan();
+        if (span.IndexOfAny(Escaped) >= 0)
+        {
+            text = EscapeControls(text);
+        }
         if (text.AsSpan().IndexOfAny('\r', '\n') < 0)
         {
             return text;
         }
         return text.Replace("\r\n", "\n", StringComparison.Ordinal).Replace('\r', '\n')
             .Replace("\n", Environment.NewLine + ContinuationIndent, StringComparison.Ordinal);
+    }
+
+    private static string EscapeControls(string text)
+    {
+        var escaped = new StringBuilder(text.Length + 16);
+        foreach (var c in text)
+        {
+            if (Escaped.Contains(c))
+            {
+                escaped.Append(CultureInfo.InvariantCulture, $"\\x{(int)c:X2}");
+            }
+            else
+            {
+                escaped.Append(c);
+            }
+        }
+        return escaped.ToString();
     }
 
     private static string Tag(LogLevel level) => level switch

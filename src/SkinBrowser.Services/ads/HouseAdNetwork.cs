@@ -31,6 +31,8 @@ public sealed class HouseAdNetwork : IAdMediation, ISceneService
     public const double VideoCheckSeconds = 20;
 
     private readonly EngineServices _services;
+    // Config answers the ad server has given any kind of ad: a change means it is back after a failure.
+    private int _serverAnswers;
     private readonly List<Action> _pending = [];
     private Scene? _scene;
     private HouseAdViews? _views;
@@ -45,6 +47,8 @@ public sealed class HouseAdNetwork : IAdMediation, ISceneService
 
     private bool _interstitialLoading;
     private readonly NoServerBackoff _interstitialNoServer = new();
+    private readonly NoServerBackoff _interstitialServerDown = new();
+    private double _interstitialAskAt;
     private HouseAd? _interstitialReady;
     private PixelImage? _interstitialArt;
     private HouseAd? _interstitialShown;
@@ -371,13 +375,34 @@ public sealed class HouseAdNetwork : IAdMediation, ISceneService
         Post(() => BannerAdLoaded);
     }
 
+    /// <summary>
+    /// The controller asks again a second after every failed load, for as long as the app runs. While the ad
+    /// server itself keeps failing, a load waits out a back-off of its own before it asks (and only then fails),
+    /// doubling up to <see cref="NoServerBackoff.MaxSeconds"/>; an answer of the server to any kind of ad ends
+    /// the wait at once.
+    /// </summary>
     private IEnumerator LoadInterstitialRoutine()
     {
+        if (_services.Clock.RealTime < _interstitialAskAt)
+        {
+            var due = _interstitialAskAt;
+            var answers = _serverAnswers;
+            yield return new WaitUntil(() => _services.Clock.RealTime >= due || _serverAnswers != answers);
+        }
         var load = new HouseAdLoad();
         yield return FetchPictureAd(load, answer => answer.Interstitial, _interstitialNoServer);
         _interstitialLoading = false;
         if (load.Error is { } error)
         {
+            if (error.Code is HouseAdErrors.ServerUnreachable or HouseAdErrors.InvalidAnswer)
+            {
+                var wait = _interstitialServerDown.Next();
+                _interstitialAskAt = _services.Clock.RealTime + wait;
+                if (wait > 0)
+                {
+                    _services.Log.Info($"{Version}: the ad server failed again; the next interstitial is asked of it in {wait.ToString(CultureInfo.InvariantCulture)} s");
+                }
+            }
             Post(() => InterstitialAdLoadFailed, error);
             yield break;
         }
@@ -468,6 +493,9 @@ public sealed class HouseAdNetwork : IAdMediation, ISceneService
             load.Fail(HouseAdErrors.InvalidAnswer, "The ad server's answer is not valid: " + problem);
             yield break;
         }
+        _serverAnswers++;
+        _interstitialServerDown.Reset();
+        _interstitialAskAt = 0;
         var ads = kind(answer!);
         if (ads.Error is { } error)
         {

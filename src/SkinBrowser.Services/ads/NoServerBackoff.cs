@@ -1,9 +1,10 @@
 namespace SkinBrowser.Platform.Ads;
 
 /// <summary>
-/// How long a load waits before it fails for want of an ad server: not at all the first time, so the caller
-/// hears at once, then twice as long at each failure in a row, up to <see cref="MaxSeconds"/>. Nothing can load
-/// until a server is configured, and a caller that retries at once on every failure would otherwise fill the log.
+/// How long a load waits before it fails for want of an ad server, none configured or none that answers: not at
+/// all the first time, so the caller hears at once, then twice as long at each failure in a row, up to
+/// <see cref="MaxSeconds"/>. A caller that retries at once on every failure would otherwise fill the log and,
+/// against a failing server, turn each retry into a request.
 /// </summary>
 internal sealed class NoServerBackoff
 {
@@ -20,6 +21,6 @@ internal sealed class NoServerBackoff
         return wait;
     }
 
-    /// <summary>A server is configured: the next failure for want of one is told at once again.</summary>
+    /// <summary>A server is configured, or answered: the next failure is told at once again.</summary>
     public void Reset() => _next = 0;
 }

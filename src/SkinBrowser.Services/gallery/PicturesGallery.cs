@@ -5,8 +5,10 @@ namespace SkinBrowser.Platform;
 /// <summary>
 /// The desktop's gallery: the user's Pictures folder, with each album a folder in it. Pictures is
 /// <c>XDG_PICTURES_DIR</c> of <c>$XDG_CONFIG_HOME/user-dirs.dirs</c> (<c>~/.config/user-dirs.dirs</c>), read as
-/// text with <c>$HOME</c> expanded and nothing executed, else <c>~/Pictures</c>. As on a phone, saving needs
-/// the storage permission.
+/// text with <c>$HOME</c> expanded and nothing executed, else <c>~/Pictures</c>. A value that leads out of the
+/// home folder (<c>$HOME/../../etc</c>, an absolute path elsewhere) is not used: saving goes to <c>~/Pictures</c>
+/// and one line says why, since a file that anyone could have planted must not choose where the app writes. As on
+/// a phone, saving needs the storage permission.
 /// </summary>
 public sealed class PicturesGallery : IGallerySaver
 {
@@ -15,15 +17,19 @@ public sealed class PicturesGallery : IGallerySaver
 
     private readonly Func<IRuntimePermissions> _permissions;
     private readonly Func<string, string?> _environment;
+    private readonly DebugLog? _log;
     private string? _override;
+    private bool _toldOutside;
 
     /// <param name="permissions">The permissions as they are at the time of a save.</param>
     /// <param name="environment">Reads an environment variable; the process's own when none.</param>
-    public PicturesGallery(Func<IRuntimePermissions> permissions, Func<string, string?>? environment = null)
+    /// <param name="log">Where a Pictures folder outside the home folder is reported, once.</param>
+    public PicturesGallery(Func<IRuntimePermissions> permissions, Func<string, string?>? environment = null, DebugLog? log = null)
     {
         ArgumentNullException.ThrowIfNull(permissions);
         _permissions = permissions;
         _environment = environment ?? Environment.GetEnvironmentVariable;
+        _log = log;
     }
 
     public string? FolderOverride
@@ -98,21 +104,33 @@ public sealed class PicturesGallery : IGallerySaver
 
     private string UserPictures()
     {
-        var home = XdgFolders.Home(_environment);
+        var home = Path.GetFullPath(XdgFolders.Home(_environment));
+        var usual = Path.Combine(home, "Pictures");
         var file = Path.Combine(XdgFolders.ConfigHome(_environment), UserDirsFileName);
+        string? pictures = null;
         try
         {
-            if (File.Exists(file) && ReadUserDirs(File.ReadAllText(file, Encoding.UTF8), home) is { } pictures)
-            {
-                return pictures;
-            }
+            pictures = File.Exists(file) ? ReadUserDirs(File.ReadAllText(file, Encoding.UTF8), home) : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // An unreadable file names no folder; the usual one serves.
         }
-        return Path.Combine(home, "Pictures");
+        if (pictures is null || IsInside(pictures, home))
+        {
+            return pictures ?? usual;
+        }
+        if (!_toldOutside)
+        {
+            _toldOutside = true;
+            _log?.WriteOutside(LogLevel.Error, $"{PicturesKey} of {file} is outside the home folder {home}; pictures are saved in {usual} instead: ", pictures);
+        }
+        return usual;
     }
+
+    /// <summary>The folder is the home folder or lies below it, both already normalised.</summary>
+    private static bool IsInside(string folder, string home) =>
+        folder == home || folder.StartsWith(Path.TrimEndingDirectorySeparator(home) + Path.DirectorySeparatorChar, StringComparison.Ordinal);
 
     /// <summary>The value between double quotes, with backslash escapes taken literally, as the shell would.</summary>
     private static string Unquote(string value)

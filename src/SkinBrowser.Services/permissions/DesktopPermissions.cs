@@ -70,12 +70,20 @@ public sealed class DesktopPermissions : IRuntimePermissions
         var answers = new Dictionary<string, bool>(StringComparer.Ordinal);
         if (!_files.Exists(AnswersFileName))
         {
+            // A folder or a dangling link in the file's place is no first start: it is named, not passed over.
+            var path = _files.Resolve(AnswersFileName);
+            if (new FileInfo(path) is { LinkTarget: not null } or { Attributes: not (FileAttributes)(-1) })
+            {
+                _log.Error($"The permission answers in {path} cannot be read (it is not a file); every permission is asked again.");
+            }
             return answers;
         }
         try
         {
-            var stored = JsonSerializer.Deserialize<Dictionary<string, bool>>(_files.ReadAllText(AnswersFileName));
-            foreach (var (name, granted) in stored ?? [])
+            // A file that reads as JSON null holds no answers either: it is as damaged as one that does not parse.
+            var stored = JsonSerializer.Deserialize<Dictionary<string, bool>>(_files.ReadAllText(AnswersFileName))
+                ?? throw new JsonException("it holds null, not the answers");
+            foreach (var (name, granted) in stored)
             {
                 answers[name] = granted;
             }

@@ -12,7 +12,9 @@ namespace SkinBrowser.Platform.Push;
 /// a click on one raises the opened handler. The permission is what the desktop allows: NotDetermined until the
 /// device has registered in this run, then Authorized when a notification service answers on the session bus
 /// and Denied when none does. A notification that arrives while the app is in front is shown as
-/// <see cref="InFocusDisplay"/> says, one that arrives while it is not always as a system notification. The desktop has no in-app messages and no e-mail subscription, so those
+/// <see cref="InFocusDisplay"/> says, one that arrives while it is not always as a system notification. A burst
+/// shows a few of them and sums up the rest in one (see <see cref="NotificationBudget"/>); every one still reaches
+/// the received handler. The desktop has no in-app messages and no e-mail subscription, so those
 /// handlers and observers are kept but never raised. All network and bus work runs in the background; what it
 /// brings is handed to the main thread in <see cref="Pump"/>.
 /// </summary>
@@ -60,14 +62,16 @@ public sealed class DesktopPushSdk : IPushSdk
     private PushSubscriptionState _subscription = NotSubscribed;
     private string? _token;
     private long _shownCount;
+    private readonly NotificationBudget _budget;
 
     /// <param name="serviceUrl">The push service's base address (http or https); none or empty for no service.</param>
     /// <param name="files">The data folder, where the device's ids are kept.</param>
     /// <param name="notifications">Shows the notifications; owned and disposed by this SDK.</param>
     /// <param name="defaultTitle">The heading of a notification sent without one.</param>
     /// <param name="focus">Whether the app is in front; none: always.</param>
+    /// <param name="clock">The frame clock, whose real time paces the desktop notifications; none: the machine's.</param>
     public DesktopPushSdk(string? serviceUrl, DataFiles files, DebugLog log, IDesktopNotifications notifications,
-        string defaultTitle = DBusDesktopNotifications.AppName, PushTimings? timings = null, AppFocus? focus = null)
+        string defaultTitle = DBusDesktopNotifications.AppName, PushTimings? timings = null, AppFocus? focus = null, IClock? clock = null)
     {
         ArgumentNullException.ThrowIfNull(files);
         _log = log;
@@ -75,6 +79,7 @@ public sealed class DesktopPushSdk : IPushSdk
         _timings = timings ?? PushTimings.Default;
         _defaultTitle = defaultTitle;
         _focus = focus;
+        _budget = new NotificationBudget(clock is null ? () => Environment.TickCount64 / 1000.0 : () => clock.RealTime);
         _deviceFile = files.Resolve(DeviceFileName);
         if (Uri.TryCreate(serviceUrl, UriKind.Absolute, out var service) && (service.Scheme == Uri.UriSchemeHttp || service.Scheme == Uri.UriSchemeHttps))
         {
@@ -168,6 +173,14 @@ public sealed class DesktopPushSdk : IPushSdk
 
     public void Pump(Action<Delegate, Exception> reportFailure)
     {
+        if (_budget.Held > 0 && _budget.TryTake())
+        {
+            // One notification for all that the budget held back: the latest one, which a click opens, with their count.
+            var (key, title, body) = _budget.Latest;
+            var more = _budget.Held - 1;
+            _notifications.Show(key, title, more == 0 ? body : $"{body}\n(and {more.ToString(System.Globalization.CultureInfo.InvariantCulture)} more notifications)", OpenLabel);
+            _budget.Release();
+        }
         _notifications.Pump();
         // Only what was queued before this pump: a handler that queues more waits for the next frame.
         for (var count = _inbox.Count; count > 0 && _inbox.TryDequeue(out var work); count--)
@@ -293,7 +306,14 @@ public sealed class DesktopPushSdk : IPushSdk
                 _openable.Remove(_openableOrder.Dequeue());
             }
             var title = string.IsNullOrWhiteSpace(payload.Title) ? _defaultTitle : payload.Title;
-            _notifications.Show(key, title, payload.Body, OpenLabel);
+            if (_budget.TryTake())
+            {
+                _notifications.Show(key, title, payload.Body, OpenLabel);
+            }
+            else
+            {
+                _budget.Hold(key, title, payload.Body);
+            }
         }
         if (_received is { } handler)
         {

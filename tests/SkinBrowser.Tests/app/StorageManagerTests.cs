@@ -49,6 +49,7 @@ public sealed class StorageManagerTests : IDisposable
 
         _storage.SetFavoritedIds([12, 0, 7]);
         Assert.Equal("12,0,7", Prefs.GetString("favorited_ids"));
+        Prefs.Flush();
         var reopened = new Preferences(Prefs.FilePath, new DebugLog());
         Assert.Equal("12,0,7", reopened.GetString("favorited_ids"));
         Assert.Equal([12, 0, 7], _storage.GetFavoritedIds());

@@ -1,3 +1,4 @@
+using KestrelSdk;
 using SkinBrowser.Platform;
 using SkinBrowser.Platform.Ads;
 using SkinBrowser.Platform.Headless;
@@ -15,6 +16,14 @@ public sealed class AdConfigTarget : AdTarget
     private static readonly ExpectedLine Invalid = ExpectedLine.StartingWith(BannerFailed + HouseAdErrors.InvalidAnswer + ", description : The ad server's answer is not valid: ");
     private static readonly ExpectedLine TooLarge = ExpectedLine.Exactly(BannerFailed + HouseAdErrors.ServerUnreachable
         + $", description : The ad server did not answer: Response body is larger than {DocumentLimit} bytes.");
+
+    public const string InterstitialFailed = KestrelAd.Prefix + "I got InterstitialAdLoadFailedEvent, code: ";
+
+    /// <summary>Seconds the app runs on against a failing server, and the requests it may make meanwhile: the
+    /// interstitial's back-off (2, 4, ... 64 s) asks about 7 times, the banner's renewal 4, the rewarded video's
+    /// retries (10, 20, 40 s) 3; one a second would be 120 of the interstitial's alone.</summary>
+    public const double OverTimeSeconds = 120;
+    public const int MaxRequestsOverTime = 20;
 
     public override string Name => "ad config";
 
@@ -47,6 +56,30 @@ public sealed class AdConfigTarget : AdTarget
         var problem = base.Unusable(host);
         var name = host.Find("HouseAdAppName").GetComponent<TextElement>()!.Text;
         return problem ?? (name.Length > HouseAdAnswer.MaxAppNameLength + 3 ? $"the interstitial shows an app name of {name.Length} characters" : null);
+    }
+
+    /// <summary>
+    /// Two minutes against a failing server: the controller still asks for an interstitial a second after each
+    /// failure, but the SDK asks the server only when its own doubling wait is over (the banner's renewal and the
+    /// rewarded video's retries add theirs), where every ask used to be a request.
+    /// </summary>
+    public override string? OverTime(HeadlessHost host, HostileServer server, Misbehaviour misbehaviour)
+    {
+        if (misbehaviour != Misbehaviour.ServerError)
+        {
+            return null;
+        }
+        var asked = server.Paths.Count(p => p == HostileDocuments.AdConfigPath);
+        var failures = host.Log.Lines.Count(l => l.Message.StartsWith(InterstitialFailed, StringComparison.Ordinal));
+        var end = host.Clock.RealTime + OverTimeSeconds;
+        if (!host.RunUntil(() => host.Clock.RealTime >= end, 300))
+        {
+            return "the frames did not reach the end of the span";
+        }
+        asked = server.Paths.Count(p => p == HostileDocuments.AdConfigPath) - asked;
+        failures = host.Log.Lines.Count(l => l.Message.StartsWith(InterstitialFailed, StringComparison.Ordinal)) - failures;
+        return asked > MaxRequestsOverTime ? $"{asked} requests to the ad server in {OverTimeSeconds} s against a failing server"
+            : failures == 0 ? "the controller heard of no failed interstitial" : null;
     }
 
     /// <summary>The banner's fetch, started anew by the renewal, the interstitial's and the rewarded video's.</summary>

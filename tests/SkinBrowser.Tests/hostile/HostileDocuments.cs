@@ -31,7 +31,7 @@ public static class HostileDocuments
     public const int HugeNotificationBody = 60_000;
 
     /// <summary>Notifications in one answer of the stream in <see cref="Misbehaviour.ManyEntries"/>.</summary>
-    public const int ManyNotifications = 2_000;
+    public const int ManyNotifications = 10_000;
 
     /// <summary>The error code the ad server gives the banner in <see cref="Misbehaviour.HugeValidText"/>.</summary>
     public const int HugeErrorCode = 7;

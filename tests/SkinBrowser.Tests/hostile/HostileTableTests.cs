@@ -56,6 +56,7 @@ public sealed class HostileTableTests
             Assert.True(app.Log.Lines.Any(l => expected.Matches(l.Message)), $"No line {expected}:\n{Messages(app)}");
             Assert.Null(target.Unusable(app.Host));
         }
+        Assert.Null(target.OverTime(app.Host, server, misbehaviour));
 
         target.EndPurpose(app.Host);
         var held = expected is null ? target.HeldBySilence(app.Host) : 0;

@@ -69,6 +69,12 @@ public abstract class HostileTarget
     /// <summary>What keeps the user from going on, or none: the scene's own controls must still work.</summary>
     public abstract string? Unusable(HeadlessHost host);
 
+    /// <summary>
+    /// What goes wrong when the app runs on for a while against the misbehaving server, or none: a flood of
+    /// requests, of notifications. Called once the row's fetch has ended, before its purpose ends.
+    /// </summary>
+    public virtual string? OverTime(HeadlessHost host, HostileServer server, Misbehaviour misbehaviour) => null;
+
     public override string ToString() => Name;
 
     /// <summary>Waits for the catalogue, lets the loading time pass and taps into the browser.</summary>

@@ -1,4 +1,5 @@
 using SkinBrowser.Platform.Headless;
+using SkinBrowser.Platform.Push;
 
 namespace SkinBrowser.Tests.Hostile;
 
@@ -31,6 +32,29 @@ public sealed class PushStreamTarget : PushTarget
         [Misbehaviour.HugeValidText] = ExpectedLine.StartingWith(Received + "xxx"),
         [Misbehaviour.ManyEntries] = ExpectedLine.Exactly(Received + HostileDocuments.GoodNotificationBody),
     };
+
+    /// <summary>
+    /// A burst of notifications: each reaches the handler and its line, but the desktop shows a few of them and
+    /// one that sums up the rest, and no more than the budget allows over the next minute.
+    /// </summary>
+    public override string? OverTime(HeadlessHost host, HostileServer server, Misbehaviour misbehaviour)
+    {
+        if (misbehaviour != Misbehaviour.ManyEntries)
+        {
+            return null;
+        }
+        var burst = host.Clock.RealTime;
+        var received = () => host.Log.Lines.Count(l => l.Message == Received + HostileDocuments.GoodNotificationBody);
+        if (!host.RunUntil(() => received() == HostileDocuments.ManyNotifications, 60))
+        {
+            return $"{received()} of {HostileDocuments.ManyNotifications} notifications reached the handler";
+        }
+        var end = host.Clock.RealTime + 60;
+        host.RunUntil(() => host.Clock.RealTime >= end, 60);
+        // The burst, then one a refill since it came: the summary of the rest and whatever followed.
+        var allowed = NotificationBudget.Burst + 1 + (int)((host.Clock.RealTime - burst) / NotificationBudget.RefillSeconds);
+        return Notifications.Shown > allowed ? $"{Notifications.Shown} desktop notifications for one burst, {allowed} allowed" : null;
+    }
 
     public override bool Ended(HeadlessHost host) =>
         host.Log.Lines.Any(l => l.Message.StartsWith(Received, StringComparison.Ordinal)

@@ -1,6 +1,5 @@
 using SkinBrowser.Platform;
 using SkinBrowser.Platform.Headless;
-using SkinBrowser.Platform.Notifications;
 using SkinBrowser.Platform.Push;
 
 namespace SkinBrowser.Tests.Hostile;
@@ -25,8 +24,14 @@ public abstract class PushTarget : HostileTarget
         "KestrelSdkManager.Settings.PushNotificationAppId=" + AppId,
     ];
 
-    public override void Configure(EngineServices services, HostileServer server) =>
-        services.Push = new DesktopPushSdk(server.Url("/"), services.Files, services.Log, new NoDesktopNotifications(), timings: Timings, focus: services.Focus);
+    /// <summary>The desktop notifications of the row under way, which count what the SDK shows.</summary>
+    protected CountingNotifications Notifications { get; private set; } = new();
+
+    public override void Configure(EngineServices services, HostileServer server)
+    {
+        Notifications = new CountingNotifications();
+        services.Push = new DesktopPushSdk(server.Url("/"), services.Files, services.Log, Notifications, timings: Timings, focus: services.Focus, clock: services.Clock);
+    }
 
     public override void Begin(HeadlessHost host, Misbehaviour misbehaviour) => host.Frame();
 

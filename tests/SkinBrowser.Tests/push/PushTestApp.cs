@@ -29,7 +29,7 @@ public sealed class PushTestApp : IDisposable
             Settings = settings,
             Configure = (services, _) =>
                 services.Push = new DesktopPushSdk(serviceUrl, services.Files, services.Log,
-                    new DBusDesktopNotifications(busAddress, services.Log.Error), timings: QuickRetries, focus: services.Focus),
+                    new DBusDesktopNotifications(busAddress, services.Log.Error), timings: QuickRetries, focus: services.Focus, clock: services.Clock),
         });
     }
 
