@@ -84,14 +84,19 @@ internal sealed class DirectPicture : IDisposable
 
     /// <summary>
     /// Draws one frame; <paramref name="frame"/> counts from the capture and sets each figure's turn. With
-    /// <paramref name="screenshot"/>, the frame is also saved there as PNG.
+    /// <paramref name="screenshot"/>, the frame is also saved there as PNG; with <paramref name="figuresOnly"/>,
+    /// only the figures' viewports are drawn.
     /// </summary>
-    public void Draw(long frame, string? screenshot = null)
+    public void Draw(long frame, string? screenshot = null, bool figuresOnly = false)
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Color(12, 12, 16, 255));
         foreach (var item in _items)
         {
+            if (figuresOnly && item is not World)
+            {
+                continue;
+            }
             switch (item)
             {
                 case Box box:

@@ -42,9 +42,7 @@ public sealed class RaylibBackend : IBackend
     private readonly TextureCache _textures;
     private readonly TextRenderer _text;
     private readonly ViewportRenderer _viewports;
-    private readonly DebugLog? _log;
-    // Labels already reported as too wide for their box, so a label that stays cut is named once.
-    private readonly HashSet<(SceneObject, string)> _cutLabels = [];
+    private readonly LayerPainter _painter;
 
     // The real time of the frame being drawn, and how opaque the closing look being drawn is (1: none).
     private double _now;
@@ -52,6 +50,11 @@ public sealed class RaylibBackend : IBackend
     private readonly System.Text.StringBuilder _typed = new();
     private Scene? _scene;
     private readonly MouseButtonHook? _buttons;
+    private readonly WindowVisibility? _visibility;
+    private readonly DebugLog? _log;
+    // Whether anyone can see the window; while nobody can, frames run but draw nothing.
+    private bool _shown = true;
+    private long _undrawnFrames;
     private bool? _focused;
     private bool? _minimised;
     private long _drawnFrames;
@@ -94,14 +97,23 @@ public sealed class RaylibBackend : IBackend
         _textures = new TextureCache();
         _text = new TextRenderer(Path.Combine(options.AssetsFolder, "fonts", FontFile), options.Log);
         _viewports = new ViewportRenderer(_textures, options.Log);
-        _log = options.Log;
+        _painter = new LayerPainter(_textures, _text, _viewports, options.Log);
         _viewports.WarmUp(ClearColour);
+        _log = options.Log;
         _buttons = MouseButtonHook.TryInstall(out var reason);
         if (_buttons is null)
         {
             options.Log?.Error($"Mouse buttons are read once a frame, so a click shorter than a frame may be missed: {reason}.");
         }
+        _visibility = WindowVisibility.TryFollow(out var unseen);
+        if (_visibility is null)
+        {
+            options.Log?.Info($"Only a minimised window stops drawing; an unmapped or covered one is not seen: {unseen}.");
+        }
     }
+
+    /// <summary>How long a frame of a window nobody can see waits at most for news of the window.</summary>
+    public const int HiddenFrameMs = 100;
 
     /// <summary>The bundled font, under the assets folder's <c>fonts/</c>.</summary>
     public const string FontFile = "ProggyTiny.ttf";
@@ -116,6 +128,9 @@ public sealed class RaylibBackend : IBackend
     public void RequestFront() => Volatile.Write(ref _frontAsked, true);
 
     public int LiveTextures => _textures.Count;
+
+    /// <summary>Frames drawn since the window opened, and of those, the ones whose 2D picture under the figures was painted anew.</summary>
+    public (long Drawn, long Repainted) DrawnFrames => (_drawnFrames, _painter.BaseRepaints);
 
     public void PollInput(EngineServices services, float canvasScale)
     {
@@ -243,6 +258,11 @@ public sealed class RaylibBackend : IBackend
     public void Draw(Scene scene)
     {
         _scene = scene;
+        if (!_shown)
+        {
+            WaitUnseen();
+            return;
+        }
         Raylib.BeginDrawing();
         DrawScene(scene);
         Raylib.EndDrawing();
@@ -276,19 +296,6 @@ public sealed class RaylibBackend : IBackend
         }
     }
 
-    /// <summary>
-    /// A label that does not fit the width of its box is drawn anyway, but named in the debug log once, so that
-    /// a layout that squeezes text (a small or odd window) shows up in a run's log and in the layout tests.
-    /// </summary>
-    private void ReportIfCut(TextElement text, Rectangle pixels)
-    {
-        if (_log is null || text.Text.Length == 0 || _text.LastFitsWidth(pixels) || !_cutLabels.Add((text.Owner, text.Text)))
-        {
-            return;
-        }
-        _log.WriteOutside(LogLevel.Info, string.Create(CultureInfo.InvariantCulture, $"Text does not fit its box: {text.Owner.Name} ({pixels.Width:0} px wide) "), text.Text);
-    }
-
     public void Dispose()
     {
         if (_disposed)
@@ -297,6 +304,8 @@ public sealed class RaylibBackend : IBackend
         }
         _disposed = true;
         _buttons?.Dispose();
+        _visibility?.Dispose();
+        _painter.Dispose();
         _viewports.Dispose();
         _textures.Dispose();
         _text.Dispose();
@@ -377,13 +386,48 @@ public sealed class RaylibBackend : IBackend
             _scene.NotifyPause(minimised);
         }
         _minimised = minimised;
+        var shown = !minimised && !Raylib.IsWindowHidden() && (_visibility?.Visible ?? true);
+        if (shown == _shown)
+        {
+            return;
+        }
+        _shown = shown;
+        if (shown)
+        {
+            _log?.Info(string.Create(CultureInfo.InvariantCulture, $"Window visible again: drawing resumes after {_undrawnFrames} frames not drawn."));
+            _undrawnFrames = 0;
+        }
+        else
+        {
+            _log?.Info(minimised ? "Window minimised: frames are not drawn while nobody can see it." : "Window not visible: frames are not drawn while nobody can see it.");
+        }
+    }
+
+    /// <summary>
+    /// A frame of a window nobody can see: nothing is drawn, and instead of the frame's pacing the thread sleeps
+    /// until the X server has news of the window or a tenth of a second has passed, so that timers, tasks and
+    /// the network go on at a few frames a second and drawing resumes as soon as the window shows.
+    /// </summary>
+    private void WaitUnseen()
+    {
+        _undrawnFrames++;
+        if (_visibility is not null)
+        {
+            _visibility.Wait(HiddenFrameMs);
+        }
+        else
+        {
+            Thread.Sleep(HiddenFrameMs);
+        }
+        // What EndDrawing would have done for the window's events: a restore, a close, input.
+        Raylib.PollInputEvents();
     }
 
     private void DrawScene(Scene scene)
     {
         _now = scene.Services.Clock.RealTime;
         _opacity = 1;
-        Raylib.ClearBackground(ClearColour);
+        _painter.Clear();
         var roots = scene.Roots;
         for (var i = 0; i < roots.Count; i++)
         {
@@ -393,6 +437,7 @@ public sealed class RaylibBackend : IBackend
                 DrawObject(root, canvas.Scale);
             }
         }
+        _painter.Paint(ClearColour);
         PhoneBands.Draw(scene.Services.Screen);
     }
 
@@ -427,15 +472,14 @@ public sealed class RaylibBackend : IBackend
                     DrawProgress(progress, pixels, scale);
                     break;
                 case TextElement text:
-                    _text.Draw(text.Text, pixels, text.FontSize * scale, text.Align, text.VerticalAlign, text.Wrap, Faded(text.Color.ToColor()), text.Shadow);
-                    ReportIfCut(text, pixels);
+                    AddText(text, pixels, scale);
                     break;
                 case TextInputElement field when _opacity >= 1:
                     DrawCaret(field, scale);
                     break;
                 case Viewport3D viewport when _opacity >= 1:
                     // The 3D pass has no opacity of its own: a closing look leaves its figures out.
-                    _viewports.Draw(viewport, pixels);
+                    AddViewport(viewport, pixels);
                     break;
                 default:
                     break;
@@ -515,19 +559,51 @@ public sealed class RaylibBackend : IBackend
         var shorter = MathF.Min(rect.Width, rect.Height);
         if (radius < 0.5f)
         {
-            Raylib.DrawRectangleRec(rect, colour);
+            _painter.Add(new DrawItem { Kind = DrawKind.Fill, Rect = rect, Bounds = Outside(rect), Colour = colour });
             return;
         }
-        Raylib.DrawRectangleRounded(rect, MathF.Min(1, 2 * radius / shorter), 0, colour);
+        _painter.Add(new DrawItem { Kind = DrawKind.RoundedFill, Rect = rect, Bounds = Outside(rect), Colour = colour, Value = MathF.Min(1, 2 * radius / shorter) });
     }
+
+    /// <summary>A rectangle grown to the whole pixels that drawing <paramref name="rect"/> may touch.</summary>
+    private static Rectangle Outside(Rectangle rect)
+    {
+        var left = MathF.Floor(rect.X) - 1;
+        var top = MathF.Floor(rect.Y) - 1;
+        return new Rectangle(left, top, MathF.Ceiling(rect.X + rect.Width) + 1 - left, MathF.Ceiling(rect.Y + rect.Height) + 1 - top);
+    }
+
+    private void AddText(TextElement text, Rectangle pixels, float scale)
+    {
+        var size = text.FontSize * scale;
+        var colour = Faded(text.Color.ToColor());
+        var bounds = _text.Bounds(text.Text, pixels, size, text.Align, text.VerticalAlign, text.Wrap, colour, text.Shadow);
+        if (bounds.Width <= 0)
+        {
+            return;
+        }
+        _painter.Add(new DrawItem
+        {
+            Kind = DrawKind.Text,
+            Rect = pixels,
+            Bounds = bounds,
+            Colour = colour,
+            Value = size,
+            Label = text,
+            Text = text.Text,
+            Align = text.Align,
+            VerticalAlign = text.VerticalAlign,
+            WrapText = text.Wrap,
+            Shadow = text.Shadow,
+        });
+    }
+
+    private void AddViewport(Viewport3D viewport, Rectangle pixels) =>
+        _painter.Add(new DrawItem { Kind = DrawKind.Viewport, Rect = pixels, Bounds = Outside(pixels), Viewport = viewport });
 
     private void DrawImage(ImageElement element, Rectangle pixels, float look)
     {
         if (element.Image is not { } image || pixels.Width <= 0 || pixels.Height <= 0)
-        {
-            return;
-        }
-        if (!_textures.TryGet(image, out var texture))
         {
             return;
         }
@@ -539,9 +615,22 @@ public sealed class RaylibBackend : IBackend
             var h = image.Height * fit;
             dest = new Rectangle(pixels.X + (pixels.Width - w) / 2, pixels.Y + (pixels.Height - h) / 2, w, h);
         }
-        // The image's first row is its bottom row: a negative source height turns it upright on screen.
-        var source = new Rectangle(0, 0, image.Width, -image.Height);
-        Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0, Faded(Tinted(element.Color, look)));
+        var tint = Faded(Tinted(element.Color, look));
+        if (tint.A == 0)
+        {
+            return;
+        }
+        _painter.Add(new DrawItem
+        {
+            Kind = DrawKind.Texture,
+            Rect = dest,
+            Bounds = Outside(dest),
+            Colour = tint,
+            Image = image,
+            ImageVersion = image.Version,
+            Filter = image.Filter,
+            Wrap = image.Wrap,
+        });
     }
 
     private void DrawProgress(ProgressFill progress, Rectangle pixels, float scale)
@@ -567,6 +656,7 @@ public sealed class RaylibBackend : IBackend
         var size = display.FontSize * scale;
         var at = _text.CaretPosition(field.Text, rect, size, display.Align, display.VerticalAlign, display.Wrap);
         var width = MathF.Max(1, MathF.Round(2 * scale));
-        Raylib.DrawRectangleRec(new Rectangle(MathF.Round(at.X + width / 2), at.Y, width, size), field.TextColor.ToColor());
+        var caret = new Rectangle(MathF.Round(at.X + width / 2), at.Y, width, size);
+        _painter.Add(new DrawItem { Kind = DrawKind.Fill, Rect = caret, Bounds = Outside(caret), Colour = field.TextColor.ToColor() });
     }
 }

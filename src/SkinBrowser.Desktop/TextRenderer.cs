@@ -20,6 +20,7 @@ internal sealed unsafe class TextRenderer : IDisposable
     private readonly Font _font;
     private readonly bool _ownsFont;
     private readonly float[] _advances = new float[256];
+    private readonly int[] _glyphIndex = new int[256];
     private readonly List<Line> _lines = [];
     private bool _brokeWord;
     // Whether the last Draw laid its text out; one that drew nothing (empty, transparent) leaves older lines behind.
@@ -59,6 +60,7 @@ internal sealed unsafe class TextRenderer : IDisposable
             if (glyph.Value is >= 0 and < 256)
             {
                 _advances[glyph.Value] = glyph.AdvanceX != 0 ? glyph.AdvanceX : _font.Recs[i].Width;
+                _glyphIndex[glyph.Value] = i;
             }
         }
     }
@@ -81,6 +83,53 @@ internal sealed unsafe class TextRenderer : IDisposable
             DrawLines(text, rect, origin + new Vector2(offset, offset), size, align, shade);
         }
         DrawLines(text, rect, origin, size, align, color);
+    }
+
+    /// <summary>
+    /// Every pixel that <see cref="Draw"/> with the same arguments may touch: the union of its glyphs' quads,
+    /// the shadow's included; an empty rectangle when it would draw nothing.
+    /// </summary>
+    public Rectangle Bounds(string text, Rectangle rect, float size, TextAlign align, VerticalAlign verticalAlign, bool wrap, Color color, bool shadow)
+    {
+        if (text.Length == 0 || size <= 0 || color.A == 0)
+        {
+            return default;
+        }
+        var origin = Layout(text, rect, size, verticalAlign, wrap);
+        var scale = size / _font.BaseSize;
+        var padding = _font.GlyphPadding * scale;
+        var (left, top, right, bottom) = (float.PositiveInfinity, float.PositiveInfinity, float.NegativeInfinity, float.NegativeInfinity);
+        var y = origin.Y;
+        foreach (var line in _lines)
+        {
+            var x = LineStart(rect, line.Width, align);
+            for (var i = line.Start; i < line.Start + line.Length; i++)
+            {
+                var c = text[i];
+                var codepoint = c < 256 && _advances[c] > 0 ? c : Fallback;
+                if (c != ' ')
+                {
+                    var index = _glyphIndex[codepoint];
+                    var glyph = _font.Glyphs[index];
+                    var source = _font.Recs[index];
+                    var glyphX = MathF.Round(x) + glyph.OffsetX * scale - padding;
+                    var glyphY = y + glyph.OffsetY * scale - padding;
+                    left = MathF.Min(left, glyphX);
+                    top = MathF.Min(top, glyphY);
+                    right = MathF.Max(right, glyphX + source.Width * scale + 2 * padding);
+                    bottom = MathF.Max(bottom, glyphY + source.Height * scale + 2 * padding);
+                }
+                x += _advances[codepoint] * scale;
+            }
+            y = MathF.Round(y + size * LineSpacing);
+        }
+        if (left > right)
+        {
+            return default;
+        }
+        var reach = shadow ? MathF.Max(1, MathF.Round(size / 16f)) : 0;
+        // A pixel more on every side for the rasteriser's rounding of the quads' edges.
+        return new Rectangle(left - 1, top - 1, right - left + reach + 2, bottom - top + reach + 2);
     }
 
     /// <summary>Where a caret after the last character of <paramref name="text"/> sits (top of the line), in pixels.</summary>

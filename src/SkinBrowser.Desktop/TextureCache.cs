@@ -78,6 +78,19 @@ internal sealed class TextureCache : IDisposable
         return true;
     }
 
+    /// <summary>Whether the texture of <paramref name="image"/> holds its pixels as they are now.</summary>
+    public bool IsCurrent(PixelImage image) =>
+        _entries.TryGetValue(image.Id, out var entry) && entry.Version == image.Version && entry.Width == image.Width && entry.Height == image.Height;
+
+    /// <summary>Counts <paramref name="image"/> as drawn this frame, for a picture that was kept rather than drawn again.</summary>
+    public void Touch(PixelImage image)
+    {
+        if (_entries.TryGetValue(image.Id, out var entry))
+        {
+            entry.LastUsed = _frame;
+        }
+    }
+
     /// <summary>Ends a frame: releases textures whose image is gone or that were not drawn for a while.</summary>
     public void Sweep()
     {

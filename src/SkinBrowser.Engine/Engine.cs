@@ -34,6 +34,7 @@ public sealed class Engine
     {
         Services = services;
         _backend = backend;
+        services.Pictures = backend;
         Scene = new Scene(services, builder);
         _reportHandlerFailure = Scene.ReportHandlerFailure;
         foreach (var service in SceneServices())

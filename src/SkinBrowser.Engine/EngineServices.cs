@@ -112,6 +112,9 @@ public sealed class EngineServices
     /// <summary>The desktop's file dialog; a scripted one (no dialog unless a test queues answers) unless a host gives the desktop's.</summary>
     public IFileChooser FileChooser { get; set; } = new ScriptedFileChooser();
 
+    /// <summary>Draws a viewport's figure into a picture: the engine's backend (a headless one gives none).</summary>
+    public IPictureCapture? Pictures { get; internal set; }
+
     /// <summary>The clipboard; in memory unless a host gives the window's.</summary>
     public IClipboard Clipboard { get; set; } = new MemoryClipboard();
 

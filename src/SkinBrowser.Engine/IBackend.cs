@@ -4,7 +4,7 @@ using SkinBrowser.Platform.UI;
 namespace SkinBrowser.Platform;
 
 /// <summary>What draws the scene and reads the user: a window, or nothing in headless runs.</summary>
-public interface IBackend : IDisposable
+public interface IBackend : IPictureCapture, IDisposable
 {
     bool HasWindow { get; }
 
@@ -27,11 +27,4 @@ public interface IBackend : IDisposable
 
     /// <summary>What the window shows, read back from the screen; none without a window.</summary>
     PixelImage? CaptureScreen();
-
-    /// <summary>
-    /// The 3D figure of <paramref name="viewport"/> as it stands now (camera, pose, shown parts), drawn alone into
-    /// a square picture of <paramref name="size"/> pixels on a transparent background, with the viewport's own
-    /// camera; none where nothing can draw it (headless runs draw nothing).
-    /// </summary>
-    PixelImage? CapturePicture(Viewport3D viewport, int size);
 }

@@ -3,6 +3,7 @@ using System.CommandLine.Help;
 using System.CommandLine.Invocation;
 using SkinBrowser.Platform;
 using SkinBrowser.Platform.Desktop;
+using SkinBrowser.Platform.Files;
 using SkinBrowser.Platform.Headless;
 using SkinBrowser.Platform.Notifications;
 using SkinBrowser.Platform.Push;
@@ -180,6 +181,7 @@ public static class Program
             services.Mail = new DesktopMailComposer(services.Log);
             services.Launcher = new DesktopGameLauncher();
             services.Permissions = new DesktopPermissions(services.Files, services.Focus, services.Log);
+            services.FileChooser = DesktopFileChooser.ForThisSession();
         }
         // Windowed and headless runs alike show notifications on the session bus that the environment names; a
         // click on one brings the window forward, as the app it opens.

@@ -14,12 +14,22 @@ var adsFail = new Option<string?>("--ads-fail") { Description = "Answer a failed
 var adsFailCode = new Option<int?>("--ads-fail-code") { Description = $"The error code of --ads-fail (default {defaultFailure.Code}).", HelpName = "CODE" };
 var adsFailDescription = new Option<string?>("--ads-fail-description") { Description = $"The error description of --ads-fail (default \"{defaultFailure.Description}\").", HelpName = "TEXT" };
 var adsDelay = new Option<int>("--ads-delay") { Description = "Hold every answer of the ads route this many milliseconds.", HelpName = "MS" };
+const string InlineCompletions = "DOTNET_SYSTEM_NET_SOCKETS_INLINE_COMPLETIONS";
 var serve = new Command("serve", "Serve the skin catalogue, the skins by player name, the promotion catalogue and the house ads from a content folder.")
 {
     content, urls, accessCode, allowUpload, adsNoFill, adsFail, adsFailCode, adsFailDescription, adsDelay,
 };
 serve.SetAction(async parsed =>
 {
+    // A request is answered on the thread that saw its bytes arrive, as an event-loop server does, rather than
+    // handed to the thread pool and back: on a busy machine each hand-off waits for a core. Every handler of a
+    // server run here awaits its I/O or does only short file reads. Read when the first socket is made, so set
+    // before listening; an operator's own value is kept.
+    if (Environment.GetEnvironmentVariable(InlineCompletions) is null)
+    {
+        Environment.SetEnvironmentVariable(InlineCompletions, "1");
+    }
+
     var options = new SkinServerOptions
     {
         ContentFolder = parsed.GetValue(content)!.FullName,

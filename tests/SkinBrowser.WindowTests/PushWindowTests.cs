@@ -75,7 +75,7 @@ public sealed class PushWindowTests
     }
 
     /// <summary>One of the built programs beside the app, by its own launcher when there is one.</summary>
-    private static Process Start(string folder, string program, string[] arguments, Dictionary<string, string?> environment)
+    internal static Process Start(string folder, string program, string[] arguments, Dictionary<string, string?> environment)
     {
         var apphost = Path.Combine(folder, program);
         var start = File.Exists(apphost) ? new ProcessStartInfo(apphost) : new ProcessStartInfo("dotnet") { ArgumentList = { Path.Combine(folder, program + ".dll") } };

@@ -67,6 +67,9 @@ public sealed class XInput
             "mousemove", "--window", _window, Num(toX), Num(toY), "sleep", pause, "mouseup", "1");
     }
 
+    /// <summary>Takes the window off the screen (unmaps it) or puts it back, as a window manager would, and waits until the server has done it.</summary>
+    public void SetMapped(bool mapped) => Run(mapped ? "windowmap" : "windowunmap", "--sync", _window);
+
     /// <summary>One notch of the mouse wheel where the pointer is, away from the user (up) or toward them.</summary>
     public void Wheel(bool up) => Run("click", up ? "4" : "5");
 

@@ -208,7 +208,7 @@ public static class AppScene
         var glow = scene.CreateObject("logoBack", panel, RectNode.At(new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(196, 196)));
         UiKit.Panel(glow, Palette.PanelInset, 14, 4);
         UiKit.Image(scene, glow, "logo", RectNode.Fill(18, 18, 18, 18), PixelArt.GrassBlock());
-        UiKit.Label(scene, panel, "title", RectNode.Band(380, 70), "BLOCK SKINS", 64, shadow: true);
+        UiKit.Label(scene, panel, "title", RectNode.Band(380, 70), "SKIN BROWSER", 64, shadow: true);
         UiKit.Label(scene, panel, "subtitle", RectNode.Band(452, 32), "Skins for your blocky hero", 24, Palette.Muted);
 
         var frame = scene.CreateObject("loadingFrame", panel, RectNode.Band(640, 40, sideMargin: 70));
@@ -286,7 +286,7 @@ public static class AppScene
         var ok = UiKit.Button(scene, card, "HideAlertPanel", RectNode.At(new Vector2(0.5f, 1), new Vector2(0, -104), new Vector2(200, 64)), "OK",
             onPress: controller.HideAlertPanel);
         var minecraft = UiKit.Button(scene, card, "minecraftButton", RectNode.At(new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(300, 64)),
-            "OPEN MCPE", ButtonStyle.Secondary, controller.OnCLickOpenMineCraft);
+            "START THE GAME", ButtonStyle.Secondary, controller.OnCLickOpenMineCraft);
         minecraft.Owner.SetActive(false);
         controller.minecraftButton = minecraft.Owner;
         controller.alertPanel = layer;

@@ -71,7 +71,7 @@ public static class DetailScreen
         var flat = UiKit.Image(scene, c.CharacterShowArea, "characterShowFlat", RectNode.Fill(16, 16, 16, 40), BlankSkin.Image);
         flat.PreserveAspect = true;
         flat.Owner.SetActive(false);
-        var column = scene.CreateObject("viewerControls", c.CharacterShowArea, RectNode.At(Vector2.Zero, new Vector2(12, 12), new Vector2(96, 156)));
+        var column = scene.CreateObject("viewerControls", c.CharacterShowArea, RectNode.At(Vector2.Zero, new Vector2(12, 12), new Vector2(96, 210)));
         var controls = column.AddComponent<App.ViewerControls>();
         controls.Figure = figure;
         controls.Pose = figure.Owner.GetComponent<WalkPose>();
@@ -83,6 +83,10 @@ public static class DetailScreen
         controls.WalkText = Switch(0, nameof(controls.ToggleWalk), App.ViewerControls.PauseCaption, controls.ToggleWalk);
         controls.LayerText = Switch(1, nameof(controls.ToggleLayer), App.ViewerControls.HideLayerCaption, controls.ToggleLayer);
         controls.FlatText = Switch(2, nameof(controls.ToggleFlat), App.ViewerControls.FlatCaption, controls.ToggleFlat);
+        var picture = column.AddComponent<App.FigurePicture>();
+        picture.Viewport = viewportObject.GetComponent<Viewport3D>();
+        picture.Controls = controls;
+        Switch(3, nameof(picture.SavePicture), "SAVE PICTURE", picture.SavePicture);
     }
 
     private static void BuildControls(AppSceneContext c)
@@ -114,7 +118,7 @@ public static class DetailScreen
         var scene = c.Scene;
         var controller = c.Controller;
         var choices = c.ExportChoices;
-        UiKit.Button(scene, choices, nameof(controller.ExportMCPE), Stacked(0), "SET AS MCPE SKIN", ButtonStyle.Primary, controller.ExportMCPE, 26);
+        UiKit.Button(scene, choices, nameof(controller.ExportMCPE), Stacked(0), "USE IN THE GAME", ButtonStyle.Primary, controller.ExportMCPE, 26);
         UiKit.Button(scene, choices, nameof(controller.ExportGallery), Stacked(1), "SAVE TO PICTURES", ButtonStyle.Primary, controller.ExportGallery, 26);
         UiKit.Button(scene, choices, nameof(controller.HideExportPanel), Stacked(2), "CANCEL", ButtonStyle.Secondary, controller.HideExportPanel, 24);
     }

@@ -45,6 +45,39 @@ public sealed class AdControllerLifeTests : IClassFixture<AdServer>
     }
 
     [Fact]
+    public void OnAPhoneWithANotchEveryAdControlLiesInsideTheSafeArea()
+    {
+        using var app = new AdTestApp(_server, configure: s =>
+        {
+            foreach (var (field, value) in new[] { ("ScreenWidth", 1080), ("ScreenHeight", 1920), ("X", 0), ("Y", 0), ("Width", 1080), ("Height", 1800) })
+            {
+                s.Set($"Canvas.SafeAreaPreview.{field}={value}");
+            }
+        });
+        var host = app.App.Host;
+        var safe = host.Services.Screen.SafeArea;
+        Assert.True(safe.Y > 0, "the preview has no notch at the top");
+        app.UntilLogged("RefreshBanner");
+        host.Frame();
+        Inside("HouseAdBanner");
+
+        app.WaitForInterstitial();
+        app.Network.ShowInterstitial();
+        // The ad stops game time; its count-down runs on real time, which a headless frame steps by 1/60 s.
+        host.Frames(4 * 60);
+        Assert.True(app.App.Shown(HouseAdViews.CloseName));
+        Inside(HouseAdViews.CloseName);
+        Inside("HouseAdTag");
+
+        void Inside(string name)
+        {
+            host.Engine.Layout();
+            var r = host.Find(name).GetComponent<UiElement>()!.ScreenRect;
+            Assert.True(r.Y >= safe.Y - 0.5f && r.Y + r.Height <= safe.Y + safe.Height + 0.5f, $"{name} at {r} outside the safe area {safe}");
+        }
+    }
+
+    [Fact]
     public void ABannerThatFailsToLoadEndsTheCycle()
     {
         _server.Ads.Banner.Failure = new AdFailure(42, "No banners today");

@@ -197,7 +197,7 @@ public sealed class GridTests(GridServer server) : IClassFixture<GridServer>
         Assert.True(app.Shown("alertPanel"));
         Assert.Equal("No Favorited Skins", c.alertMessage!.Text);
         Assert.Equal(new Rgba(1, 0, 0, 1), c.alertMessage.Color);
-        // Without OPEN MCPE under OK, the card closes up under OK.
+        // Without START THE GAME under OK, the card closes up under OK.
         Assert.Equal(SkinBrowser.Scenes.AlertLayout.CompactHeight, app.Host.Find("alertPanelCard").Rect!.Size.Y);
         Assert.Equal("Browse Skins", c.header!.Text);
         Assert.False(app.Shown("indexFavActive"));

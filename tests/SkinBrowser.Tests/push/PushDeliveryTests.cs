@@ -44,7 +44,7 @@ public sealed class PushDeliveryTests
         Assert.Equal("&lt;b&gt;New&lt;/b&gt; skins &amp; more", shown.Body);
         Assert.Equal("", shown.Icon);
         Assert.Empty(shown.HintNames);
-        Assert.Equal(["default", "Open", "open", "Open"], shown.Actions);
+        Assert.Equal(["default", "Open"], shown.Actions);
         Assert.Equal(
         [
             Received + "<b>New</b> skins & more",
@@ -52,7 +52,7 @@ public sealed class PushDeliveryTests
             """[HandleNotificationReceived] message <b>New</b> skins & more, additionalData: {"skin":"12","count":3}""",
         ], app.Lines.SkipWhile(l => !l.StartsWith(Received, StringComparison.Ordinal)));
 
-        // A notification without a title or data, clicked on its button.
+        // A notification without a title or data, clicked later than the first.
         await server.PostAsync(new { app_id = PushTestApp.AppId, contents = new { en = "Plain news" } });
         showing = notifications.NextAsync();
         app.WaitFor(Received + "Plain news");
@@ -60,7 +60,7 @@ public sealed class PushDeliveryTests
         Assert.Equal("Skin Browser", plain.Summary);
         Assert.Equal(1, app.Count("[HandleNotificationReceived] Additional Data == null"));
 
-        notifications.EmitActionInvoked(plain.Id, "open");
+        notifications.EmitActionInvoked(plain.Id, "default");
         app.WaitFor(Opened + "Plain news");
         notifications.EmitActionInvoked(shown.Id, "default");
         app.WaitFor(Opened + "<b>New</b> skins & more");
