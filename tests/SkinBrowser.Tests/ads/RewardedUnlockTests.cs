@@ -3,6 +3,7 @@ using SkinBrowser.Catalogue;
 using SkinBrowser.Platform;
 using SkinBrowser.Platform.Video;
 using SkinBrowser.Skin;
+using SkinBrowser.Tests.Platform;
 
 namespace SkinBrowser.Tests.Ads;
 
