@@ -155,7 +155,7 @@ string? ApplyAdSwitches(ParseResult parsed, AdSwitches switches)
 
 static bool TryParseKinds(string? text, out AdKind[] kinds)
 {
-    kinds = [AdKind.Banner, AdKind.Interstitial, AdKind.Rewarded];
+    kinds = Enum.GetValues<AdKind>();
     if (string.IsNullOrEmpty(text))
     {
         return true;
@@ -186,7 +186,7 @@ static bool TryParseKinds(string? text, out AdKind[] kinds)
 static string DescribeAdSwitches(AdSwitches switches)
 {
     var parts = new List<string>();
-    foreach (var kind in new[] { AdKind.Banner, AdKind.Interstitial, AdKind.Rewarded })
+    foreach (var kind in Enum.GetValues<AdKind>())
     {
         var own = switches.For(kind);
         if (own.Failure is { } failure)

@@ -1,4 +1,5 @@
 using Managers;
+using SkinBrowser.Export;
 using SkinBrowser.Platform;
 using SkinBrowser.Platform.UI;
 
@@ -39,17 +40,17 @@ public sealed class FigurePicture : Component
             Toast(NoWindowMessage);
             return;
         }
-        var saved = Services.Gallery.Save(picture, SceneManager.GalleryAlbum, PictureName);
+        var saved = Services.Gallery.Save(picture, SkinExport.GalleryAlbum, PictureName);
         if (!saved.Succeeded)
         {
             Log.Error($"The picture was not saved to {saved.Path}: {saved.Detail}");
-            Toast(SceneManager.FailureMessage);
+            Toast(SkinExport.FailureMessage);
             return;
         }
         LastSaved = saved.Path;
         Log.Info(SavedPrefix + saved.Path);
         // The album and the name fit a toast; the whole path is in the log.
-        Toast(SavedPrefix + SceneManager.GalleryAlbum + "/" + Path.GetFileName(saved.Path));
+        Toast(SavedPrefix + SkinExport.GalleryAlbum + "/" + Path.GetFileName(saved.Path));
     }
 
     private static void Toast(string message)

@@ -1,4 +1,5 @@
 using System.Collections;
+using SkinBrowser.Net;
 using SkinBrowser.Platform;
 
 namespace KestrelSdk;
@@ -28,16 +29,12 @@ public sealed partial class KestrelSdkManager
             .Limit(Services.Limits.PromotionDocument)
             .Then(CrossPromoCatalogue.Read);
         yield return reading;
-        var request = reading.Request;
         var read = reading.Result;
-        if (request.Failed)
+        if (!ServerAnswerLog.Arrived(Log, reading.Request, read.Body))
         {
-            Log.WriteOutside(LogLevel.Info, "", request.Error);
-            Log.WriteOutside(LogLevel.Info, "USer Craetion failed : ", read.Body);
             Log.Info("data ");
             yield break;
         }
-        Log.WriteOutside(LogLevel.Info, "data ", read.Body);
         if (!read.Unescaped)
         {
             Log.Info("Cross-promotion catalogue text does not unescape.");

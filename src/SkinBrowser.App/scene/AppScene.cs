@@ -1,12 +1,19 @@
 using System.Numerics;
 using KestrelSdk;
 using Managers;
+using SkinBrowser.About;
 using SkinBrowser.Catalogue;
+using SkinBrowser.Detail;
+using SkinBrowser.Export;
+using SkinBrowser.Grid;
 using SkinBrowser.MySkins;
 using SkinBrowser.Net;
 using SkinBrowser.Platform;
 using SkinBrowser.Platform.UI;
+using SkinBrowser.Player;
 using SkinBrowser.Push;
+using SkinBrowser.Unlock;
+using SkinBrowser.Welcome;
 
 namespace SkinBrowser.Scenes;
 
@@ -14,8 +21,9 @@ namespace SkinBrowser.Scenes;
 /// Builds the app's one scene, portrait 540x960: the welcome screen, the grid screen and detail view
 /// containers, the overlays (export, player name, unlock offer, alert, rating, waiting, no connection), the
 /// toasts, in developer mode the developer panel, and over everything the permission question. Objects carry
-/// the names of the controller's fields; buttons are named after the operation they call. Drawing order is
-/// creation order, so overlays come last.
+/// the names the controller's screens know them by; buttons are named after the operation they call. Drawing
+/// order is creation order, so overlays come last. Each screen's component is given the context here, before
+/// any of them is created.
 /// </summary>
 public static class AppScene
 {
@@ -34,7 +42,7 @@ public static class AppScene
         // The SDK root is a root of its own: the first one is kept across reloads, a reload's copy removes itself.
         // The ad controller lives on the SDK root's object, so that it outlives reloads with it.
         var sdk = scene.CreateObject(nameof(KestrelSdkManager));
-        sdk.AddComponent<KestrelSdkManager>();
+        var sdkRoot = sdk.AddComponent<KestrelSdkManager>();
         var ads = sdk.AddComponent<KestrelAd>();
         var managers = scene.CreateObject("managers");
         var canvas = scene.CreateObject("canvas", null, RectNode.Fill());
@@ -44,6 +52,11 @@ public static class AppScene
         var screen = scene.CreateObject("safeArea", canvas, RectNode.Fill());
         screen.AddComponent<SafeArea>();
         var context = new AppSceneContext(scene, screen, managers);
+
+        // After a reload the SDK root and the ad controller kept from the first load are the live ones; this
+        // load's copies give way to them when they are created.
+        context.Sdk = SingleInstance.IsLive(KestrelSdkManager.Instance) ? KestrelSdkManager.Instance! : sdkRoot;
+        context.Ads = SingleInstance.IsLive(KestrelAd.Instance) ? KestrelAd.Instance! : ads;
 
         context.Theme = AppTheme.AddManager(context);
         BuildManagers(context);
@@ -62,6 +75,8 @@ public static class AppScene
         BuildWaitingPanel(context);
         BuildConnectionNotice(context);
         BuildStealNotice(context);
+        context.Ads.Unlocks = context.Unlock;
+        context.Ads.Toasts = context.Toasts;
         GridScreen.Build(context);
         DetailScreen.Build(context);
         StealScreen.Build(context);
@@ -70,15 +85,19 @@ public static class AppScene
         BuildToasts(context);
         var question = PermissionDialog.Build(context);
         AppTheme.Collect(context.Theme, canvas, question);
-        BuildSkinPreview(scene);
+        BuildSkinPreview(context);
     }
 
     /// <summary>The large viewer beside the browser, a canvas of its own that has room only in a wide window.</summary>
-    public static void BuildSkinPreview(Scene scene)
+    public static void BuildSkinPreview(AppSceneContext c)
     {
+        var scene = c.Scene;
         var root = scene.CreateObject("skinPreview", null, RectNode.Fill());
         root.AddComponent<Canvas>().Part = CanvasPart.Beside;
         var preview = root.AddComponent<App.SkinPreview>();
+        preview.Welcome = c.Welcome;
+        preview.Grid = c.Grid;
+        preview.Detail = c.Detail;
         UiKit.Panel(root, Palette.Ground, 0);
         root.AddComponent<ImageElement>().Image = PixelArt.SlateGround();
         var stage = UiKit.Card(scene, root, "skinPreviewStage", RectNode.Fill(12, 24, 24, 24), Palette.PanelInset);
@@ -96,8 +115,14 @@ public static class AppScene
         var scene = c.Scene;
         var controllerObject = scene.CreateObject("SceneManager", c.Managers);
         c.Storage = controllerObject.AddComponent<StorageManager>();
-        c.Controller = controllerObject.AddComponent<SceneManager>();
-        c.Controller.storageManager = c.Storage;
+        c.Controller = AddScreen<SceneManager>(c, controllerObject);
+        c.Welcome = AddScreen<WelcomeScreen>(c, controllerObject);
+        c.Grid = AddScreen<SkinGrid>(c, controllerObject);
+        c.Detail = AddScreen<SkinDetail>(c, controllerObject);
+        c.Export = AddScreen<SkinExport>(c, controllerObject);
+        c.Player = AddScreen<PlayerSkinFetch>(c, controllerObject);
+        c.Rating = AddScreen<RatingPrompt>(c, controllerObject);
+        c.Links = AddScreen<AppLinks>(c, controllerObject);
 
         var catalogueObject = scene.CreateObject("SkinPackManager", c.Managers);
         c.Catalogue = catalogueObject.AddComponent<SkinPackManager>();
@@ -112,6 +137,14 @@ public static class AppScene
         c.Sounds.audioSource = soundObject.AddComponent<AudioSource>();
 
         scene.CreateObject(nameof(PushNotificationManagerScript), c.Managers).AddComponent<PushNotificationManagerScript>();
+    }
+
+    /// <summary>A screen's component on <paramref name="holder"/>, given the context before it is created.</summary>
+    public static T AddScreen<T>(AppSceneContext c, SceneObject holder) where T : ScreenComponent, new()
+    {
+        var screen = holder.AddComponent<T>();
+        screen.Attach(c);
+        return screen;
     }
 
     /// <summary>
@@ -148,34 +181,36 @@ public static class AppScene
         // The strip the ad SDK's banner is drawn on; while it is up the title sits below the banner.
         c.BannerImage = UiKit.Node(scene, bar, "bannerImage", RectNode.Band(0, BannerStripHeight), active: false);
         UiKit.Panel(c.BannerImage, Palette.Bar, 0);
-        c.Controller.header = UiKit.Label(scene, bar, "header", TitleRect(0), "Browse Skins", 34, shadow: true);
+        var header = UiKit.Label(scene, bar, "header", TitleRect(0), SkinGrid.BrowseTitle, 34, shadow: true);
+        c.Header = header;
         var title = bar.AddComponent<TitleUnderBanner>();
-        title.Title = c.Controller.header;
+        title.Title = header;
         title.Strip = c.BannerImage;
         title.Normal = TitleRect(0);
         title.Compact = TitleRect(BannerStripHeight);
-        title.NormalFontSize = c.Controller.header.FontSize;
-        c.Controller.indexStealButton = UiKit.Node(scene, bar, "indexStealButton",
+        title.NormalFontSize = header.FontSize;
+        c.Panels.IndexStealButton = UiKit.Node(scene, bar, "indexStealButton",
             RectNode.At(new Vector2(0, 0.5f), new Vector2(14, -3), new Vector2(84, 60)), active: false);
-        c.Controller.indexFavButton = UiKit.Node(scene, bar, "indexFavButton",
+        var favourites = UiKit.Node(scene, bar, "indexFavButton",
             RectNode.At(new Vector2(1, 0.5f), new Vector2(-14, -3), new Vector2(84, 60)), active: false);
-        c.Controller.indexFavActive = UiKit.Node(scene, c.Controller.indexFavButton, "indexFavActive", RectNode.Fill(), active: false);
+        c.Panels.IndexFavButton = favourites;
+        c.IndexFavActive = UiKit.Node(scene, favourites, "indexFavActive", RectNode.Fill(), active: false);
     }
 
     /// <summary>The grid screen's containers; the grid itself (figures, captions, stars, paging) goes inside them.</summary>
     public static void BuildGridScreen(AppSceneContext c)
     {
         var scene = c.Scene;
-        var controller = c.Controller;
+        var panels = c.Panels;
         var panel = UiKit.Node(scene, c.Canvas, "indexPanel", RectNode.Fill(0, TopBarHeight, 0, 0), active: false);
-        controller.indexPanel = panel;
-        controller.charactersGrid = UiKit.Node(scene, panel, "charactersGrid", RectNode.Fill(12, 12, 12, 178));
-        controller.indexGrid = UiKit.Node(scene, panel, "indexGrid", RectNode.Fill(12, 12, 12, 178));
-        controller.pageText = UiKit.Label(scene, panel, "pageText", RectNode.Band(142, 36, fromBottom: true), "PAGE 1", 26, Palette.Muted, shadow: true);
+        panels.IndexPanel = panel;
+        panels.CharactersGrid = UiKit.Node(scene, panel, "charactersGrid", RectNode.Fill(12, 12, 12, 178));
+        panels.IndexGrid = UiKit.Node(scene, panel, "indexGrid", RectNode.Fill(12, 12, 12, 178));
+        c.PageText = UiKit.Label(scene, panel, "pageText", RectNode.Band(142, 36, fromBottom: true), "PAGE 1", 26, Palette.Muted, shadow: true);
         c.PageControls = UiKit.Node(scene, panel, "pageControls", RectNode.Band(70, 68, fromBottom: true, sideMargin: 16));
-        controller.privacyButton = UiKit.Node(scene, c.Canvas, "privacyButton",
+        panels.PrivacyButton = UiKit.Node(scene, c.Canvas, "privacyButton",
             RectNode.At(new Vector2(0, 1), new Vector2(16, -14), new Vector2(150, 44)), active: false);
-        controller.ShareButton = UiKit.Node(scene, c.Canvas, "ShareButton",
+        panels.ShareButton = UiKit.Node(scene, c.Canvas, "ShareButton",
             RectNode.At(new Vector2(1, 1), new Vector2(-16, -14), new Vector2(150, 44)), active: false);
     }
 
@@ -183,15 +218,15 @@ public static class AppScene
     public static void BuildDetailView(AppSceneContext c)
     {
         var scene = c.Scene;
-        var controller = c.Controller;
         var panel = UiKit.Node(scene, c.Canvas, "showPanel", RectNode.Fill(0, TopBarHeight, 0, 0), active: false);
-        controller.showPanel = panel;
+        c.Panels.ShowPanel = panel;
         c.CharacterShowArea = UiKit.Node(scene, panel, "characterShowArea", RectNode.Fill(40, 24, 40, 250));
-        controller.showNumberText = UiKit.Label(scene, panel, "showNumberText", RectNode.Band(200, 44, fromBottom: true), "", 34, shadow: true);
-        controller.favIcon = UiKit.Node(scene, panel, "favIcon",
+        c.ShowNumberText = UiKit.Label(scene, panel, "showNumberText", RectNode.Band(200, 44, fromBottom: true), "", 34, shadow: true);
+        var favIcon = UiKit.Node(scene, panel, "favIcon",
             RectNode.At(new Vector2(1, 0), new Vector2(-40, 30), new Vector2(56, 56)), active: false);
-        UiKit.Image(scene, controller.favIcon, "favIconStar", RectNode.Fill(), PixelArt.Star());
-        controller.showFavButton = UiKit.Node(scene, panel, "showFavButton",
+        c.FavIcon = favIcon;
+        UiKit.Image(scene, favIcon, "favIconStar", RectNode.Fill(), PixelArt.Star());
+        c.ShowFavButton = UiKit.Node(scene, panel, "showFavButton",
             RectNode.At(new Vector2(0, 1), new Vector2(24, -110), new Vector2(150, 64)), active: false);
         c.ShowControls = UiKit.Node(scene, panel, "showControls", RectNode.Band(24, 72, fromBottom: true, sideMargin: 24));
     }
@@ -199,9 +234,8 @@ public static class AppScene
     public static void BuildWelcome(AppSceneContext c)
     {
         var scene = c.Scene;
-        var controller = c.Controller;
         var panel = UiKit.Node(scene, c.Canvas, "welcomePanel", RectNode.Fill(), active: false);
-        controller.welcomePanel = panel;
+        c.Panels.WelcomePanel = panel;
         UiKit.Panel(panel, Palette.Ground, 0).RaycastTarget = true;
         panel.AddComponent<ImageElement>().Image = PixelArt.SlateGround();
 
@@ -217,19 +251,20 @@ public static class AppScene
         fill.Color = Palette.Grass;
         fill.BackColor = Rgba.Clear;
         fill.CornerRadius = 3;
-        controller.loadingImage = fill;
-        controller.loadingText = UiKit.Label(scene, panel, "loadingText", RectNode.Band(694, 36), "LOADING . . 0 %", 26, shadow: true);
+        c.LoadingImage = fill;
+        c.LoadingText = UiKit.Label(scene, panel, "loadingText", RectNode.Band(694, 36), "LOADING . . 0 %", 26, shadow: true);
         // The bar is a timer; the ring beside it says that the catalogue itself is still on its way.
         var pending = scene.CreateObject("cataloguePending", panel, RectNode.At(new Vector2(1, 0), new Vector2(-24, 644), new Vector2(32, 32)));
         Spinner.Build(scene, pending, block: 6);
         var sign = panel.AddComponent<ShowWhile>();
         sign.Target = pending;
-        sign.Condition = () => !SceneManager.CatalogueArrived();
+        var welcome = c.Welcome;
+        sign.Condition = () => !welcome.CatalogueArrived();
 
         var reload = UiKit.Button(scene, panel, "ReloadButton", RectNode.At(new Vector2(0.5f, 0), new Vector2(0, 748), new Vector2(240, 68)),
-            "RELOAD", onPress: controller.Reload);
+            "RELOAD", onPress: c.Controller.Reload);
         reload.Owner.SetActive(false);
-        controller.ReloadButton = reload.Owner;
+        c.ReloadButton = reload.Owner;
         UiKit.Label(scene, panel, "welcomeFooter", RectNode.Band(20, 28, fromBottom: true), "Tap anywhere once loading is done", 20, Palette.Muted);
     }
 
@@ -238,7 +273,7 @@ public static class AppScene
         var layer = UiKit.Modal(c.Scene, c.Canvas, "exportPanel", new Vector2(460, 420), out var card);
         UiKit.Label(c.Scene, card, "exportTitle", RectNode.Band(20, 44), "Use this skin", 34, shadow: true);
         c.ExportChoices = UiKit.Node(c.Scene, card, "exportChoices", RectNode.Fill(24, 80, 24, 24));
-        c.Controller.exportPanel = layer;
+        c.Panels.ExportPanel = layer;
     }
 
     public static void BuildStealPanel(AppSceneContext c)
@@ -255,8 +290,8 @@ public static class AppScene
         input.Placeholder = "Player name";
         input.MaxLength = 16;
         c.StealControls = UiKit.Node(scene, card, "stealControls", RectNode.Band(24, 72, fromBottom: true, sideMargin: 28));
-        c.Controller.stealPanel = layer;
-        c.Controller.stealInput = display;
+        c.Panels.StealPanel = layer;
+        c.StealInput = display;
     }
 
     public static void BuildUnlockScreen(AppSceneContext c)
@@ -266,30 +301,32 @@ public static class AppScene
         // The offer shows the face of the skin it is about, with a padlock on it.
         var face = UiKit.Image(scene, card, "unlockFace", RectNode.At(new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(76, 76)), PixelArt.Star());
         UiKit.Image(scene, face.Owner, "unlockPadlock", RectNode.At(new Vector2(1, 1), new Vector2(14, 10), new Vector2(36, 40)), PixelArt.Icon(PadlockRows, new Rgba32(242, 182, 50)));
-        layer.AddComponent<UnlockLook>().Face = face;
+        c.Unlock = AddScreen<UnlockOffer>(c, layer);
+        c.Unlock.SetFace(face);
         UiKit.Label(scene, card, "unlockTitle", RectNode.Band(108, 44), "Locked skin", 34, shadow: true);
         UiKit.Label(scene, card, "unlockText", RectNode.Band(156, 70, sideMargin: 30), "Watch a short video to unlock this skin for good.", 22, Palette.Muted);
         c.UnlockControls = UiKit.Node(scene, card, "unlockControls", RectNode.Band(24, 72, fromBottom: true, sideMargin: 28));
-        c.Controller.UnlockScreen = layer;
+        c.Panels.UnlockScreen = layer;
     }
 
     public static void BuildAlertPanel(AppSceneContext c)
     {
         var scene = c.Scene;
-        var controller = c.Controller;
         // The card of every other panel, with the message on a light plate so that it reads in both of its
         // colours (red and black); the plate keeps its height however tall the card is made (AlertLayout).
         var layer = UiKit.Modal(scene, c.Canvas, "alertPanel", new Vector2(440, AlertLayout.FullHeight), out var card);
         var plate = scene.CreateObject("alertPlate", card, RectNode.At(new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(400, 130)));
         UiKit.Panel(plate, Palette.Paper, 8, 3);
-        controller.alertMessage = UiKit.Label(scene, plate, "alertMessage", RectNode.Fill(10, 6, 10, 6), "", 30, Rgba.Black);
-        var ok = UiKit.Button(scene, card, "HideAlertPanel", RectNode.At(new Vector2(0.5f, 1), new Vector2(0, -104), new Vector2(200, 64)), "OK",
-            onPress: controller.HideAlertPanel);
+        var message = UiKit.Label(scene, plate, "alertMessage", RectNode.Fill(10, 6, 10, 6), "", 30, Rgba.Black);
+        var alert = AddScreen<AlertPanel>(c, layer);
+        c.Alert = alert;
+        var ok = UiKit.Button(scene, card, nameof(SceneManager.HideAlertPanel), RectNode.At(new Vector2(0.5f, 1), new Vector2(0, -104), new Vector2(200, 64)), "OK",
+            onPress: alert.Hide);
         var minecraft = UiKit.Button(scene, card, "minecraftButton", RectNode.At(new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(300, 64)),
-            "START THE GAME", ButtonStyle.Secondary, controller.OnCLickOpenMineCraft);
+            "START THE GAME", ButtonStyle.Secondary, c.Export.OnCLickOpenMineCraft);
         minecraft.Owner.SetActive(false);
-        controller.minecraftButton = minecraft.Owner;
-        controller.alertPanel = layer;
+        alert.SetParts(message, minecraft.Owner);
+        c.Panels.AlertPanel = layer;
         var layout = layer.AddComponent<AlertLayout>();
         layout.card = card;
         layout.ok = ok.Owner;
@@ -299,7 +336,7 @@ public static class AppScene
     public static void BuildRatingPanel(AppSceneContext c)
     {
         var scene = c.Scene;
-        var controller = c.Controller;
+        var rating = c.Rating;
         var layer = UiKit.Modal(scene, c.Canvas, "ratingPanel", new Vector2(460, 420), out var card);
         UiKit.Label(scene, card, "ratingTitle", RectNode.Band(26, 44), "Enjoying the skins?", 34, shadow: true);
         var stars = scene.CreateObject("ratingStars", card, RectNode.Band(88, 56, sideMargin: 80));
@@ -309,10 +346,10 @@ public static class AppScene
         }
         UiKit.Label(scene, card, "ratingText", RectNode.Band(160, 64, sideMargin: 30), "A rating on the store helps us add more skins.", 22, Palette.Muted);
         UiKit.Button(scene, card, "Rate", RectNode.At(new Vector2(0.5f, 1), new Vector2(0, -108), new Vector2(300, 68)), "RATE NOW",
-            onPress: controller.Rate);
+            onPress: rating.Rate);
         UiKit.Button(scene, card, "CloseRatingPanel", RectNode.At(new Vector2(0.5f, 1), new Vector2(0, -28), new Vector2(300, 60)), "LATER",
-            ButtonStyle.Secondary, controller.CloseRatingPanel, 24);
-        controller.ratingPanel = layer;
+            ButtonStyle.Secondary, rating.CloseRatingPanel, 24);
+        c.Panels.RatingPanel = layer;
     }
 
     public static void BuildWaitingPanel(AppSceneContext c)
@@ -323,9 +360,9 @@ public static class AppScene
         var ring = scene.CreateObject("waitingSpinner", card, RectNode.At(new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(64, 64)));
         Spinner.Build(scene, ring);
         UiKit.Label(scene, card, "waitingText", RectNode.Band(92, 44), "Please wait...", 30, shadow: true);
-        UiKit.Button(scene, card, nameof(c.Controller.CancelSteal), RectNode.At(new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(200, 64)), "CANCEL",
-            ButtonStyle.Secondary, c.Controller.CancelSteal, 24);
-        c.Controller.waitingPanel = layer;
+        UiKit.Button(scene, card, nameof(PlayerSkinFetch.CancelSteal), RectNode.At(new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(200, 64)), "CANCEL",
+            ButtonStyle.Secondary, c.Player.CancelSteal, 24);
+        c.Panels.WaitingPanel = layer;
     }
 
     /// <summary>
@@ -337,9 +374,9 @@ public static class AppScene
         var scene = c.Scene;
         var notice = UiKit.Node(scene, c.Canvas, "stealNotice", NoticeRect(12, 64), active: false);
         UiKit.Panel(notice, Palette.DangerEdge, 8, 3).RaycastTarget = true;
-        c.Controller.stealNoticeText = UiKit.Label(scene, notice, "stealNoticeText", RectNode.Fill(10, 0, 10, 0), "", 22, shadow: true);
-        KeepClearOfBanner(c, notice, (c.Controller.stealNoticeText, 22, 18));
-        c.Controller.stealNotice = notice;
+        var text = UiKit.Label(scene, notice, "stealNoticeText", RectNode.Fill(10, 0, 10, 0), "", 22, shadow: true);
+        KeepClearOfBanner(c, notice, (text, 22, 18));
+        c.Player.SetParts(AppSceneContext.Required(c.StealInput), notice, text);
     }
 
     /// <summary>
@@ -352,6 +389,7 @@ public static class AppScene
         var scene = c.Scene;
         var notice = UiKit.Node(scene, c.Canvas, "internetconnectionPopup", NoticeRect(12, 64), active: false);
         var behaviour = notice.AddComponent<App.ConnectionNotice>();
+        behaviour.Controller = c.Controller;
         var card = UiKit.Node(scene, notice, "internetconnectionCard", RectNode.Fill());
         UiKit.Panel(card, Palette.DangerEdge, 8, 3).RaycastTarget = true;
         var title = UiKit.Label(scene, card, "internetconnectionTitle", RectNode.Fill(12, 2, 166, 2), "No internet connection", 20, align: TextAlign.Left, shadow: true);
@@ -371,7 +409,7 @@ public static class AppScene
         behaviour.Retry = retry;
         behaviour.RetryText = retry.Owner.GetComponentInChildren<TextElement>();
         KeepClearOfBanner(c, notice, (title, 20, 15), (behaviour.RetryText!, 18, 14));
-        c.Controller.internetconnectionPopup = notice;
+        c.ConnectionPopup = notice;
     }
 
     /// <summary>A notice's place over the top bar's title, <paramref name="top"/> down and <paramref name="height"/> tall.</summary>

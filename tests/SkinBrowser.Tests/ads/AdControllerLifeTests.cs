@@ -31,7 +31,7 @@ public sealed class AdControllerLifeTests : IClassFixture<AdServer>
         Assert.True(app.Ad.bannerImage!.ActiveSelf);
         // The title moves below the banner, smaller, instead of lying under it.
         app.App.Host.Frame();
-        var title = app.App.Controller.header!;
+        var title = app.App.Text("header");
         Assert.Equal(TitleUnderBanner.CompactFontSize, title.FontSize);
         Assert.True(title.ScreenRect.Y >= AppScene.BannerStripHeight);
 
@@ -88,7 +88,7 @@ public sealed class AdControllerLifeTests : IClassFixture<AdServer>
 
         Assert.Equal(1, app.Count("Banner ad load"));
         Assert.False(app.Ad.bannerImage!.ActiveSelf);
-        Assert.Equal(34, app.App.Controller.header!.FontSize);
+        Assert.Equal(34, app.App.Text("header").FontSize);
         Assert.False(app.App.Shown("HouseAdBanner"));
     }
 
@@ -273,7 +273,7 @@ public sealed class AdControllerLifeTests : IClassFixture<AdServer>
             app.App.Host.Click("NextPage");
         }
 
-        Assert.Equal(3, app.App.Controller.currentPage);
+        Assert.Equal(3, app.App.Controller.Grid.CurrentPageNumber);
         Assert.False(app.Network.IsInterstitialShown);
         Assert.Equal(1, app.Clock.TimeScale);
         Assert.True(app.Count("Load Interstitial AD") >= 4);
@@ -298,7 +298,7 @@ public sealed class AdControllerLifeTests : IClassFixture<AdServer>
 
         app.App.Host.Click("NextPage");
 
-        Assert.Equal(1, app.App.Controller.currentPage);
+        Assert.Equal(1, app.App.Controller.Grid.CurrentPageNumber);
         Assert.False(app.Network.IsInterstitialShown);
         Assert.Equal(1, app.Clock.TimeScale);
     }

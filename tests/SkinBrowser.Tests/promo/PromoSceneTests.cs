@@ -56,7 +56,7 @@ public sealed class PromoSceneTests(DemoServer server) : IClassFixture<DemoServe
         Assert.False(app.Shown("moreAppsPanel"));
         Assert.True(app.Shown("indexPanel"));
 
-        Assert.True(app.Host.RunUntil(() => app.Controller.characters[0].Owner.ActiveInHierarchy && app.Controller.characters[0].isSkinLoaded), "The first skin did not load.");
+        Assert.True(app.Host.RunUntil(() => app.Controller.Grid.Figures[0].Owner.ActiveInHierarchy && app.Controller.Grid.Figures[0].isSkinLoaded), "The first skin did not load.");
         GridTestApp.TapCell(app, 0);
         Assert.True(app.Shown("showPanel"));
         Assert.True(app.Shown("nativeBannerImage"));

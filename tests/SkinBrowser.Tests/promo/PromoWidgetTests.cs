@@ -1,5 +1,6 @@
 using KestrelSdk;
 using SkinBrowser.Platform;
+using SkinBrowser.Tests.Platform;
 using SkinBrowser.Tests.Scenes;
 using static SkinBrowser.Tests.Promo.PromoWidgets;
 

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Managers;
 using SkinBrowser.Catalogue;
 using SkinBrowser.Platform;
@@ -16,36 +15,29 @@ public sealed class AppSceneTests : IDisposable
 
     public void Dispose() => _silent.Dispose();
 
-    /// <summary>Fields that the grid, the detail view and the figure issues fill in with their parts.</summary>
-    private static readonly HashSet<string> FilledLater = ["characterShow", "currentskin", "onlineskin", "stolenName", "favIds"];
+    /// <summary>The objects that the controller's screens know by name, which scripts and window tests drive the app by.</summary>
+    private static readonly string[] NamedObjects =
+    [
+        "charactersGrid", "indexGrid", "characterShow", "favIcon", "pageText", "header", "indexPanel", "showPanel", "exportPanel",
+        "alertPanel", "stealPanel", "waitingPanel", "welcomePanel", "ratingPanel", "alertMessage", "showNumberText", "privacyButton",
+        "ShareButton", "indexStealButton", "indexFavButton", "indexFavActive", "showFavButton", "UnlockScreen", "stealInput",
+        "loadingText", "loadingImage", "minecraftButton", "ReloadButton", "internetconnectionPopup", "stealNotice", "stealNoticeText",
+    ];
 
     [Fact]
-    public void Every_object_field_of_the_controller_names_an_object_of_the_scene()
+    public void Every_object_the_screens_name_is_in_the_scene_and_the_screens_share_the_controller_object()
     {
         using var app = new AppTestHost(_silent.Url("/c"));
         app.Host.Frame();
-        var controller = app.Controller;
 
-        foreach (var field in typeof(SceneManager).GetFields(BindingFlags.Instance | BindingFlags.Public))
-        {
-            var value = field.GetValue(controller);
-            var owner = value switch
-            {
-                SceneObject o => o,
-                Component c => c.Owner,
-                _ => null,
-            };
-            if (FilledLater.Contains(field.Name) || (value is not null && owner is null))
-            {
-                continue;
-            }
-            Assert.True(owner is not null, field.Name + " is not set by the scene.");
-            if (value is SceneObject or UiElement)
-            {
-                Assert.Equal(field.Name, owner.Name);
-            }
-        }
-        Assert.Same(controller.storageManager, app.Host.Find("SceneManager").GetComponent<StorageManager>());
+        Assert.All(NamedObjects, name => Assert.Equal(name, app.Host.Find(name).Name));
+        var holder = app.Host.Find("SceneManager");
+        Assert.Same(app.Controller, holder.GetComponent<SceneManager>());
+        Assert.NotNull(holder.GetComponent<StorageManager>());
+        Assert.Same(app.Controller.Grid, holder.GetComponent<SkinBrowser.Grid.SkinGrid>());
+        Assert.Same(app.Controller.Detail, holder.GetComponent<SkinBrowser.Detail.SkinDetail>());
+        Assert.Same(app.Controller.Unlock, app.Host.Find("UnlockScreen").GetComponent<SkinBrowser.Unlock.UnlockOffer>());
+        Assert.Same(app.Controller.Alert, app.Host.Find("alertPanel").GetComponent<SkinBrowser.Export.AlertPanel>());
     }
 
     [Fact]
@@ -74,7 +66,7 @@ public sealed class AppSceneTests : IDisposable
         var backdrop = app.Host.Find("ratingPanel").GetComponent<PanelElement>()!;
         var full = backdrop.Color.A;
 
-        app.Controller.ratingPanel!.SetActive(true);
+        app.Host.Find("ratingPanel").SetActive(true);
         app.Host.Frame();
         var early = card.LayoutRect.Y;
         Assert.True(backdrop.Color.A < full);
@@ -85,12 +77,12 @@ public sealed class AppSceneTests : IDisposable
 
         // Closed and opened again, it rises from the same place to the same place.
         app.Host.Click("CloseRatingPanel");
-        app.Controller.ratingPanel.SetActive(true);
+        app.Host.Find("ratingPanel").SetActive(true);
         app.Host.Frame();
         Assert.Equal(early, card.LayoutRect.Y, 2);
         app.Host.Click("CloseRatingPanel");
         Assert.False(app.Shown("ratingPanel"));
-        app.Controller.ratingPanel.SetActive(true);
+        app.Host.Find("ratingPanel").SetActive(true);
         app.Host.Seconds(1);
         Assert.Equal(rest, card.LayoutRect.Y, 2);
     }
@@ -107,8 +99,8 @@ public sealed class AppSceneTests : IDisposable
         app.Host.Frame();
 
         Assert.True(app.Shown("alertPanel"));
-        Assert.Equal(message, app.Controller.alertMessage!.Text);
-        Assert.Equal(danger ? new Rgba(1, 0, 0, 1) : new Rgba(0, 0, 0, 1), app.Controller.alertMessage.Color);
+        Assert.Equal(message, app.Text("alertMessage").Text);
+        Assert.Equal(danger ? new Rgba(1, 0, 0, 1) : new Rgba(0, 0, 0, 1), app.Text("alertMessage").Color);
         app.Host.Click("HideAlertPanel");
         Assert.False(app.Shown("alertPanel"));
 

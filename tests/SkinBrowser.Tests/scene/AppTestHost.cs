@@ -74,6 +74,9 @@ public sealed class AppTestHost : IDisposable
 
     public bool Shown(string name) => Host.Find(name).ActiveInHierarchy;
 
+    /// <summary>The text label of the object named <paramref name="name"/>, as a script's <c>dump</c> names it.</summary>
+    public TextElement Text(string name) => Host.Find(name).GetComponent<TextElement>() ?? throw new InvalidOperationException(name + " has no text.");
+
     /// <summary>Waits for the catalogue with game time stopped, so that timed checks still see time 0 after it.</summary>
     public void WaitForCatalogue()
     {
@@ -101,9 +104,9 @@ public sealed class AppTestHost : IDisposable
         WaitForCatalogue();
         Host.Frame();
         var controller = Controller;
-        RunTo(controller.startTime + controller.loadingTime);
+        RunTo(controller.WelcomeScreen.StartTime + controller.loadingTime);
         Tap();
-        Assert.False(controller.onWelcome, "The tap did not enter the browser.");
+        Assert.False(controller.WelcomeScreen.OnWelcome, "The tap did not enter the browser.");
     }
 
     public static ComponentSettings NewSettings() => new(Composition.SettingTypes());

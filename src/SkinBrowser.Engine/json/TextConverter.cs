@@ -3,17 +3,16 @@ using System.Text.Json;
 
 namespace SkinBrowser.Platform;
 
-internal sealed class StringCodec : JsonCodec<string>
+/// <summary>Text, which a number also reads as: its decimal text as the document spells it.</summary>
+internal sealed class TextConverter : LenientConverter<string>
 {
     /// <summary>Texts of one ASCII character, by code: flags and types such as "0" and "1" come once an entry,
     /// and sharing them spares a catalogue as many small strings as it has entries.</summary>
     private static readonly string[] OneCharacter = BuildOneCharacter();
 
-    public override string Description => "text";
-
     public override string Empty => "";
 
-    public override bool TryRead(ref Utf8JsonReader reader, out string value)
+    public override bool TryRead(ref Utf8JsonReader reader, JsonSerializerOptions options, out string value)
     {
         switch (reader.TokenType)
         {
@@ -28,7 +27,7 @@ internal sealed class StringCodec : JsonCodec<string>
         }
     }
 
-    public override void Write(Utf8JsonWriter writer, string value)
+    public override void Write(Utf8JsonWriter writer, string value, JsonSerializerOptions options)
     {
         if (value is null)
         {

@@ -1,15 +1,16 @@
 using System.Numerics;
 using Helper;
-using Managers;
 using SkinBrowser.App;
 using SkinBrowser.Platform;
 using SkinBrowser.Platform.UI;
+using SkinBrowser.Scenes;
 using SkinBrowser.Skin;
+using static SkinBrowser.Scenes.AppScene;
 
-namespace SkinBrowser.Scenes;
+namespace SkinBrowser.Grid;
 
 /// <summary>
-/// The grid screen inside its containers: the two top controls, a 3x3 grid of cells (a turning figure in a
+/// Builds the grid screen inside its containers (<see cref="SkinGrid"/> fills it): the two top controls, a 3x3 grid of cells (a turning figure in a
 /// slot, its number under it, a star on favourites), the page controls and the share and privacy buttons.
 /// </summary>
 public static class GridScreen
@@ -39,35 +40,33 @@ public static class GridScreen
 
     public static void Build(AppSceneContext c)
     {
-        var controller = c.Controller;
         BuildTopControls(c);
         BuildCells(c, CellCount);
         BuildPageControls(c);
-        if (controller.ShareButton is { } share)
+        if (c.Panels.ShareButton is { } share)
         {
-            UiKit.DressButton(c.Scene, share, "SHARE", ButtonStyle.Secondary, controller.OnClickShareButton, 22);
+            UiKit.DressButton(c.Scene, share, "SHARE", ButtonStyle.Secondary, c.Links.OnClickShareButton, 22);
         }
-        if (controller.privacyButton is { } privacy)
+        if (c.Panels.PrivacyButton is { } privacy)
         {
-            UiKit.DressButton(c.Scene, privacy, "PRIVACY", ButtonStyle.Secondary, controller.ShowPrivacyPolicy, 22);
+            UiKit.DressButton(c.Scene, privacy, "PRIVACY", ButtonStyle.Secondary, c.Links.ShowPrivacyPolicy, 22);
         }
-        c.Managers.AddComponent<BrowserKeys>().Controller = controller;
+        AddScreen<BrowserKeys>(c, c.Managers);
     }
 
     private static void BuildTopControls(AppSceneContext c)
     {
         var scene = c.Scene;
-        var controller = c.Controller;
-        if (controller.indexStealButton is { } steal)
+        if (c.Panels.IndexStealButton is { } steal)
         {
-            UiKit.DressButton(scene, steal, "", ButtonStyle.Secondary, controller.ShowStealPanel);
+            UiKit.DressButton(scene, steal, "", ButtonStyle.Secondary, c.Player.ShowStealPanel);
             UiKit.Image(scene, steal, "indexStealIcon", RectNode.Fill(20, 10, 20, 10 + UiKit.ButtonLip), PixelArt.Icon(MagnifierRows, IconColour));
         }
-        if (controller.indexFavButton is { } favourites)
+        if (c.Panels.IndexFavButton is { } favourites)
         {
-            UiKit.DressButton(scene, favourites, "", ButtonStyle.Secondary, controller.ToggleFavMode);
+            UiKit.DressButton(scene, favourites, "", ButtonStyle.Secondary, c.Grid.ToggleFavMode);
             UiKit.Image(scene, favourites, "indexFavIcon", RectNode.Fill(20, 10, 20, 10 + UiKit.ButtonLip), PixelArt.Star(filled: false));
-            if (controller.indexFavActive is { } active)
+            if (c.IndexFavActive is { } active)
             {
                 // The mark rims the control in gold and fills its star, drawn over the grey one.
                 UiKit.Panel(active, Palette.Bar, 6, 3, Palette.Gold);
@@ -80,7 +79,6 @@ public static class GridScreen
     private static void BuildCells(AppSceneContext c, int count)
     {
         var scene = c.Scene;
-        var controller = c.Controller;
         var figures = new Character[count];
         var captions = new Label[count];
         var stars = new SceneObject[count];
@@ -88,13 +86,14 @@ public static class GridScreen
         for (var i = 0; i < count; i++)
         {
             var cell = CellRect(i);
-            var slot = UiKit.Card(scene, controller.charactersGrid!, "cell" + i, cell, Palette.PanelInset);
+            var slot = UiKit.Card(scene, AppSceneContext.Required(c.Panels.CharactersGrid), "cell" + i, cell, Palette.PanelInset);
             var viewportObject = scene.CreateObject("cellViewport" + i, slot, RectNode.Fill(4, 4, 4, CaptionHeight));
             var viewport = viewportObject.AddComponent<Viewport3D>();
             viewport.CameraPosition = new Vector3(0, 16.5f, 78);
             viewport.CameraTarget = new Vector3(0, 15.5f, 0);
             viewport.FieldOfView = 30;
             var figure = FigureFactory.Create(scene, viewportObject, "character" + i);
+            (figure.Catalogue, figure.Toasts, figure.Detail, figure.Unlock) = (c.Catalogue, c.Toasts, c.Detail, c.Unlock);
             figure.defaultRotation = CellYaw(i);
             figure.ResetDefaultRotation();
             // The whole card opens the skin, not only the figure's box, which narrows as the figure turns edge-on.
@@ -109,7 +108,7 @@ public static class GridScreen
             figures[i] = figure;
 
             // Captions and stars lie in the second container, drawn over the figures.
-            var overlay = scene.CreateObject("cellOverlay" + i, controller.indexGrid!, cell.Clone());
+            var overlay = scene.CreateObject("cellOverlay" + i, AppSceneContext.Required(c.Panels.IndexGrid), cell.Clone());
             var captionObject = scene.CreateObject("label" + i, overlay, RectNode.Band(0, CaptionHeight, fromBottom: true));
             UiKit.Panel(captionObject, Palette.Bar, 8);
             var text = UiKit.Label(scene, captionObject, "labelText" + i, RectNode.Fill(4, 0, 4, 0), i.ToString(System.Globalization.CultureInfo.InvariantCulture), 24,
@@ -121,9 +120,7 @@ public static class GridScreen
             star.SetActive(false);
             stars[i] = star;
         }
-        controller.characters = figures;
-        controller.labels = captions;
-        controller.stars = stars;
+        c.Grid.SetCells(figures, captions, stars);
     }
 
     private static RectNode CellRect(int index)
@@ -143,20 +140,20 @@ public static class GridScreen
     private static void BuildPageControls(AppSceneContext c)
     {
         var scene = c.Scene;
-        var controller = c.Controller;
+        var grid = c.Grid;
         var row = c.PageControls;
         // Drawn icons rather than font glyphs, which are thin and sit low in the font's box.
         (string Name, string[] Icon, Action Press)[] buttons =
         [
-            (nameof(SceneManager.FirstPage), FirstRows, controller.FirstPage),
-            (nameof(SceneManager.PreviousePage), PreviousRows, controller.PreviousePage),
-            (nameof(SceneManager.ShufflePage), DiceRows, controller.ShufflePage),
-            (nameof(SceneManager.NextPage), NextRows, controller.NextPage),
+            (nameof(SkinGrid.FirstPage), FirstRows, grid.FirstPage),
+            (nameof(SkinGrid.PreviousePage), PreviousRows, grid.PreviousePage),
+            (nameof(SkinGrid.ShufflePage), DiceRows, grid.ShufflePage),
+            (nameof(SkinGrid.NextPage), NextRows, grid.NextPage),
         ];
         for (var i = 0; i < buttons.Length; i++)
         {
             var (name, icon, press) = buttons[i];
-            var style = name == nameof(SceneManager.ShufflePage) ? ButtonStyle.Secondary : ButtonStyle.Primary;
+            var style = name == nameof(SkinGrid.ShufflePage) ? ButtonStyle.Secondary : ButtonStyle.Primary;
             var button = UiKit.Button(scene, row, name, UiKit.RowSlot(i, buttons.Length, 12), "", style, press, 30);
             var image = UiKit.Image(scene, button.Owner, name + "Icon", RectNode.Fill(12, 10, 12, 10 + UiKit.ButtonLip), PixelArt.Icon(icon, IconColour));
             image.PreserveAspect = true;

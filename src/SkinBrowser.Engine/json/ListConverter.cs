@@ -4,13 +4,17 @@ using System.Text.Json;
 
 namespace SkinBrowser.Platform;
 
-internal sealed class ListCodec<TElement>(JsonCodec<TElement> element) : JsonCodec<List<TElement>>
+/// <summary>
+/// A list or an array. An element that is null or of another kind keeps its place with the element's empty
+/// value, so positions hold.
+/// </summary>
+internal sealed class ListConverter<TList, TElement>(Func<ReadOnlySpan<TElement>, TList> make, LenientValue<TElement> element)
+    : LenientConverter<TList>
+    where TList : class, IEnumerable<TElement>
 {
-    public override string Description => "list";
+    public override TList Empty => make([]);
 
-    public override List<TElement> Empty => [];
-
-    public override bool TryRead(ref Utf8JsonReader reader, out List<TElement> value)
+    public override bool TryRead(ref Utf8JsonReader reader, JsonSerializerOptions options, out TList value)
     {
         if (reader.TokenType != JsonTokenType.StartArray)
         {
@@ -24,9 +28,9 @@ internal sealed class ListCodec<TElement>(JsonCodec<TElement> element) : JsonCod
         {
             while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
             {
-                if (reader.TokenType == JsonTokenType.Null || !element.TryRead(ref reader, out var item))
+                if (!element.TryRead(ref reader, out var item))
                 {
-                    item = element.Empty;
+                    item = element.Empty();
                 }
                 if (count == items.Length)
                 {
@@ -37,8 +41,7 @@ internal sealed class ListCodec<TElement>(JsonCodec<TElement> element) : JsonCod
                 }
                 items[count++] = item;
             }
-            value = new List<TElement>(count);
-            value.AddRange(items.AsSpan(0, count));
+            value = make(items.AsSpan(0, count));
             return true;
         }
         finally
@@ -47,17 +50,7 @@ internal sealed class ListCodec<TElement>(JsonCodec<TElement> element) : JsonCod
         }
     }
 
-    /// <summary>Gives a pooled array back without the elements it holds, so the pool keeps no value alive.</summary>
-    private static void Return(TElement[] items, int count)
-    {
-        if (RuntimeHelpers.IsReferenceOrContainsReferences<TElement>())
-        {
-            items.AsSpan(0, count).Clear();
-        }
-        ArrayPool<TElement>.Shared.Return(items);
-    }
-
-    public override void Write(Utf8JsonWriter writer, List<TElement> value)
+    public override void Write(Utf8JsonWriter writer, TList value, JsonSerializerOptions options)
     {
         if (value is null)
         {
@@ -70,5 +63,15 @@ internal sealed class ListCodec<TElement>(JsonCodec<TElement> element) : JsonCod
             element.Write(writer, item);
         }
         writer.WriteEndArray();
+    }
+
+    /// <summary>Gives a pooled array back without the elements it holds, so the pool keeps no value alive.</summary>
+    private static void Return(TElement[] items, int count)
+    {
+        if (RuntimeHelpers.IsReferenceOrContainsReferences<TElement>())
+        {
+            items.AsSpan(0, count).Clear();
+        }
+        ArrayPool<TElement>.Shared.Return(items);
     }
 }

@@ -1,7 +1,8 @@
 using SkinBrowser.Platform;
 using SkinBrowser.Platform.UI;
+using SkinBrowser.Scenes;
 
-namespace SkinBrowser.Scenes;
+namespace SkinBrowser.Player;
 
 /// <summary>The player-name panel's controls, and the field's focus whenever the panel opens.</summary>
 public static class StealScreen
@@ -9,13 +10,13 @@ public static class StealScreen
     public static void Build(AppSceneContext c)
     {
         var scene = c.Scene;
-        var controller = c.Controller;
+        var player = c.Player;
         var row = c.StealControls;
-        UiKit.Button(scene, row, nameof(controller.HideStealPanel), UiKit.Half(0), "CANCEL", ButtonStyle.Secondary, controller.HideStealPanel, 24);
-        UiKit.Button(scene, row, nameof(controller.ConfirmSteal), UiKit.Half(1), "FETCH", ButtonStyle.Primary, controller.ConfirmSteal, 24);
-        if (controller.stealInput?.Owner.Parent?.GetComponent<TextInputElement>() is { } field)
+        UiKit.Button(scene, row, nameof(player.HideStealPanel), UiKit.Half(0), "CANCEL", ButtonStyle.Secondary, player.HideStealPanel, 24);
+        UiKit.Button(scene, row, nameof(player.ConfirmSteal), UiKit.Half(1), "FETCH", ButtonStyle.Primary, player.ConfirmSteal, 24);
+        if (c.StealInput?.Owner.Parent?.GetComponent<TextInputElement>() is { } field)
         {
-            AppSceneContext.Required(controller.stealPanel).AddComponent<FocusOnShow>().Field = field;
+            AppSceneContext.Required(c.Panels.StealPanel).AddComponent<FocusOnShow>().Field = field;
         }
     }
 }

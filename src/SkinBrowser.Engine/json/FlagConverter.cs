@@ -2,13 +2,12 @@ using System.Text.Json;
 
 namespace SkinBrowser.Platform;
 
-internal sealed class BooleanCodec : JsonCodec<bool>
+/// <summary>True or false, which a whole number (not 0 is true) and the texts "true" and "false" also read as.</summary>
+internal sealed class FlagConverter : LenientConverter<bool>
 {
-    public override string Description => "true or false";
-
     public override bool Empty => false;
 
-    public override bool TryRead(ref Utf8JsonReader reader, out bool value)
+    public override bool TryRead(ref Utf8JsonReader reader, JsonSerializerOptions options, out bool value)
     {
         switch (reader.TokenType)
         {
@@ -28,5 +27,5 @@ internal sealed class BooleanCodec : JsonCodec<bool>
         }
     }
 
-    public override void Write(Utf8JsonWriter writer, bool value) => writer.WriteBooleanValue(value);
+    public override void Write(Utf8JsonWriter writer, bool value, JsonSerializerOptions options) => writer.WriteBooleanValue(value);
 }

@@ -1,12 +1,18 @@
 using System.Collections;
+using Managers;
 using SkinBrowser.Platform;
 using SkinBrowser.Platform.UI;
+using SkinBrowser.Scenes;
 using SkinBrowser.Skin;
 
-namespace Managers;
+namespace SkinBrowser.Player;
 
-/// <summary>The skin of any player, fetched by name from the skin-by-name service.</summary>
-public partial class SceneManager
+/// <summary>
+/// The skin of any player, fetched by name from the skin-by-name service: the name panel, the waiting panel
+/// with CANCEL while a fetch runs, the time limit, and the note in the top bar when a fetch failed. A fetched
+/// skin opens in the detail view.
+/// </summary>
+public sealed class PlayerSkinFetch : ScreenComponent
 {
     public const string UnknownPlayerMessage = "Username invalid or not found!";
 
@@ -17,34 +23,47 @@ public partial class SceneManager
     /// <summary>Seconds that the failure note stays in the top bar.</summary>
     public const float StealNoticeSeconds = 3;
 
-    /// <summary>Real seconds a fetch may take before it is given up as failed.</summary>
-    [Setting(Min = 1)]
-    public float stealTimeLimit = 15;
-
-    /// <summary>The failure note under the top bar, and its text.</summary>
-    public SceneObject? stealNotice;
-    public TextElement? stealNoticeText;
-
     // Fetches under way, so that CANCEL can end them all with their connections.
     private readonly List<TaskHandle> _fetchTasks = [];
     private readonly List<WebRequest> _fetchRequests = [];
+    private string? _stolenName;
+    private TextElement? _stealInput;
+    private SceneObject? _stealNotice;
+    private TextElement? _stealNoticeText;
+
+    /// <summary>The player name of the last fetch, trimmed.</summary>
+    public string? StolenName => _stolenName;
+
+    public bool PanelShown => PanelGroups.IsShown(Context.Panels.StealPanel);
+
+    /// <summary>The label that shows what the user typed, and the failure note with its text.</summary>
+    public void SetParts(TextElement stealInput, SceneObject stealNotice, TextElement stealNoticeText)
+    {
+        _stealInput = stealInput;
+        _stealNotice = stealNotice;
+        _stealNoticeText = stealNoticeText;
+    }
 
     public void ShowStealPanel()
     {
-        stealPanel?.SetActive(true);
+        Context.Panels.StealPanel?.SetActive(true);
         PlayClick();
     }
 
     public void HideStealPanel()
     {
-        stealPanel?.SetActive(false);
+        Context.Panels.StealPanel?.SetActive(false);
         PlayClick();
     }
+
+    public void ShowWaitingPanel() => Context.Panels.WaitingPanel?.SetActive(true);
+
+    public void HideWaitingPanel() => Context.Panels.WaitingPanel?.SetActive(false);
 
     /// <summary>Starts a fetch for the typed name, trimmed; the waiting panel shows until it ends.</summary>
     public void ConfirmSteal()
     {
-        stolenName = TypedPlayerName().Trim();
+        _stolenName = TypedPlayerName().Trim();
         HideStealPanel();
         HideStealNotice();
         ShowWaitingPanel();
@@ -71,19 +90,16 @@ public partial class SceneManager
 
     public void HideStealNotice()
     {
-        CancelInvoke(nameof(HideStealNotice));
-        stealNotice?.SetActive(false);
+        CancelInvoke(HideStealNotice);
+        _stealNotice?.SetActive(false);
     }
 
     private void ShowStealNotice(string text)
     {
-        if (stealNoticeText is not null)
-        {
-            stealNoticeText.Text = text;
-        }
-        stealNotice?.SetActive(true);
-        CancelInvoke(nameof(HideStealNotice));
-        Invoke(nameof(HideStealNotice), StealNoticeSeconds);
+        SetText(_stealNoticeText, text);
+        _stealNotice?.SetActive(true);
+        CancelInvoke(HideStealNotice);
+        Invoke(HideStealNotice, StealNoticeSeconds);
     }
 
     /// <summary>
@@ -92,24 +108,24 @@ public partial class SceneManager
     /// </summary>
     private string TypedPlayerName()
     {
-        if (stealInput is null)
+        if (_stealInput is null)
         {
             return "";
         }
-        var field = stealInput.Owner.Parent?.GetComponent<TextInputElement>();
-        return field is not null && field.Display == stealInput ? field.Text : stealInput.Text;
+        var field = _stealInput.Owner.Parent?.GetComponent<TextInputElement>();
+        return field is not null && field.Display == _stealInput ? field.Text : _stealInput.Text;
     }
 
     /// <summary>The address of the skin of <paramref name="playerName"/>: the name is one percent-encoded path segment.</summary>
-    public string StealRequestUrl(string playerName) => skinUrl + Uri.EscapeDataString(playerName) + skinSuffix;
+    public string StealRequestUrl(string playerName) => Context.Controller.skinUrl + Uri.EscapeDataString(playerName) + Context.Controller.skinSuffix;
 
     /// <summary>
     /// One fetch: on success the image, point filtered, opens the fetched-skin view. A fetch that has not ended
-    /// within <see cref="stealTimeLimit"/> is given up; a failure of either kind is named in the top bar.
+    /// within <c>SceneManager.stealTimeLimit</c> is given up; a failure of either kind is named in the top bar.
     /// </summary>
     public IEnumerator Load()
     {
-        var decoding = WebRequest.Get(StealRequestUrl(stolenName ?? "")).Limit(Services.Limits.Image).Then(Character.DecodeSkin);
+        var decoding = WebRequest.Get(StealRequestUrl(_stolenName ?? "")).Limit(Services.Limits.Image).Then(Character.DecodeSkin);
         var request = decoding.Request;
         _fetchRequests.Add(request);
         var gaveUp = false;
@@ -131,8 +147,7 @@ public partial class SceneManager
         else
         {
             image.Filter = ImageFilter.Point;
-            onlineskin = image;
-            ShowStolenSkin(image);
+            Context.Detail.ShowStolenSkin(image, _stolenName ?? "");
         }
         HideWaitingPanel();
     }
@@ -142,7 +157,7 @@ public partial class SceneManager
         var started = Clock.RealTime;
         while (!request.IsDone)
         {
-            if (Clock.RealTime - started >= stealTimeLimit)
+            if (Clock.RealTime - started >= Context.Controller.stealTimeLimit)
             {
                 gaveUp();
                 request.Abort();

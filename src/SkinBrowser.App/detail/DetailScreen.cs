@@ -2,12 +2,13 @@ using System.Numerics;
 using Helper;
 using SkinBrowser.Platform;
 using SkinBrowser.Platform.UI;
+using SkinBrowser.Scenes;
 using SkinBrowser.Skin;
 
-namespace SkinBrowser.Scenes;
+namespace SkinBrowser.Detail;
 
 /// <summary>
-/// The detail view inside its containers: the large figure (turned by a drag, zoomed by the wheel), the
+/// Builds the detail view inside its containers (<see cref="SkinDetail"/> shows a skin in it): the large figure (turned by a drag, zoomed by the wheel), the
 /// favourite toggle, the back and export buttons, the export choices and the unlock offer's controls.
 /// </summary>
 public static class DetailScreen
@@ -26,12 +27,11 @@ public static class DetailScreen
     private static void BuildFigure(AppSceneContext c)
     {
         var scene = c.Scene;
-        var controller = c.Controller;
         var area = c.CharacterShowArea;
         UiKit.Panel(area, Palette.PanelInset, 12, 3);
         // The hint has a strip of its own under the viewport, so that no zoom ever puts the figure behind it.
         var viewportObject = scene.CreateObject("characterShowViewport", area, RectNode.Fill(6, 6, 6, 30));
-        controller.characterShow = LargeFigure(scene, viewportObject, "characterShow");
+        c.Panels.CharacterShow = LargeFigure(scene, viewportObject, "characterShow");
         viewportObject.GetComponent<DragToTurn>()!.Hint = UiKit.Label(scene, area, "characterShowHint", RectNode.Band(4, 24, fromBottom: true),
             "Drag to turn and tilt, scroll to zoom", 18, Palette.Muted);
         BuildViewerControls(c, viewportObject);
@@ -66,14 +66,14 @@ public static class DetailScreen
     private static void BuildViewerControls(AppSceneContext c, SceneObject viewportObject)
     {
         var scene = c.Scene;
-        var controller = c.Controller;
-        var figure = controller.characterShow!;
+        var figure = AppSceneContext.Required(c.Panels.CharacterShow);
         var flat = UiKit.Image(scene, c.CharacterShowArea, "characterShowFlat", RectNode.Fill(16, 16, 16, 40), BlankSkin.Image);
         flat.PreserveAspect = true;
         flat.Owner.SetActive(false);
         var column = scene.CreateObject("viewerControls", c.CharacterShowArea, RectNode.At(Vector2.Zero, new Vector2(12, 12), new Vector2(96, 210)));
         var controls = column.AddComponent<App.ViewerControls>();
         controls.Figure = figure;
+        controls.Detail = c.Detail;
         controls.Pose = figure.Owner.GetComponent<WalkPose>();
         controls.Stage = viewportObject;
         controls.Flat = flat;
@@ -92,15 +92,14 @@ public static class DetailScreen
     private static void BuildControls(AppSceneContext c)
     {
         var scene = c.Scene;
-        var controller = c.Controller;
-        if (controller.showFavButton is { } favourite)
+        if (c.ShowFavButton is { } favourite)
         {
-            UiKit.DressButton(scene, favourite, FavouriteLook.OffCaption, ButtonStyle.Secondary, controller.FavCurrentSkinOnShow, 20);
+            UiKit.DressButton(scene, favourite, FavouriteLook.OffCaption, ButtonStyle.Secondary, c.Detail.FavCurrentSkinOnShow, 20);
             // The toggle shows its state itself: a star at its left, gold with a gold rim while the skin is a favourite.
             var caption = favourite.GetComponentInChildren<TextElement>()!;
             caption.Owner.Rect = RectNode.Fill(36, 0, 6, UiKit.ButtonLip);
             var look = favourite.AddComponent<FavouriteLook>();
-            look.Mark = controller.favIcon;
+            look.Mark = c.FavIcon;
             look.Caption = caption;
             look.Face = favourite.GetComponent<PanelElement>();
             look.OnStar = PixelArt.Star();
@@ -108,30 +107,28 @@ public static class DetailScreen
             look.Star = UiKit.Image(scene, favourite, "showFavButtonStar", RectNode.At(new Vector2(0, 0.5f), new Vector2(8, -3), new Vector2(26, 26)), look.OffStar);
         }
         var row = c.ShowControls;
-        UiKit.Button(scene, row, nameof(controller.IndexSkins), UiKit.Half(0), "BACK", ButtonStyle.Secondary, controller.IndexSkins);
-        UiKit.Button(scene, row, nameof(controller.ShowExportPanel), UiKit.Half(1), "USE SKIN", ButtonStyle.Primary, controller.ShowExportPanel);
+        UiKit.Button(scene, row, nameof(c.Grid.IndexSkins), UiKit.Half(0), "BACK", ButtonStyle.Secondary, c.Grid.IndexSkins);
+        UiKit.Button(scene, row, nameof(c.Export.ShowExportPanel), UiKit.Half(1), "USE SKIN", ButtonStyle.Primary, c.Export.ShowExportPanel);
     }
 
     /// <summary>The export choices: into the game's custom skin file, or into the Pictures folder.</summary>
     private static void BuildExportChoices(AppSceneContext c)
     {
         var scene = c.Scene;
-        var controller = c.Controller;
+        var export = c.Export;
         var choices = c.ExportChoices;
-        UiKit.Button(scene, choices, nameof(controller.ExportMCPE), Stacked(0), "USE IN THE GAME", ButtonStyle.Primary, controller.ExportMCPE, 26);
-        UiKit.Button(scene, choices, nameof(controller.ExportGallery), Stacked(1), "SAVE TO PICTURES", ButtonStyle.Primary, controller.ExportGallery, 26);
-        UiKit.Button(scene, choices, nameof(controller.HideExportPanel), Stacked(2), "CANCEL", ButtonStyle.Secondary, controller.HideExportPanel, 24);
+        UiKit.Button(scene, choices, nameof(export.ExportMCPE), Stacked(0), "USE IN THE GAME", ButtonStyle.Primary, export.ExportMCPE, 26);
+        UiKit.Button(scene, choices, nameof(export.ExportGallery), Stacked(1), "SAVE TO PICTURES", ButtonStyle.Primary, export.ExportGallery, 26);
+        UiKit.Button(scene, choices, nameof(export.HideExportPanel), Stacked(2), "CANCEL", ButtonStyle.Secondary, export.HideExportPanel, 24);
     }
 
     private static void BuildUnlockControls(AppSceneContext c)
     {
         var scene = c.Scene;
-        var controller = c.Controller;
         var row = c.UnlockControls;
-        var screen = AppSceneContext.Required(controller.UnlockScreen);
-        // No operation of the controller closes the offer, so its close control acts on the overlay itself.
-        UiKit.Button(scene, row, "CloseUnlockScreen", UiKit.Half(0), "LATER", ButtonStyle.Secondary, () => screen.SetActive(false), 24);
-        UiKit.Button(scene, row, nameof(controller.ShowrewardAd), UiKit.Half(1), "WATCH VIDEO", ButtonStyle.Primary, controller.ShowrewardAd, 24);
+        var offer = c.Unlock;
+        UiKit.Button(scene, row, "CloseUnlockScreen", UiKit.Half(0), "LATER", ButtonStyle.Secondary, offer.Close, 24);
+        UiKit.Button(scene, row, nameof(offer.ShowrewardAd), UiKit.Half(1), "WATCH VIDEO", ButtonStyle.Primary, offer.ShowrewardAd, 24);
     }
 
     private static RectNode Stacked(int index) => RectNode.Band(index * 96, 78);
