@@ -76,6 +76,10 @@ public sealed class SkinServerHost : IAsyncDisposable
             kestrel.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
         });
         builder.WebHost.UseUrls(options.Url);
+        if (options.HandleOnSocketThreads)
+        {
+            builder.WebHost.UseSockets(sockets => sockets.UnsafePreferInlineScheduling = true);
+        }
 
         var app = builder.Build();
         if (log is not null)
