@@ -98,7 +98,7 @@ public sealed class HostileFileTableTests
             app.Host.Frames(3);
             if (planted.Until is { } until)
             {
-                Assert.True(app.Host.RunUntil(() => app.Log.Contains(until), 30), $"No line \"{until}\".");
+                Assert.True(app.Host.RunUntil(() => app.Log.Contains(until)), $"No line \"{until}\".");
             }
             Assert.Equal(Favourites, app.Host.Services.Prefs.GetString("favorited_ids"));
             Assert.Contains(app.Log.Lines, l => l.Message.Contains(planted.Line, StringComparison.Ordinal));
