@@ -86,6 +86,7 @@ public static class DetailScreen
         var picture = column.AddComponent<App.FigurePicture>();
         picture.Viewport = viewportObject.GetComponent<Viewport3D>();
         picture.Controls = controls;
+        picture.Toasts = c.Toasts;
         Switch(3, nameof(picture.SavePicture), "SAVE PICTURE", picture.SavePicture);
     }
 

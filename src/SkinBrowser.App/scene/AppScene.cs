@@ -131,6 +131,7 @@ public static class AppScene
         c.Internet = scene.CreateObject("InternetCheckingManager", c.Managers).AddComponent<InternetCheckingManager>();
         c.Toasts = scene.CreateObject("ToastManager", c.Managers).AddComponent<ToastManager>();
         c.Importer = scene.CreateObject(nameof(SkinImporter), c.Managers).AddComponent<SkinImporter>();
+        c.Importer.Toasts = c.Toasts;
 
         var soundObject = scene.CreateObject("SoundManager", c.Managers);
         c.Sounds = soundObject.AddComponent<SoundManager>();
