@@ -23,7 +23,7 @@ public sealed class SkinPreview : Component
     public SceneObject? Hint;
 
     /// <summary>The screens whose skins the viewer shows.</summary>
-    public WelcomeScreen? Welcome;
+    public WelcomeSequence? Welcome;
     public SkinGrid? Grid;
     public SkinDetail? Detail;
 

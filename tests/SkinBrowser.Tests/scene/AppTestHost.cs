@@ -105,9 +105,9 @@ public sealed class AppTestHost : IDisposable
         WaitForCatalogue();
         Host.Frame();
         var controller = Controller;
-        RunTo(controller.WelcomeScreen.StartTime + controller.loadingTime);
+        RunTo(controller.WelcomeSequence.StartTime + controller.loadingTime);
         Tap();
-        Assert.False(controller.WelcomeScreen.OnWelcome, "The tap did not enter the browser.");
+        Assert.False(controller.WelcomeSequence.OnWelcome, "The tap did not enter the browser.");
     }
 
     public static ComponentSettings NewSettings() => new(Composition.SettingTypes());
