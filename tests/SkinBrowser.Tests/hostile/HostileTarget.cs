@@ -80,7 +80,7 @@ public abstract class HostileTarget
     /// <summary>Waits for the catalogue, lets the loading time pass and taps into the browser.</summary>
     protected static string? EnterBrowser(HeadlessHost host)
     {
-        if (!host.RunUntil(() => SkinPackManager.Instance?.skinPackDataArrived == true, 20))
+        if (!host.RunUntil(() => SkinPackManager.Instance?.skinPackDataArrived == true))
         {
             return "the catalogue did not arrive";
         }

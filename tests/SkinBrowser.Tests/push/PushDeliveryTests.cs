@@ -64,7 +64,7 @@ public sealed class PushDeliveryTests
         app.WaitFor(Opened + "Plain news");
         notifications.EmitActionInvoked(shown.Id, "default");
         app.WaitFor(Opened + "<b>New</b> skins & more");
-        app.RunFor(0.3);
+        app.RunFor(180);
         Assert.Equal(1, app.Count("[HandleNotificationOpened] Additional Data == null"));
         Assert.Equal(1, app.Count("""[HandleNotificationOpened] message <b>New</b> skins & more, additionalData: {"skin":"12","count":3}"""));
 
@@ -96,7 +96,7 @@ public sealed class PushDeliveryTests
                 await server.RestartAsync();
                 await server.PostAsync(new { app_id = PushTestApp.AppId, contents = new { en = "after the restart" } });
                 app.WaitFor(Received + "after the restart");
-                app.RunFor(0.3);
+                app.RunFor(180);
                 Assert.Equal(1, app.Count(Received + "before the restart"));
                 Assert.Equal(1, app.Count(Received + "after the restart"));
             }
@@ -187,7 +187,7 @@ public sealed class PushDeliveryTests
         notifications.Dispose();
         await server.PostAsync(new { app_id = PushTestApp.AppId, contents = new { en = "nobody shows this" } });
         app.WaitFor("PERMISSION stateChanges.to.status: Denied");
-        app.RunFor(0.3);
+        app.RunFor(180);
 
         Assert.Equal(1, app.Count(Received + "after the reload"));
         Assert.Equal(1, app.Count("PERMISSION stateChanges.from.status: Authorized"));
