@@ -41,7 +41,7 @@ public static class AdRuns
             var network = (HouseAdNetwork)app.Services.Ads;
             WaitReal(engine, () => network.IsBannerShown && network.IsInterstitialReady());
             // The blocks decide when the banner is up, not the controller's 30-second renewal.
-            KestrelAd.Instance!.CancelInvoke(nameof(KestrelAd.HideBannerAd));
+            KestrelAd.Instance!.CancelInvoke(KestrelAd.Instance.HideBannerAd);
             var banner = new List<double>();
             var none = new List<double>();
             for (var block = 0; block < Math.Max(2, seconds * 60 / BlockFrames); block++)

@@ -31,7 +31,7 @@ internal sealed class AppWindow : IDisposable
     /// <summary>Frame times from the tap that enters the grid to the frame that shows the ninth figure.</summary>
     public double[] FirstPageFrames { get; private set; } = [];
 
-    public static bool AllShown => SceneManager.instance is { } c && c.characters.All(f => f.isSkinLoaded);
+    public static bool AllShown => SceneManager.instance is { } c && c.Grid.Figures.All(f => f.isSkinLoaded);
 
     /// <summary>Opens the window and enters the grid; the frame times of getting there are left to take.</summary>
     public static AppWindow Start()

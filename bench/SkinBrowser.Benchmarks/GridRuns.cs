@@ -30,7 +30,7 @@ public static class GridRuns
 
         // The middle of the first cell opens its skin.
         app.Run("tap 98 196\nframes 60");
-        if (SceneManager.instance?.showPanel?.ActiveInHierarchy != true)
+        if (SceneManager.instance?.Detail.IsShown != true)
         {
             throw new InvalidOperationException("The detail view did not open.");
         }

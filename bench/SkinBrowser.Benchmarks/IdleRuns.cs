@@ -54,7 +54,7 @@ public static class IdleRuns
             Raylib.EndDrawing();
         }, backend));
 
-        var viewports = SceneManager.instance!.characters.Select(c => c.Owner.Parent!).ToArray();
+        var viewports = SceneManager.instance!.Grid.Figures.Select(c => c.Owner.Parent!).ToArray();
         foreach (var viewport in viewports)
         {
             viewport.SetActive(false);

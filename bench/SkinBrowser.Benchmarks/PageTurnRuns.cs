@@ -1,4 +1,3 @@
-using SkinBrowser.Tests;
 using System.Diagnostics;
 using System.Globalization;
 using System.Net;
@@ -14,6 +13,7 @@ using SkinBrowser.Platform.Headless;
 using SkinBrowser.Platform.Scripting;
 using SkinBrowser.Scenes;
 using SkinBrowser.Skin;
+using SkinBrowser.Tests;
 using SkinServer;
 
 namespace SkinBrowser.Benchmarks;
@@ -68,7 +68,7 @@ public static class PageTurnRuns
             settings.Set("SkinPackManager.SkinPackApiUrl=" + server.BaseAddress + SkinServerPaths.Catalogue);
             settings.Set("SkinPackManager.SkinPackTextureUrl=" + server.BaseAddress + SkinServerPaths.SkinImagePrefix);
             using var host = DesktopHost.New(AppScene.Build, new HeadlessHostOptions { Settings = settings });
-            if (!host.RunUntil(() => SkinPackManager.Instance?.skinPackDataArrived == true, 30))
+            if (!host.RunUntil(() => SkinPackManager.Instance?.skinPackDataArrived == true))
             {
                 throw new InvalidOperationException("The catalogue did not arrive.");
             }
@@ -83,10 +83,10 @@ public static class PageTurnRuns
             for (var turn = 0; turn < turns; turn++)
             {
                 var watch = Stopwatch.StartNew();
-                host.Click(controller.currentPage >= controller.MaxPage() ? nameof(SceneManager.FirstPage) : nameof(SceneManager.NextPage));
-                var requests = controller.characters.Select(c => (SkinBrowser.Platform.WebRequest?)DownloadField.GetValue(c)).ToList();
+                host.Click(controller.Grid.CurrentPageNumber >= controller.MaxPage() ? nameof(SceneManager.FirstPage) : nameof(SceneManager.NextPage));
+                var requests = controller.Grid.Figures.Select(c => (SkinBrowser.Platform.WebRequest?)DownloadField.GetValue(c)).ToList();
                 var framesSinceArrival = -1;
-                while (!controller.characters.All(c => c.isSkinLoaded))
+                while (!controller.Grid.Figures.All(c => c.isSkinLoaded))
                 {
                     if (framesSinceArrival < 0 && requests.All(r => r is null || r.IsDone))
                     {
@@ -124,7 +124,7 @@ public static class PageTurnRuns
 
     private static void WaitShown(HeadlessHost host, SceneManager controller)
     {
-        if (!host.RunUntil(() => controller.characters.All(c => c.isSkinLoaded), 30))
+        if (!host.RunUntil(() => controller.Grid.Figures.All(c => c.isSkinLoaded)))
         {
             throw new InvalidOperationException("The first page did not load.");
         }
@@ -190,7 +190,7 @@ public static class PageTurnRuns
         for (var turn = 0; turn < turns; turn++)
         {
             app.Engine.TakeFrameTimes();
-            app.Run(controller.currentPage >= controller.MaxPage() ? "click FirstPage" : "click NextPage");
+            app.Run(controller.Grid.CurrentPageNumber >= controller.MaxPage() ? "click FirstPage" : "click NextPage");
             app.RunUntil(() => AppWindow.AllShown, "A page did not load.");
             var times = app.Engine.TakeFrameTimes();
             frameMs.AddRange(times);

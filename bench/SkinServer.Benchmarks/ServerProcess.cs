@@ -6,17 +6,13 @@ namespace SkinServer.Benchmarks;
 /// <summary>The server's own program (<c>SkinServer serve</c>), built beside the benchmark, on a free loopback port.</summary>
 internal sealed partial class ServerProcess : ServedProcess
 {
-    private long _lines;
-
     private ServerProcess(Process process, Uri baseAddress)
         : base(process, baseAddress)
     {
     }
 
-    /// <summary>The lines the server has written since it started (one per request).</summary>
-    public long Lines => Interlocked.Read(ref _lines);
-
-    public static async Task<ServerProcess> StartAsync(string content)
+    /// <param name="environment">NAME=VALUE pairs, comma-separated, set for the server alone; empty for none.</param>
+    public static async Task<ServerProcess> StartAsync(string content, string environment)
     {
         var start = new ProcessStartInfo(DotnetHost())
         {
@@ -24,6 +20,12 @@ internal sealed partial class ServerProcess : ServedProcess
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        foreach (var pair in environment.Split(',', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var equals = pair.IndexOf('=', StringComparison.Ordinal);
+            start.Environment[pair[..equals]] = pair[(equals + 1)..];
+        }
+
         foreach (var arg in new[] { typeof(SkinServerHost).Assembly.Location, "serve", "--content", content, "--urls", "http://127.0.0.1:0" })
         {
             start.ArgumentList.Add(arg);
@@ -44,7 +46,6 @@ internal sealed partial class ServerProcess : ServedProcess
         {
             while (await process.StandardOutput.ReadLineAsync().ConfigureAwait(false) is not null)
             {
-                Interlocked.Increment(ref server._lines);
             }
         });
         return server;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
+using SkinBrowser.Platform;
 
 namespace SkinServer.Benchmarks;
 
@@ -59,11 +60,11 @@ internal static partial class Wrk
             errors);
     }
 
+    /// <summary>A program on PATH, or in the system folders that a user's PATH may leave out (nginx lies there).</summary>
     public static string? FindOnPath(string tool) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
-            .Concat(["/usr/sbin", "/sbin"])
-            .Select(folder => Path.Combine(folder, tool))
-            .FirstOrDefault(File.Exists);
+        ProgramPath.Find(tool, name => name == "PATH"
+            ? string.Join(Path.PathSeparator, Environment.GetEnvironmentVariable("PATH"), "/usr/sbin", "/sbin")
+            : Environment.GetEnvironmentVariable(name));
 
     [GeneratedRegex(@"Requests/sec:\s+([0-9.]+)")]
     private static partial Regex RateLine();

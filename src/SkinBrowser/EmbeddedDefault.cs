@@ -1,6 +1,7 @@
 using KestrelSdk;
 using Managers;
 using SkinBrowser.Catalogue;
+using SkinBrowser.Grid;
 using SkinBrowser.Net;
 using SkinBrowser.Platform;
 using SkinBrowser.Platform.Ads;

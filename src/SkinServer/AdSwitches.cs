@@ -10,8 +10,9 @@ namespace SkinServer;
 public sealed class AdSwitches
 {
     private readonly Lock _gate = new();
-    private bool _noFill;
-    private AdFailure? _failure;
+    // The switches of every kind at once, then one row a kind, indexed by AdKind: each row changes the same way.
+    private readonly AdKindSwitches _every;
+    private readonly AdKindSwitches[] _kinds;
     private int _delayMilliseconds;
     private int _held;
 
@@ -21,49 +22,22 @@ public sealed class AdSwitches
     /// <summary>Switches that change nothing: every ad is answered at once.</summary>
     public AdSwitches()
     {
-        Banner = new AdKindSwitches(_gate);
-        Interstitial = new AdKindSwitches(_gate);
-        Rewarded = new AdKindSwitches(_gate);
+        _every = new AdKindSwitches(_gate);
+        _kinds = [.. Enum.GetValues<AdKind>().Select(_ => new AdKindSwitches(_gate))];
     }
 
     /// <summary>True: answers list no ad of any kind, and no error.</summary>
     public bool NoFill
     {
-        get
-        {
-            lock (_gate)
-            {
-                return _noFill;
-            }
-        }
-
-        set
-        {
-            lock (_gate)
-            {
-                _noFill = value;
-            }
-        }
+        get => _every.NoFill;
+        set => _every.NoFill = value;
     }
 
     /// <summary>Not null: every kind that has no failure of its own fails with this one.</summary>
     public AdFailure? Failure
     {
-        get
-        {
-            lock (_gate)
-            {
-                return _failure;
-            }
-        }
-
-        set
-        {
-            lock (_gate)
-            {
-                _failure = value;
-            }
-        }
+        get => _every.Failure;
+        set => _every.Failure = value;
     }
 
     /// <summary>
@@ -97,36 +71,31 @@ public sealed class AdSwitches
     }
 
     /// <summary>The switches of banners alone.</summary>
-    public AdKindSwitches Banner { get; }
+    public AdKindSwitches Banner => For(AdKind.Banner);
 
     /// <summary>The switches of interstitials alone.</summary>
-    public AdKindSwitches Interstitial { get; }
+    public AdKindSwitches Interstitial => For(AdKind.Interstitial);
 
     /// <summary>The switches of rewarded videos alone.</summary>
-    public AdKindSwitches Rewarded { get; }
+    public AdKindSwitches Rewarded => For(AdKind.Rewarded);
 
     /// <summary>How many answers are being held by the delay right now.</summary>
     internal int HeldAnswers => Volatile.Read(ref _held);
 
     /// <summary>The switches of one kind.</summary>
-    public AdKindSwitches For(AdKind kind) => kind switch
-    {
-        AdKind.Banner => Banner,
-        AdKind.Interstitial => Interstitial,
-        AdKind.Rewarded => Rewarded,
-        _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, null),
-    };
+    public AdKindSwitches For(AdKind kind) =>
+        Enum.IsDefined(kind) ? _kinds[(int)kind] : throw new ArgumentOutOfRangeException(nameof(kind), kind, null);
 
     /// <summary>Turns every switch off, of every kind, and sends the answers being held.</summary>
     public void Reset()
     {
         lock (_gate)
         {
-            _noFill = false;
-            _failure = null;
-            Banner.Clear();
-            Interstitial.Clear();
-            Rewarded.Clear();
+            _every.Clear();
+            foreach (var kind in _kinds)
+            {
+                kind.Clear();
+            }
         }
 
         DelayMilliseconds = 0;
@@ -138,12 +107,12 @@ public sealed class AdSwitches
         var copy = new AdSwitches();
         lock (_gate)
         {
-            copy._noFill = _noFill;
-            copy._failure = _failure;
             copy._delayMilliseconds = _delayMilliseconds;
-            copy.Banner.CopyFrom(Banner);
-            copy.Interstitial.CopyFrom(Interstitial);
-            copy.Rewarded.CopyFrom(Rewarded);
+            copy._every.CopyFrom(_every);
+            for (var i = 0; i < _kinds.Length; i++)
+            {
+                copy._kinds[i].CopyFrom(_kinds[i]);
+            }
         }
 
         return copy;
@@ -154,10 +123,8 @@ public sealed class AdSwitches
     {
         lock (_gate)
         {
-            return [Effective(Banner), Effective(Interstitial), Effective(Rewarded)];
+            return [.. _kinds.Select(kind => (_every.NoFillHeld || kind.NoFillHeld, kind.FailureHeld ?? _every.FailureHeld))];
         }
-
-        (bool, AdFailure?) Effective(AdKindSwitches kind) => (_noFill || kind.NoFillHeld, kind.FailureHeld ?? _failure);
     }
 
     /// <summary>Waits until the delay has passed since <paramref name="arrived"/> (a <see cref="Stopwatch"/> timestamp).</summary>

@@ -323,7 +323,7 @@ public static class DemoContent
         var inPromo = Path.GetDirectoryName(full) == Path.GetFullPath(layout.PromoMediaFolder);
         var inAds = Path.GetDirectoryName(full) == Path.GetFullPath(layout.AdsMediaFolder);
         var app = Apps.FirstOrDefault(a => (inPromo && name == PromoVideoName(a)) || (inAds && name == RewardedVideoName(a)));
-        if (app is null || FindProgram("ffmpeg", Environment.GetEnvironmentVariable("PATH") ?? "") is not { } ffmpeg)
+        if (app is null || ProgramPath.Find("ffmpeg") is not { } ffmpeg)
         {
             return false;
         }
@@ -357,8 +357,5 @@ public static class DemoContent
     private static string StoreUrl(PromotedApp app) => "https://play.google.com/store/apps/details?id=org.example." + app.Slug;
 
     private static string? FindProgram(string program, string searchPath) =>
-        searchPath
-            .Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
-            .Select(folder => Path.Combine(folder, program))
-            .FirstOrDefault(File.Exists);
+        ProgramPath.Find(program, name => name == "PATH" ? searchPath : null);
 }

@@ -14,18 +14,29 @@ var adsFail = new Option<string?>("--ads-fail") { Description = "Answer a failed
 var adsFailCode = new Option<int?>("--ads-fail-code") { Description = $"The error code of --ads-fail (default {defaultFailure.Code}).", HelpName = "CODE" };
 var adsFailDescription = new Option<string?>("--ads-fail-description") { Description = $"The error description of --ads-fail (default \"{defaultFailure.Description}\").", HelpName = "TEXT" };
 var adsDelay = new Option<int>("--ads-delay") { Description = "Hold every answer of the ads route this many milliseconds.", HelpName = "MS" };
+const string InlineCompletions = "DOTNET_SYSTEM_NET_SOCKETS_INLINE_COMPLETIONS";
 var serve = new Command("serve", "Serve the skin catalogue, the skins by player name, the promotion catalogue and the house ads from a content folder.")
 {
     content, urls, accessCode, allowUpload, adsNoFill, adsFail, adsFailCode, adsFailDescription, adsDelay,
 };
 serve.SetAction(async parsed =>
 {
+    // A request is answered on the thread that saw its bytes arrive, as an event-loop server does, rather than
+    // handed to the thread pool and back: on a busy machine each hand-off waits for a core. Every handler of a
+    // server run here awaits its I/O or does only short file reads. The sockets' own completions follow this
+    // variable, read when the first socket is made, so it is set before listening; an operator's value is kept.
+    if (Environment.GetEnvironmentVariable(InlineCompletions) is null)
+    {
+        Environment.SetEnvironmentVariable(InlineCompletions, "1");
+    }
+
     var options = new SkinServerOptions
     {
         ContentFolder = parsed.GetValue(content)!.FullName,
         Url = parsed.GetValue(urls)!,
         AccessCode = parsed.GetValue(accessCode),
         AllowUpload = parsed.GetValue(allowUpload),
+        HandleOnSocketThreads = Environment.GetEnvironmentVariable(InlineCompletions) == "1",
     };
     var adsProblem = ApplyAdSwitches(parsed, options.Ads);
     if (adsProblem is not null)
@@ -144,7 +155,7 @@ string? ApplyAdSwitches(ParseResult parsed, AdSwitches switches)
 
 static bool TryParseKinds(string? text, out AdKind[] kinds)
 {
-    kinds = [AdKind.Banner, AdKind.Interstitial, AdKind.Rewarded];
+    kinds = Enum.GetValues<AdKind>();
     if (string.IsNullOrEmpty(text))
     {
         return true;
@@ -175,7 +186,7 @@ static bool TryParseKinds(string? text, out AdKind[] kinds)
 static string DescribeAdSwitches(AdSwitches switches)
 {
     var parts = new List<string>();
-    foreach (var kind in new[] { AdKind.Banner, AdKind.Interstitial, AdKind.Rewarded })
+    foreach (var kind in Enum.GetValues<AdKind>())
     {
         var own = switches.For(kind);
         if (own.Failure is { } failure)

@@ -26,7 +26,7 @@ public sealed class EngineTests
             Calls.Add(tag + ":start");
             if (tag == "a")
             {
-                Invoke(nameof(Tick), 0);
+                Invoke(Tick, 0);
                 StartTask(Steps());
                 Calls.Add(tag + ":after-start-task");
             }
@@ -145,17 +145,59 @@ public sealed class EngineTests
         var once = host.Find("c").GetComponent<Counter>()!;
         var repeating = host.Find("c").AddComponent<Counter>();
         host.Frame();
-        once.Invoke(nameof(Counter.Count), 0.5f);
-        repeating.InvokeRepeating(nameof(Counter.Count), 1, 2);
+        var onceTimer = once.Invoke(once.Count, 0.5f);
+        repeating.InvokeRepeating(repeating.Count, 1, 2);
         host.Seconds(0.45f);
         Assert.Equal(0, once.count);
+        Assert.True(onceTimer.IsPending);
         host.Seconds(5.05f);
         Assert.Equal(1, once.count);
+        Assert.False(onceTimer.IsPending);
         Assert.Equal(3, repeating.count); // at 1, 3 and 5 s
-        repeating.CancelInvoke(nameof(Counter.Count));
-        Assert.False(repeating.IsInvoking(nameof(Counter.Count)));
+        // The same operation on another component is another timer: cancelling one leaves the other.
+        Assert.False(once.IsInvoking(repeating.Count));
+        once.CancelInvoke(repeating.Count);
+        Assert.True(repeating.IsInvoking(repeating.Count));
+        repeating.CancelInvoke(repeating.Count);
+        Assert.False(repeating.IsInvoking(repeating.Count));
         host.Seconds(4);
         Assert.Equal(3, repeating.count);
+    }
+
+    [Fact]
+    public void A_timer_handle_cancels_its_own_timer_only()
+    {
+        using var host = Host(scene => scene.CreateObject("c").AddComponent<Counter>());
+        var counter = host.Find("c").GetComponent<Counter>()!;
+        host.Frame();
+        var first = counter.InvokeRepeating(counter.Count, 1, 1);
+        var second = counter.InvokeRepeating(counter.Count, 1, 1);
+        counter.CancelInvoke(first);
+        host.Seconds(3.05f);
+        Assert.False(first.IsPending);
+        Assert.True(second.IsPending);
+        Assert.Equal(3, counter.count);
+    }
+
+    [Fact]
+    public void A_repeating_timer_behind_its_schedule_catches_up_one_tick_a_frame()
+    {
+        using var host = Host(scene => scene.CreateObject("c").AddComponent<Counter>());
+        var counter = host.Find("c").GetComponent<Counter>()!;
+        host.Frame();
+        counter.InvokeRepeating(counter.Count, 1, 1);
+        // One frame that moves the clock five seconds, as a stall does: the ticks at 1 to 5 s are all behind it.
+        host.Clock.TimeScale = 300;
+        host.Frame();
+        host.Clock.TimeScale = 1;
+        Assert.Equal(1, counter.count);
+        host.Frame();
+        host.Frame();
+        host.Frame();
+        host.Frame();
+        Assert.Equal(5, counter.count);
+        host.Frame();
+        Assert.Equal(5, counter.count);
     }
 
     private sealed class Singleton : Component

@@ -24,7 +24,7 @@ public sealed partial class FailureReportTests
         protected override void OnStart()
         {
             FailIf("start");
-            Invoke(nameof(Ring), 0);
+            Invoke(Ring, 0);
             StartTask(FailingTask());
         }
 

@@ -90,7 +90,7 @@ public sealed class DBusDesktopNotificationsTests
         Assert.Equal("", received.Icon);
         Assert.Equal("Tom & <Jerry>", received.Summary);
         Assert.Equal(expectedBody, received.Body);
-        Assert.Equal(["default", "Open it", "open", "Open it"], received.Actions);
+        Assert.Equal(["default", "Open it"], received.Actions);
         Assert.Empty(received.HintNames);
         Assert.Equal(-1, received.Timeout);
     }
@@ -115,10 +115,8 @@ public sealed class DBusDesktopNotificationsTests
         Assert.Empty(_log);
     }
 
-    [BusTheory]
-    [InlineData("open")]
-    [InlineData("default")]
-    public async Task A_click_comes_back_on_the_pumping_thread_with_the_notifications_token(string action)
+    [BusFact]
+    public async Task A_click_comes_back_on_the_pumping_thread_with_the_notifications_token()
     {
         using var bus = await PrivateSessionBus.StartAsync();
         using var server = await TestNotificationServer.StartAsync(bus.Address, "actions");
@@ -130,10 +128,10 @@ public sealed class DBusDesktopNotificationsTests
 
         var raisedWhilePumping = false;
         notifications.Opened += _ => raisedWhilePumping = _pumpingThread == Environment.CurrentManagedThreadId;
-        server.EmitActionInvoked(second.Id, action);
+        server.EmitActionInvoked(second.Id, "default");
         await PumpUntilAsync(notifications, () => _clicks.Count > 0);
 
-        Assert.Equal([new NotificationClick("second", action)], _clicks);
+        Assert.Equal([new NotificationClick("second", "default")], _clicks);
         Assert.True(raisedWhilePumping);
     }
 
@@ -162,10 +160,11 @@ public sealed class DBusDesktopNotificationsTests
         server.EmitActionInvoked(theirs.Id, "default");
         server.EmitActionInvoked(999, "default");
         server.EmitActionInvoked(mine.Id, "delete");
+        server.EmitActionInvoked(mine.Id, "open");
         await CloseAsync(stranger, closed.Id);
-        server.EmitActionInvoked(closed.Id, "open");
-        TestNotificationServer.Emit(stranger, null, "ActionInvoked", mine.Id, "open");
-        TestNotificationServer.Emit(stranger, mine.Sender, "ActionInvoked", mine.Id, "open");
+        server.EmitActionInvoked(closed.Id, "default");
+        TestNotificationServer.Emit(stranger, null, "ActionInvoked", mine.Id, "default");
+        TestNotificationServer.Emit(stranger, mine.Sender, "ActionInvoked", mine.Id, "default");
         // The bus hands this client the stranger's signals before it answers the stranger's next call, and
         // so before the service's click below.
         await stranger.ListServicesAsync();
@@ -195,12 +194,12 @@ public sealed class DBusDesktopNotificationsTests
         notifications.Show("new", "New", "body", "Open");
         var current = await second.NextAsync();
         second.EmitActionInvoked(theirs.Id, "default");
-        second.EmitActionInvoked(current.Id, "open");
+        second.EmitActionInvoked(current.Id, "default");
         await PumpUntilAsync(notifications, () => _clicks.Count > 0);
 
         // The other app's notification has the id the old service gave this instance's.
         Assert.Equal(old.Id, theirs.Id);
-        Assert.Equal([new NotificationClick("new", "open")], _clicks);
+        Assert.Equal([new NotificationClick("new", "default")], _clicks);
     }
 
     [BusFact]
@@ -264,14 +263,12 @@ public sealed class DBusDesktopNotificationsTests
     // build from hanging the run.
     private async Task PumpUntilAsync(IDesktopNotifications notifications, Func<bool> done)
     {
-        var limit = Stopwatch.StartNew();
-        while (!done() && limit.Elapsed < TimeSpan.FromSeconds(10))
+        Assert.True(await Poll.UntilAsync(() =>
         {
-            await Task.Delay(10);
             _pumpingThread = Environment.CurrentManagedThreadId;
             notifications.Pump();
             _pumpingThread = -1;
-        }
-        Assert.True(done(), "nothing came back from the bus");
+            return done();
+        }), "nothing came back from the bus");
     }
 }

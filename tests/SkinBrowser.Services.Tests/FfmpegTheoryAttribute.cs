@@ -7,7 +7,7 @@ public sealed class FfmpegTheoryAttribute : TheoryAttribute
     {
         if (VideoFixture.Ffmpeg is null)
         {
-            Skip = VideoFixture.MissingReason;
+            Skip = FfmpegFactAttribute.MissingReason;
         }
     }
 }

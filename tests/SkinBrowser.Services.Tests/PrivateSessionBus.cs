@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using SkinBrowser.Platform;
 
 namespace SkinBrowser.Tests.Platform;
 
@@ -36,7 +37,7 @@ public sealed class PrivateSessionBus : IDisposable
 
     public string Address { get; }
 
-    public static string? DaemonPath { get; } = FindOnPath("dbus-daemon");
+    public static string? DaemonPath { get; } = ProgramPath.Find("dbus-daemon");
 
     public static async Task<PrivateSessionBus> StartAsync()
     {
@@ -72,19 +73,6 @@ public sealed class PrivateSessionBus : IDisposable
         }
         _daemon.Dispose();
         Directory.Delete(_folder, recursive: true);
-    }
-
-    private static string? FindOnPath(string program)
-    {
-        foreach (var folder in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
-        {
-            var candidate = Path.Combine(folder, program);
-            if (File.Exists(candidate))
-            {
-                return candidate;
-            }
-        }
-        return null;
     }
 }
 

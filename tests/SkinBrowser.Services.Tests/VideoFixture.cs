@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using SkinBrowser.Platform;
 
 namespace SkinBrowser.Tests.Platform;
 
@@ -9,8 +10,6 @@ namespace SkinBrowser.Tests.Platform;
 /// </summary>
 public sealed class VideoFixture : IDisposable
 {
-    public const string MissingReason = "ffmpeg is not on PATH (Debian's package ffmpeg)";
-
     public const int Width = 64;
     public const int Height = 48;
     public const int Frames = 10;
@@ -33,7 +32,7 @@ public sealed class VideoFixture : IDisposable
     }
 
     /// <summary>The ffmpeg program found on PATH, or none.</summary>
-    public static string? Ffmpeg { get; } = FindOnPath("ffmpeg");
+    public static string? Ffmpeg { get; } = ProgramPath.Find("ffmpeg");
 
     public string Folder { get; }
 
@@ -91,18 +90,5 @@ public sealed class VideoFixture : IDisposable
         {
             throw new InvalidOperationException("ffmpeg could not make the test video: " + errors);
         }
-    }
-
-    private static string? FindOnPath(string program)
-    {
-        foreach (var folder in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
-        {
-            var candidate = Path.Combine(folder, program);
-            if (File.Exists(candidate))
-            {
-                return candidate;
-            }
-        }
-        return null;
     }
 }

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Net.Sockets;
 using System.Runtime.InteropServices;
+using SkinBrowser.Platform;
+using SkinBrowser.Tests.Platform;
 
 namespace SkinBrowser.WindowTests;
 
@@ -38,7 +40,7 @@ public sealed class Display : IDisposable
             reason = "";
             return true;
         }
-        if (FindOnPath("Xvfb") is not null)
+        if (ProgramPath.Find("Xvfb") is not null)
         {
             reason = "";
             return true;
@@ -64,7 +66,7 @@ public sealed class Display : IDisposable
 
     private static (Process, string) StartXvfb()
     {
-        var xvfb = FindOnPath("Xvfb") ?? throw new InvalidOperationException("Xvfb is not installed.");
+        var xvfb = ProgramPath.Find("Xvfb") ?? throw new InvalidOperationException("Xvfb is not installed.");
         // Above the numbers xvfb-run and desktops take (xvfb-run -a starts at :99), so the two never race for one.
         for (var number = 150; number < 250; number++)
         {
@@ -81,11 +83,7 @@ public sealed class Display : IDisposable
             var server = Process.Start(start)!;
             server.BeginErrorReadLine();
             server.BeginOutputReadLine();
-            var watch = Stopwatch.StartNew();
-            while (watch.Elapsed < TimeSpan.FromSeconds(10) && !server.HasExited && !Accepts(socket))
-            {
-                Thread.Sleep(50);
-            }
+            Poll.Until(() => server.HasExited || Accepts(socket), 10);
             if (!server.HasExited && Accepts(socket))
             {
                 return (server, $":{number}");
@@ -144,19 +142,6 @@ public sealed class Display : IDisposable
 
     [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
     private static extern int Terminate(int pid, int signal);
-
-    internal static string? FindOnPath(string program)
-    {
-        foreach (var folder in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
-        {
-            var candidate = Path.Combine(folder, program);
-            if (File.Exists(candidate))
-            {
-                return candidate;
-            }
-        }
-        return null;
-    }
 }
 
 /// <summary>A test that needs a display: reported as skipped, with the reason, where none can be had.</summary>

@@ -53,7 +53,7 @@ public sealed class ExportWindowTests(ExportWindowTests.ExportRun run) : IClassF
         Assert.True(message.Count(p => p.Red < 60 && p.Green < 60 && p.Blue < 60) > 100, "no black message text");
         Assert.DoesNotContain(message, p => p.Red > 180 && p.Green < 80 && p.Blue < 80);
         var game = shot.Region(0, 0, 130, 565, 410, 610).ToList();
-        Assert.True(game.Count(p => Math.Abs(p.Red - p.Blue) < 30 && p.Red > 80 && p.Red < 160) > game.Count / 2, "no OPEN MCPE button under the message");
+        Assert.True(game.Count(p => Math.Abs(p.Red - p.Blue) < 30 && p.Red > 80 && p.Red < 160) > game.Count / 2, "no START THE GAME button under the message");
     }
 
     [WindowFact]

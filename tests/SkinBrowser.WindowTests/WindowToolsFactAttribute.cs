@@ -1,3 +1,5 @@
+using SkinBrowser.Platform;
+
 namespace SkinBrowser.WindowTests;
 
 /// <summary>A window test that also runs the named programs: skipped, with the reason, when one is not installed.</summary>
@@ -11,7 +13,7 @@ public sealed class WindowToolsFactAttribute : FactAttribute
             Skip = reason;
             return;
         }
-        if (programs.FirstOrDefault(program => Display.FindOnPath(program) is null) is { } missing)
+        if (programs.FirstOrDefault(program => ProgramPath.Find(program) is null) is { } missing)
         {
             Skip = $"{missing} is not installed";
         }

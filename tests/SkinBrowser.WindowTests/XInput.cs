@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using SkinBrowser.Platform;
 
 namespace SkinBrowser.WindowTests;
 
@@ -23,7 +24,7 @@ public sealed class XInput
         {
             return false;
         }
-        if (!(Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Any(folder => File.Exists(Path.Combine(folder, "xdotool"))))
+        if (ProgramPath.Find("xdotool") is null)
         {
             reason = "xdotool is not installed (apt-get install xdotool).";
             return false;

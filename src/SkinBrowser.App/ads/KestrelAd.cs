@@ -2,7 +2,7 @@ using System.Globalization;
 using Managers;
 using SkinBrowser.Platform;
 using SkinBrowser.Platform.Ads;
-using SkinBrowser.Skin;
+using SkinBrowser.Unlock;
 
 namespace KestrelSdk;
 
@@ -46,6 +46,10 @@ public sealed class KestrelAd : Component
 
     /// <summary>Shown while a banner is loaded, hidden otherwise.</summary>
     public SceneObject? bannerImage;
+
+    /// <summary>The unlock offer that a rewarded video pays into, and the toasts: the current scene's, handed over at each load.</summary>
+    public UnlockOffer? Unlocks;
+    public ToastManager? Toasts;
 
     /// <summary>Minimum game time between two page-turn interstitials, in seconds.</summary>
     [Setting(Min = 0)]
@@ -223,15 +227,14 @@ public sealed class KestrelAd : Component
             Sdk.ShowRewardedVideo();
             return;
         }
-        Toast(SceneManager.NoAdMessage);
+        Toast(UnlockOffer.NoAdMessage);
     }
 
-    private static void Toast(string text)
+    private void Toast(string text)
     {
-        var toasts = ToastManager.Instance;
-        if (SingleInstance.IsLive(toasts))
+        if (Toasts is { IsDestroyed: false } toasts)
         {
-            toasts!.ShowTost(text);
+            toasts.ShowTost(text);
         }
     }
 
@@ -245,14 +248,12 @@ public sealed class KestrelAd : Component
             return;
         }
         Log.Error("watch video comepleted:" + target);
-        Services.Prefs.SetInt(Character.UnlockKeyPrefix + target, 1);
-        var controller = SceneManager.instance;
-        if (!SingleInstance.IsLive(controller))
+        if (Unlocks is not { IsDestroyed: false } offer)
         {
+            Log.Error(Prefix + "There is no unlock offer in the scene to pay the video into.");
             return;
         }
-        controller!.UnlockScreen?.SetActive(false);
-        controller.CurrentPage();
+        offer.Unlock(target);
     }
 
     private bool InterstitialReady() => _adsOn && Sdk.IsInterstitialReady();
@@ -377,7 +378,7 @@ public sealed class KestrelAd : Component
     {
         Clock.TimeScale = 1;
         Log.WriteOutside(LogLevel.Info, Prefix + "I got InterstitialAdLoadFailedEvent, code: " + Number(error.Code) + ", description : ", error.Description);
-        Invoke(nameof(LoadInterstitialAd), InterstitialRetrySeconds);
+        Invoke(LoadInterstitialAd, InterstitialRetrySeconds);
     }
 
     private void InterstitialAdShowSucceededEvent() => Log.Info(Prefix + "I got InterstitialAdShowSucceededEvent");
@@ -418,8 +419,8 @@ public sealed class KestrelAd : Component
         bannerImage?.SetActive(true);
         Log.Info("RefreshBanner");
         // One renewal pending at a time, also when a scene button asked for a banner meanwhile.
-        CancelInvoke(nameof(HideBannerAd));
-        Invoke(nameof(HideBannerAd), BannerRefreshSeconds);
+        CancelInvoke(HideBannerAd);
+        Invoke(HideBannerAd, BannerRefreshSeconds);
     }
 
     private void BannerAdLoadFailedEvent(AdError error) =>

@@ -1,5 +1,6 @@
 using Managers;
 using SkinBrowser.Platform;
+using SkinBrowser.Scenes;
 
 namespace SkinBrowser.App;
 
@@ -8,10 +9,8 @@ namespace SkinBrowser.App;
 /// goes back from the detail view, and Enter confirms the player-name panel. Each key calls the operation the
 /// matching button calls, so the keys do exactly what the buttons do.
 /// </summary>
-public sealed class BrowserKeys : Component
+public sealed class BrowserKeys : ScreenComponent
 {
-    public SceneManager? Controller;
-
     /// <summary>The developer panel and its upload question, when the build has them: Escape closes them first.</summary>
     public SceneObject? DeveloperPanel;
     public SceneObject? UploadConfirm;
@@ -24,8 +23,8 @@ public sealed class BrowserKeys : Component
             (IsShown(UploadConfirm) ? UploadConfirm : DeveloperPanel)!.SetActive(false);
             return;
         }
-        var c = Controller;
-        if (c is null || c.IsDestroyed || c.onWelcome)
+        var c = Context;
+        if (c.Welcome.IsDestroyed || c.Welcome.OnWelcome)
         {
             return;
         }
@@ -35,61 +34,57 @@ public sealed class BrowserKeys : Component
         }
         else if (Input.KeyPressed(Key.Enter))
         {
-            if (IsShown(c.stealPanel))
+            if (c.Player.PanelShown)
             {
-                c.ConfirmSteal();
+                c.Player.ConfirmSteal();
             }
         }
-        else if (IsShown(c.indexPanel) && !AnyOverlayShown(c) && Input.FocusedInput is null)
+        else if (c.Grid.IsShown && !c.Panels.AnyOverlayShown && Input.FocusedInput is null)
         {
             if (Input.KeyPressed(Key.Left))
             {
-                c.PreviousePage();
+                c.Grid.PreviousePage();
             }
             else if (Input.KeyPressed(Key.Right))
             {
-                c.NextPage();
+                c.Grid.NextPage();
             }
         }
     }
 
     // Closes one thing per press, the one drawn on top first, as a phone's back key does.
-    private void Back(SceneManager c)
+    private static void Back(AppSceneContext c)
     {
-        if (IsShown(c.waitingPanel))
+        var panels = c.Panels;
+        if (IsShown(panels.WaitingPanel))
         {
-            c.CancelSteal();
+            c.Player.CancelSteal();
         }
-
-        else if (IsShown(c.alertPanel))
+        else if (c.Alert.IsShown)
         {
-            c.HideAlertPanel();
+            c.Alert.Hide();
         }
-        else if (IsShown(c.ratingPanel))
+        else if (IsShown(panels.RatingPanel))
         {
-            c.CloseRatingPanel();
+            c.Rating.CloseRatingPanel();
         }
-        else if (IsShown(c.stealPanel))
+        else if (c.Player.PanelShown)
         {
-            c.HideStealPanel();
+            c.Player.HideStealPanel();
         }
-        else if (IsShown(c.exportPanel))
+        else if (IsShown(panels.ExportPanel))
         {
-            c.HideExportPanel();
+            c.Export.HideExportPanel();
         }
-        else if (IsShown(c.UnlockScreen))
+        else if (c.Unlock.IsShown)
         {
-            c.UnlockScreen!.SetActive(false);
+            c.Unlock.Close();
         }
-        else if (IsShown(c.showPanel))
+        else if (c.Detail.IsShown)
         {
-            c.IndexSkins();
+            c.Grid.IndexSkins();
         }
     }
 
-    private static bool AnyOverlayShown(SceneManager c) =>
-        IsShown(c.waitingPanel) || IsShown(c.alertPanel) || IsShown(c.ratingPanel) || IsShown(c.stealPanel)
-        || IsShown(c.exportPanel) || IsShown(c.UnlockScreen);
-
-    private static bool IsShown(SceneObject? panel) => panel is not null && panel.ActiveInHierarchy;
+    private static bool IsShown(SceneObject? panel) => PanelGroups.IsShown(panel);
 }

@@ -20,6 +20,9 @@ public sealed class ConnectionNotice : Component
     public ButtonElement? Retry;
     public TextElement? RetryText;
 
+    /// <summary>The controller whose connection watch the notice follows.</summary>
+    public SceneManager? Controller;
+
     public bool Checking { get; private set; }
 
     public bool Folded { get; private set; }
@@ -46,7 +49,7 @@ public sealed class ConnectionNotice : Component
 
     public void RetryConnection()
     {
-        if (Checking || SceneManager.instance is not { IsDestroyed: false } controller)
+        if (Checking || Controller is not { IsDestroyed: false } controller)
         {
             return;
         }

@@ -1,4 +1,5 @@
 using Managers;
+using SkinBrowser.Export;
 using SkinBrowser.Platform;
 using SkinBrowser.Platform.UI;
 
@@ -22,6 +23,9 @@ public sealed class FigurePicture : Component
     public Viewport3D? Viewport;
     public ViewerControls? Controls;
 
+    /// <summary>The toasts that say where the picture went.</summary>
+    public ToastManager? Toasts;
+
     /// <summary>Where the last picture went; empty until one is saved.</summary>
     public string LastSaved { get; private set; } = "";
 
@@ -39,25 +43,24 @@ public sealed class FigurePicture : Component
             Toast(NoWindowMessage);
             return;
         }
-        var saved = Services.Gallery.Save(picture, SceneManager.GalleryAlbum, PictureName);
+        var saved = Services.Gallery.Save(picture, SkinExport.GalleryAlbum, PictureName);
         if (!saved.Succeeded)
         {
             Log.Error($"The picture was not saved to {saved.Path}: {saved.Detail}");
-            Toast(SceneManager.FailureMessage);
+            Toast(SkinExport.FailureMessage);
             return;
         }
         LastSaved = saved.Path;
         Log.Info(SavedPrefix + saved.Path);
         // The album and the name fit a toast; the whole path is in the log.
-        Toast(SavedPrefix + SceneManager.GalleryAlbum + "/" + Path.GetFileName(saved.Path));
+        Toast(SavedPrefix + SkinExport.GalleryAlbum + "/" + Path.GetFileName(saved.Path));
     }
 
-    private static void Toast(string message)
+    private void Toast(string message)
     {
-        var toasts = ToastManager.Instance;
-        if (SingleInstance.IsLive(toasts))
+        if (Toasts is { IsDestroyed: false } toasts)
         {
-            toasts!.ShowTost(message);
+            toasts.ShowTost(message);
         }
     }
 }

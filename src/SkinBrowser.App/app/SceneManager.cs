@@ -1,25 +1,25 @@
-using System.Globalization;
-using SkinBrowser.Catalogue;
-using SkinBrowser.Net;
+using System.Collections;
+using SkinBrowser.About;
+using SkinBrowser.Detail;
+using SkinBrowser.Export;
+using SkinBrowser.Grid;
 using SkinBrowser.Platform;
-using SkinBrowser.Platform.UI;
-using SkinBrowser.Skin;
+using SkinBrowser.Player;
+using SkinBrowser.Scenes;
+using SkinBrowser.Unlock;
+using SkinBrowser.Welcome;
 
 namespace Managers;
 
 /// <summary>
-/// The app's controller: it owns every screen of the skin browser, decides which panels are visible and runs
-/// the start-up sequence. The grid, detail view, export and by-name operations live in the other parts of
-/// this class.
+/// The app's controller: it starts the welcome sequence, switches the panel groups, watches the connection
+/// and holds the browser's settings. Each screen's behaviour lives in a component of its own (welcome/,
+/// grid/, detail/, unlock/, export/, player/, about/); the operations named here hand on to it.
 /// </summary>
-public sealed partial class SceneManager : Component
+public sealed class SceneManager : ScreenComponent
 {
-    public const string TimePlayKey = "TimePlay";
-    public const string RateGiveKey = "RateGive";
-
     public static SceneManager? instance;
 
-    public StorageManager? storageManager;
     public const int DefaultSkinPerPage = 9;
 
     [Setting(Min = 1)]
@@ -28,15 +28,8 @@ public sealed partial class SceneManager : Component
     public int minPage;
     [Setting]
     public int maxPage = 25;
-    public int currentPage;
     [Setting(Min = 0)]
     public float loadingTime = 2;
-    public float startTime;
-    public bool onWelcome;
-    public int currentSkinId;
-    public string? stolenName;
-    public bool favMode;
-    public int[]? favIds;
     [Setting]
     public string mcpeCustomSkinPath = "games/com.mojang/minecraftpe/custom.png";
     [Setting]
@@ -45,41 +38,6 @@ public sealed partial class SceneManager : Component
     public string skinUrl = "http://127.0.0.1:5080/skin/";
     [Setting]
     public string skinSuffix = ".png";
-    public SceneObject? charactersGrid;
-    public SceneObject? indexGrid;
-    public Character[] characters = [];
-    public Label[] labels = [];
-    public SceneObject[] stars = [];
-    public Character? characterShow;
-    public SceneObject? favIcon;
-    public TextElement? pageText;
-    public TextElement? header;
-    public PixelImage? currentskin;
-    public SceneObject? indexPanel;
-    public SceneObject? showPanel;
-    public SceneObject? exportPanel;
-    public SceneObject? alertPanel;
-    public SceneObject? stealPanel;
-    public SceneObject? waitingPanel;
-    public SceneObject? welcomePanel;
-    public SceneObject? ratingPanel;
-    public TextElement? alertMessage;
-    public TextElement? showNumberText;
-    public SceneObject? privacyButton;
-    public SceneObject? ShareButton;
-    public SceneObject? indexStealButton;
-    public SceneObject? indexFavButton;
-    public SceneObject? indexFavActive;
-    public SceneObject? showFavButton;
-    public int UnlockSkinIndex;
-    public SceneObject? UnlockScreen;
-    public TextElement? stealInput;
-    public TextElement? loadingText;
-    public ProgressFill? loadingImage;
-    public SceneObject? minecraftButton;
-    public SceneObject? ReloadButton;
-    public SceneObject? internetconnectionPopup;
-    public PixelImage? onlineskin;
 
     /// <summary>The store's web address; the rating page is this followed by "store/apps/details?id=" and <see cref="appPackageId"/>.</summary>
     [Setting]
@@ -89,29 +47,47 @@ public sealed partial class SceneManager : Component
     [Setting]
     public string appPackageId = "org.skinbrowser.app";
 
-    /// <summary>Number of controller starts, kept in the preferences store.</summary>
-    public int TimePlay
-    {
-        get => Services.Prefs.GetInt(TimePlayKey, 0);
-        set => Services.Prefs.SetInt(TimePlayKey, value);
-    }
+    /// <summary>The privacy policy page; only an http or https address is opened.</summary>
+    [Setting]
+    public string privacyPolicyUrl = "https://skinbrowser.example.org/privacy";
 
-    /// <summary>Nonzero once the user has chosen to rate the app, kept in the preferences store.</summary>
-    public int RateGive
-    {
-        get => Services.Prefs.GetInt(RateGiveKey, 0);
-        set => Services.Prefs.SetInt(RateGiveKey, value);
-    }
+    /// <summary>The folder that stands for the phone's shared storage; empty: the game launcher's data folder.</summary>
+    [Setting]
+    public string externalStorageRoot = "";
 
-    public string RatePageUrl => storeUrl + "store/apps/details?id=" + Uri.EscapeDataString(appPackageId);
+    /// <summary>The folder that holds the gallery's albums; empty: the user's Pictures folder.</summary>
+    [Setting]
+    public string picturesFolder = "";
 
-    protected override void OnCreate()
-    {
-        SingleInstance.TryRegister(ref instance, this);
-        startTime = Clock.Time;
-        onWelcome = true;
-        UseConfiguredExportFolders();
-    }
+    /// <summary>Real seconds a fetch by player name may take before it is given up as failed.</summary>
+    [Setting(Min = 1)]
+    public float stealTimeLimit = 15;
+
+    public WelcomeSequence WelcomeSequence => Context.Welcome;
+
+    public SkinGrid Grid => Context.Grid;
+
+    public SkinDetail Detail => Context.Detail;
+
+    public UnlockOffer Unlock => Context.Unlock;
+
+    public SkinExport Export => Context.Export;
+
+    public AlertPanel Alert => Context.Alert;
+
+    public PlayerSkinFetch Player => Context.Player;
+
+    public RatingPrompt Rating => Context.Rating;
+
+    public AppLinks Links => Context.Links;
+
+    public int TimePlay { get => Rating.TimePlay; set => Rating.TimePlay = value; }
+
+    public int RateGive { get => Rating.RateGive; set => Rating.RateGive = value; }
+
+    public string RatePageUrl => Rating.RatePageUrl;
+
+    protected override void OnCreate() => SingleInstance.TryRegister(ref instance, this);
 
     protected override void OnStart()
     {
@@ -119,74 +95,13 @@ public sealed partial class SceneManager : Component
         TimePlay = TimePlay + 1;
     }
 
-    protected override void OnFrame()
-    {
-        if (!onWelcome)
-        {
-            return;
-        }
-        var progress = WelcomeProgress();
-        var arrived = CatalogueArrived();
-        if (progress >= 100)
-        {
-            SetText(loadingText, "Please Tap to Continue");
-            if (!Input.TapBegan)
-            {
-                return;
-            }
-            if (arrived)
-            {
-                EnterBrowser();
-            }
-            else
-            {
-                Toast("Data is not loaded yet");
-                ReloadButton?.SetActive(true);
-            }
-            return;
-        }
-        if (Input.TapBegan)
-        {
-            TestConnection();
-        }
-        var shown = arrived ? progress : Math.Min(progress, 95);
-        SetText(loadingText, "LOADING . . " + shown.ToString(CultureInfo.InvariantCulture) + " %");
-        if (loadingImage is not null)
-        {
-            loadingImage.Fill = shown / 100f;
-        }
-    }
-
-    public void Welcome()
-    {
-        HideAllPanels();
-        HideIndexViews();
-        HideShowViews();
-        welcomePanel?.SetActive(true);
-    }
-
-    public void HandleRatingSystem()
-    {
-        if (TimePlay % 3 == 0 && RateGive == 0)
-        {
-            ratingPanel?.SetActive(true);
-        }
-    }
-
-    public void Rate()
-    {
-        RateGive = 1;
-        OpenWebAddress(RatePageUrl);
-        CloseRatingPanel();
-    }
-
-    public void CloseRatingPanel() => ratingPanel?.SetActive(false);
+    /// <summary>From the entry into the browser: the no-connection notice follows the reachability flag, first after 5 s, then every 10 s.</summary>
+    public void StartConnectionWatch() => InvokeRepeating(CheckInterNetConnection, 5, 10);
 
     public void CheckInterNetConnection()
     {
-        var manager = InternetCheckingManager.Instance;
-        var reachable = SingleInstance.IsLive(manager) && manager!.isInternetAvilable;
-        internetconnectionPopup?.SetActive(!reachable);
+        var reachable = Context.Internet is { IsDestroyed: false, isInternetAvilable: true };
+        Context.ConnectionPopup?.SetActive(!reachable);
     }
 
     /// <summary>
@@ -198,12 +113,11 @@ public sealed partial class SceneManager : Component
     /// <summary>The retry, telling <paramref name="answered"/> once the notice follows the answer; false when no test could start.</summary>
     public bool RetryConnection(Action? answered)
     {
-        var manager = InternetCheckingManager.Instance;
-        if (!SingleInstance.IsLive(manager))
+        if (Context.Internet is not { IsDestroyed: false } manager)
         {
             return false;
         }
-        return manager!.CheckInternetNow(_ =>
+        return manager.CheckInternetNow(_ =>
         {
             if (!IsDestroyed)
             {
@@ -215,154 +129,113 @@ public sealed partial class SceneManager : Component
 
     public void Reload() => Scene.RequestReload();
 
-    public void HideAllPanels()
-    {
-        indexPanel?.SetActive(false);
-        showPanel?.SetActive(false);
-        exportPanel?.SetActive(false);
-        alertPanel?.SetActive(false);
-        stealPanel?.SetActive(false);
-        waitingPanel?.SetActive(false);
-        welcomePanel?.SetActive(false);
-        ratingPanel?.SetActive(false);
-        privacyButton?.SetActive(false);
-        ShareButton?.SetActive(false);
-    }
+    public void Welcome() => WelcomeSequence.Show();
 
-    public void ShowIndexViews() => SetIndexViews(true);
+    public void HideAllPanels() => Context.Panels.HideAllPanels();
 
-    public void HideIndexViews() => SetIndexViews(false);
+    public void ShowIndexViews() => Context.Panels.SetIndexViews(true);
 
-    public void ShowShowViews() => SetShowViews(true);
+    public void HideIndexViews() => Context.Panels.SetIndexViews(false);
 
-    public void HideShowViews() => SetShowViews(false);
+    public void ShowShowViews() => Context.Panels.SetShowViews(true);
 
-    public void ShowTopControls() => SetTopControls(true);
+    public void HideShowViews() => Context.Panels.SetShowViews(false);
 
-    public void HideTopControls() => SetTopControls(false);
+    public void ShowTopControls() => Context.Panels.SetTopControls(true);
 
-    public void ShowAlertPanel(string message, bool danger)
-    {
-        if (alertMessage is not null)
-        {
-            alertMessage.Text = message;
-            alertMessage.Color = danger ? Rgba.Red : Rgba.Black;
-        }
-        alertPanel?.SetActive(true);
-    }
+    public void HideTopControls() => Context.Panels.SetTopControls(false);
 
-    public void HideAlertPanel() => alertPanel?.SetActive(false);
+    public void ShowAlertPanel(string message, bool danger) => Alert.Show(message, danger);
 
-    public void ShowWaitingPanel() => waitingPanel?.SetActive(true);
+    public void HideAlertPanel() => Alert.Hide();
 
-    public void HideWaitingPanel() => waitingPanel?.SetActive(false);
+    public void ShowWaitingPanel() => Player.ShowWaitingPanel();
 
-    /// <summary>The welcome screen's progress in whole percent, from the time since creation alone.</summary>
-    private int WelcomeProgress()
-    {
-        // A loading time of zero or less means there is nothing to wait for, rather than a division by zero.
-        if (loadingTime <= 0)
-        {
-            return 100;
-        }
-        var ratio = (Clock.Time - startTime) / loadingTime * 100f;
-        return ratio >= int.MaxValue ? int.MaxValue : (int)ratio;
-    }
+    public void HideWaitingPanel() => Player.HideWaitingPanel();
 
-    internal static bool CatalogueArrived()
-    {
-        var catalogue = SkinPackManager.Instance;
-        return SingleInstance.IsLive(catalogue) && catalogue!.skinPackDataArrived;
-    }
+    public void HandleRatingSystem() => Rating.HandleRatingSystem();
 
-    private void EnterBrowser()
-    {
-        onWelcome = false;
-        IndexSkins();
-        HandleRatingSystem();
-        InvokeRepeating(nameof(CheckInterNetConnection), 5, 10);
-        ReloadButton?.SetActive(false);
-    }
+    public void Rate() => Rating.Rate();
 
-    private void TestConnection()
-    {
-        var manager = InternetCheckingManager.Instance;
-        if (!SingleInstance.IsLive(manager) || !SingleInstance.IsLive(manager!._connectionTester))
-        {
-            // Without a tester there is no answer to wait for, which is what an unreachable network gives.
-            OnConnectionTested(false);
-            return;
-        }
-        manager._connectionTester!.TestInternet(OnConnectionTested);
-    }
+    public void CloseRatingPanel() => Rating.CloseRatingPanel();
 
-    private void OnConnectionTested(bool hasInternet)
-    {
-        // A ping answers up to its time limit later, by when the user may have entered the browser with the
-        // catalogue in hand; "Data is not loaded" would then be untrue, and the no-connection notice covers it.
-        if (IsDestroyed || !onWelcome)
-        {
-            return;
-        }
-        if (!hasInternet)
-        {
-            Toast("Data is not loaded");
-            ReloadButton?.SetActive(true);
-            return;
-        }
-        if (!CatalogueArrived())
-        {
-            Toast("Data is not loaded");
-        }
-    }
+    public void IndexSkins() => Grid.IndexSkins();
 
-    private void SetIndexViews(bool on)
-    {
-        indexPanel?.SetActive(on);
-        charactersGrid?.SetActive(on);
-        indexGrid?.SetActive(on);
-        privacyButton?.SetActive(on);
-        ShareButton?.SetActive(on);
-    }
+    public void ReloadSkins() => Grid.ReloadSkins();
 
-    private void SetShowViews(bool on)
-    {
-        showPanel?.SetActive(on);
-        if (characterShow is not null && !characterShow.IsDestroyed)
-        {
-            characterShow.Owner.SetActive(on);
-        }
-    }
+    public List<int> GetSkinIdsOnCurrentPage() => Grid.GetSkinIdsOnCurrentPage();
 
-    private void SetTopControls(bool on)
-    {
-        indexStealButton?.SetActive(on);
-        indexFavButton?.SetActive(on);
-    }
+    public List<int> GetSkinsIdsOnCurrentPageNormal() => Grid.GetSkinsIdsOnCurrentPageNormal();
 
-    private static void Toast(string text)
-    {
-        var toasts = ToastManager.Instance;
-        if (SingleInstance.IsLive(toasts))
-        {
-            toasts!.ShowTost(text);
-        }
-    }
+    public List<int> GetSkinsIdsOnCurrentPageFav() => Grid.GetSkinsIdsOnCurrentPageFav();
 
-    private static void PlayClick()
-    {
-        var sounds = SoundManager.instance;
-        if (SingleInstance.IsLive(sounds))
-        {
-            sounds!.PlayButtonSound();
-        }
-    }
+    public int MinPage() => Grid.MinPage();
 
-    private static void SetText(TextElement? label, string text)
-    {
-        if (label is not null)
-        {
-            label.Text = text;
-        }
-    }
+    public int MaxPage() => Grid.MaxPage();
+
+    public void FirstPage() => Grid.FirstPage();
+
+    public void PreviousePage() => Grid.PreviousePage();
+
+    public void NextPage() => Grid.NextPage();
+
+    public void ShufflePage() => Grid.ShufflePage();
+
+    public void CurrentPage() => Grid.CurrentPage();
+
+    public void ReloadPageText() => Grid.ReloadPageText();
+
+    public void ToggleFavMode() => Grid.ToggleFavMode();
+
+    public void ShowSkin(PixelImage? image, int id) => Detail.ShowSkin(image, id);
+
+    public void ShowStolenSkin(PixelImage image) => Detail.ShowStolenSkin(image, Player.StolenName ?? "");
+
+    public void RefreshFavSkinOnShow() => Detail.RefreshFavSkinOnShow();
+
+    public void FavCurrentSkinOnShow() => Detail.FavCurrentSkinOnShow();
+
+    public PixelImage? GetExportableCurrentSkin() => Detail.GetExportableCurrentSkin();
+
+    public void ShowrewardAd() => Unlock.ShowrewardAd();
+
+    public void ShowExportPanel() => Export.ShowExportPanel();
+
+    public void HideExportPanel() => Export.HideExportPanel();
+
+    public void ExportMCPE() => Export.ExportMCPE();
+
+    public void SaveMCPECallBack(string path) => Export.SaveMCPECallBack(path);
+
+    public string? SearchMCPEFolder(string dataPath) => Export.SearchMCPEFolder(dataPath);
+
+    public string? SearchMCPESkin(string dataPath) => Export.SearchMCPESkin(dataPath);
+
+    public bool FoundMCPEFolder(string path) => Export.FoundMCPEFolder(path);
+
+    public bool FoundMCPESkin(string path) => Export.FoundMCPESkin(path);
+
+    public void ExportGallery() => Export.ExportGallery();
+
+    public void OnCLickOpenMineCraft() => Export.OnCLickOpenMineCraft();
+
+    public void RunApk(string package) => Export.RunApk(package);
+
+    public void ShowPrivacyPolicy() => Links.ShowPrivacyPolicy();
+
+    public void OnClickShareButton() => Links.OnClickShareButton();
+
+    public void ShowStealPanel() => Player.ShowStealPanel();
+
+    public void HideStealPanel() => Player.HideStealPanel();
+
+    public void ConfirmSteal() => Player.ConfirmSteal();
+
+    public void CancelSteal() => Player.CancelSteal();
+
+    public void HideStealNotice() => Player.HideStealNotice();
+
+    public string StealRequestUrl(string playerName) => Player.StealRequestUrl(playerName);
+
+    public IEnumerator Load() => Player.Load();
 }

@@ -1,7 +1,9 @@
-using Managers;
+using SkinBrowser.Detail;
+using SkinBrowser.Grid;
 using SkinBrowser.Platform;
 using SkinBrowser.Platform.UI;
 using SkinBrowser.Skin;
+using SkinBrowser.Welcome;
 
 namespace SkinBrowser.App;
 
@@ -20,6 +22,11 @@ public sealed class SkinPreview : Component
     public SceneObject? Stage;
     public SceneObject? Hint;
 
+    /// <summary>The screens whose skins the viewer shows.</summary>
+    public WelcomeSequence? Welcome;
+    public SkinGrid? Grid;
+    public SkinDetail? Detail;
+
     /// <summary>What the viewer shows now: an image and its caption.</summary>
     public PixelImage? Shown { get; private set; }
 
@@ -27,9 +34,8 @@ public sealed class SkinPreview : Component
     {
         var canvas = Owner.GetComponent<Canvas>();
         var room = canvas is not null && canvas.ContentRect.Width >= 1;
-        var c = SceneManager.instance;
-        var browsing = room && c is { IsDestroyed: false, onWelcome: false };
-        if (browsing && Pick(c!) is ({ } image, var caption))
+        var browsing = room && Welcome is { IsDestroyed: false, OnWelcome: false } && Grid is not null && Detail is not null;
+        if (browsing && Pick(Grid!, Detail!) is ({ } image, var caption))
         {
             if (!ReferenceEquals(image, Shown) && Figure is { IsDestroyed: false } figure)
             {
@@ -45,38 +51,39 @@ public sealed class SkinPreview : Component
         Hint?.SetActive(browsing && Shown is null);
     }
 
-    private static string CellCaption(SceneManager c, int cell) => cell < c.labels.Length ? c.labels[cell].name?.Text ?? "" : "";
+    private static string CellCaption(SkinGrid grid, int cell) => cell < grid.Captions.Count ? grid.Captions[cell].name?.Text ?? "" : "";
 
-    private (PixelImage?, string) Pick(SceneManager c)
+    private (PixelImage?, string) Pick(SkinGrid grid, SkinDetail detail)
     {
-        if (c.showPanel is { } show && show.ActiveInHierarchy)
+        if (detail.IsShown)
         {
-            var image = c.currentSkinId < 0 ? c.onlineskin : c.characterShow?.skin;
-            return (image, c.showNumberText?.Text ?? "");
+            var image = detail.ShowsFetchedSkin ? detail.OnlineSkin : detail.Figure?.skin;
+            return (image, detail.Caption);
         }
-        if (c.indexPanel is not { } index || !index.ActiveInHierarchy)
+        if (!grid.IsShown)
         {
             return (null, "");
         }
+        var figures = grid.Figures;
         var pointer = Input.PointerPosition;
-        for (var i = 0; i < c.characters.Length; i++)
+        for (var i = 0; i < figures.Count; i++)
         {
-            var figure = c.characters[i];
+            var figure = figures[i];
             if (figure.Owner.ActiveInHierarchy && figure.isSkinLoaded && !figure.isSkinLocked && figure.skin is { } skin
                 && figure.Owner.Parent?.Parent?.GetComponent<UiElement>() is { } card && card.ScreenRect.Contains(pointer))
             {
-                return (skin, CellCaption(c, i));
+                return (skin, CellCaption(grid, i));
             }
         }
         if (Shown is null)
         {
             // Before the pointer has pointed at anything (or where nothing can hover), the page's first skin that can be shown.
-            for (var i = 0; i < c.characters.Length; i++)
+            for (var i = 0; i < figures.Count; i++)
             {
-                var figure = c.characters[i];
+                var figure = figures[i];
                 if (figure.Owner.ActiveInHierarchy && figure.isSkinLoaded && !figure.isSkinLocked && figure.skin is { } skin)
                 {
-                    return (skin, CellCaption(c, i));
+                    return (skin, CellCaption(grid, i));
                 }
             }
         }

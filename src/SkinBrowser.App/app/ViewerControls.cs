@@ -1,4 +1,4 @@
-using Managers;
+using SkinBrowser.Detail;
 using SkinBrowser.Platform;
 using SkinBrowser.Platform.UI;
 using SkinBrowser.Skin;
@@ -20,6 +20,9 @@ public sealed class ViewerControls : Component
 
     public Character? Figure;
     public WalkPose? Pose;
+
+    /// <summary>The detail view the figure is in: a skin fetched by name is shown flat as fetched.</summary>
+    public SkinDetail? Detail;
 
     /// <summary>The 3D viewport's object, and the flat image shown in its place.</summary>
     public SceneObject? Stage;
@@ -65,8 +68,7 @@ public sealed class ViewerControls : Component
 
     private PixelImage? ShownImage()
     {
-        var c = SceneManager.instance;
-        return c is { IsDestroyed: false, currentSkinId: < 0 } ? c.onlineskin : Figure?.skin;
+        return Detail is { IsDestroyed: false, ShowsFetchedSkin: true } detail ? detail.OnlineSkin : Figure?.skin;
     }
 
     private void Show()

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using SkinBrowser.Net;
 using SkinBrowser.Platform;
 
 namespace SkinBrowser.Catalogue;
@@ -54,15 +55,11 @@ public sealed class SkinPackManager : Component
             .Limit(Services.Limits.Catalogue)
             .Then(CatalogueReading.Read);
         yield return reading;
-        var request = reading.Request;
         var read = reading.Result;
-        if (request.Failed)
+        if (!ServerAnswerLog.Arrived(Log, reading.Request, read.Body))
         {
-            Log.WriteOutside(LogLevel.Info, "", request.Error);
-            Log.WriteOutside(LogLevel.Info, "USer Craetion failed : ", read.Body);
             yield break;
         }
-        Log.WriteOutside(LogLevel.Info, "data ", read.Body);
         if (!read.Unescaped)
         {
             Log.Info("Catalogue text does not unescape.");
@@ -113,18 +110,9 @@ public sealed class SkinPackManager : Component
         }
         var answer = WebRequest.PostForm(ServerUploadURL, form).Limit(Services.Limits.Catalogue).Then(r => r.Text);
         yield return answer;
-        var request = answer.Request;
-        if (request.Failed)
-        {
-            Log.WriteOutside(LogLevel.Info, "", request.Error);
-            Log.WriteOutside(LogLevel.Info, "USer Craetion failed : ", answer.Result);
-        }
-        else
-        {
-            Log.WriteOutside(LogLevel.Info, "data ", answer.Result);
-        }
+        var arrived = ServerAnswerLog.Arrived(Log, answer.Request, answer.Result);
         yield return new WaitSeconds(UploadStepSeconds);
-        if (!request.Failed)
+        if (arrived)
         {
             Log.Error("All Data Sucessfully added");
         }

@@ -25,7 +25,7 @@ public sealed class InternetCheckingManager : Component
     protected override void OnStart() =>
         _connectionTester = ConnectionTester.GetInstance(Owner).ipToTest(DefaultPingHost());
 
-    public void checkInternetWithInterval() => InvokeRepeating(nameof(CheckInternet), 0, CheckInterval);
+    public void checkInternetWithInterval() => InvokeRepeating(CheckInternet, 0, CheckInterval);
 
     public void CheckInternet() => CheckInternetNow(null);
 

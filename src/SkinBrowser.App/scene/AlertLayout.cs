@@ -4,7 +4,7 @@ using SkinBrowser.Platform;
 namespace SkinBrowser.Scenes;
 
 /// <summary>
-/// Fits the alert's card to what it holds: with OPEN MCPE under OK it is tall enough for both, and without it
+/// Fits the alert's card to what it holds: with START THE GAME under OK it is tall enough for both, and without it
 /// the card closes up under OK instead of leaving an empty band.
 /// </summary>
 public sealed class AlertLayout : Component

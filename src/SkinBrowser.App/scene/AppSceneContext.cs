@@ -1,13 +1,26 @@
 using System.Runtime.CompilerServices;
+using KestrelSdk;
 using Managers;
+using SkinBrowser.About;
 using SkinBrowser.Catalogue;
+using SkinBrowser.Detail;
+using SkinBrowser.Export;
+using SkinBrowser.Grid;
 using SkinBrowser.MySkins;
 using SkinBrowser.Net;
 using SkinBrowser.Platform;
+using SkinBrowser.Platform.UI;
+using SkinBrowser.Player;
+using SkinBrowser.Unlock;
+using SkinBrowser.Welcome;
 
 namespace SkinBrowser.Scenes;
 
-/// <summary>What the screen builders share: the scene, its canvas and the app-wide components.</summary>
+/// <summary>
+/// What the scene's assembly hands each screen: the scene, its canvas, the app-wide components, the screens
+/// themselves and the few shared objects (the title, the panel groups). A screen keeps its own state; it
+/// reaches another screen through this context, never through a static instance.
+/// </summary>
 public sealed class AppSceneContext(Scene scene, SceneObject canvas, SceneObject managers)
 {
     public Scene Scene { get; } = scene;
@@ -19,6 +32,32 @@ public sealed class AppSceneContext(Scene scene, SceneObject canvas, SceneObject
     public SceneObject Managers { get; } = managers;
 
     public SceneManager Controller { get; set; } = null!;
+
+    /// <summary>The panel groups every screen is composed from.</summary>
+    public PanelGroups Panels { get; } = new();
+
+    public WelcomeSequence Welcome { get; set; } = null!;
+
+    public SkinGrid Grid { get; set; } = null!;
+
+    public SkinDetail Detail { get; set; } = null!;
+
+    public UnlockOffer Unlock { get; set; } = null!;
+
+    public SkinExport Export { get; set; } = null!;
+
+    public AlertPanel Alert { get; set; } = null!;
+
+    public PlayerSkinFetch Player { get; set; } = null!;
+
+    public RatingPrompt Rating { get; set; } = null!;
+
+    public AppLinks Links { get; set; } = null!;
+
+    /// <summary>The live ad controller and SDK root: after a reload, the ones kept from the first load.</summary>
+    public KestrelAd Ads { get; set; } = null!;
+
+    public KestrelSdkManager Sdk { get; set; } = null!;
 
     public StorageManager Storage { get; set; } = null!;
 
@@ -36,6 +75,34 @@ public sealed class AppSceneContext(Scene scene, SceneObject canvas, SceneObject
     public RenameAndDownload BatchTool { get; set; } = null!;
 
     public ThemeManager Theme { get; set; } = null!;
+
+    /// <summary>The screen title in the top bar.</summary>
+    public TextElement? Header { get; set; }
+
+    /// <summary>The grid's page number, and the mark shown while favourites mode is on.</summary>
+    public TextElement? PageText { get; set; }
+
+    public SceneObject? IndexFavActive { get; set; }
+
+    /// <summary>The detail view's caption, favourite mark and favourite toggle.</summary>
+    public TextElement? ShowNumberText { get; set; }
+
+    public SceneObject? FavIcon { get; set; }
+
+    public SceneObject? ShowFavButton { get; set; }
+
+    /// <summary>The welcome screen's progress line and bar, and its reload control.</summary>
+    public TextElement? LoadingText { get; set; }
+
+    public ProgressFill? LoadingImage { get; set; }
+
+    public SceneObject? ReloadButton { get; set; }
+
+    /// <summary>The label that shows what the user typed into the player-name field.</summary>
+    public TextElement? StealInput { get; set; }
+
+    /// <summary>The no-connection notice.</summary>
+    public SceneObject? ConnectionPopup { get; set; }
 
     /// <summary>The top bar's strip under the ad SDK's banner, the ad controller's <c>bannerImage</c>.</summary>
     public SceneObject BannerImage { get => Required(_bannerImage); set => _bannerImage = value; }

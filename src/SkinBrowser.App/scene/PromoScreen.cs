@@ -33,7 +33,7 @@ public static class PromoScreen
     private static void BuildBanner(AppSceneContext c)
     {
         var scene = c.Scene;
-        var panel = AppSceneContext.Required(c.Controller.showPanel);
+        var panel = AppSceneContext.Required(c.Panels.ShowPanel);
         var root = scene.CreateObject("nativeBanner", panel, RectNode.At(new Vector2(1, 1), new Vector2(-24, -106), new Vector2(176, 88)));
         var widget = root.AddComponent<KrNativeBanner>();
         var frame = UiKit.Node(scene, root, "nativeBannerFrame", RectNode.Fill());
@@ -50,7 +50,7 @@ public static class PromoScreen
     private static void BuildMoreApps(AppSceneContext c)
     {
         var scene = c.Scene;
-        var grid = AppSceneContext.Required(c.Controller.indexPanel);
+        var grid = AppSceneContext.Required(c.Panels.IndexPanel);
 
         var list = UiKit.Node(scene, c.Canvas, "moreAppsPanel", RectNode.Fill(), active: false);
         UiKit.Panel(list, Palette.Backdrop, 0).RaycastTarget = true;

@@ -1,9 +1,11 @@
 using System.Collections;
 using Managers;
 using SkinBrowser.Catalogue;
+using SkinBrowser.Detail;
 using SkinBrowser.Platform;
 using SkinBrowser.Platform.Graphics3D;
 using SkinBrowser.Platform.UI;
+using SkinBrowser.Unlock;
 
 namespace SkinBrowser.Skin;
 
@@ -40,6 +42,15 @@ public sealed class Character : Component
     public SceneObject? LockedObject;
     public int id;
     public TaskHandle? LoadSkinResourceTask;
+
+    /// <summary>
+    /// What a grid figure works with, given when the grid is built: the catalogue its ids index, the toasts, the
+    /// detail view whose current skin a press sets, and the unlock offer a press on a locked skin opens.
+    /// </summary>
+    public SkinPackManager? Catalogue;
+    public ToastManager? Toasts;
+    public SkinDetail? Detail;
+    public UnlockOffer? Unlock;
 
     private List<UiElement> _hits = [];
     private WebRequest? _download;
@@ -78,7 +89,7 @@ public sealed class Character : Component
     public void LoadSkinResource(string skinName, int id)
     {
         currentskinIndex = id;
-        var catalogue = SkinPackManager.Instance;
+        var catalogue = Catalogue;
         var skins = catalogue?.skinpackdata?.skins;
         if (catalogue is null || skins is null || id < 0 || id >= skins.Count)
         {
@@ -102,7 +113,7 @@ public sealed class Character : Component
     {
         Log.Info("Skinname : " + skinName);
         isSkinLoaded = false;
-        var url = (SkinPackManager.Instance?.SkinPackTextureUrl ?? "") + skinName + ".png";
+        var url = (Catalogue?.SkinPackTextureUrl ?? "") + skinName + ".png";
         var request = WebRequest.Get(url).Limit(Services.Limits.Image);
         _download = request;
         // The picture is decoded off the main thread, so nine of them at once cost the frame nothing.
@@ -154,12 +165,12 @@ public sealed class Character : Component
         return _hits.Count > 0;
     }
 
-    /// <summary>Makes this figure's image the controller's current skin.</summary>
+    /// <summary>Makes this figure's image the detail view's current skin.</summary>
     public void ClickOnThecharacter()
     {
-        if (SceneManager.instance is { } controller)
+        if (Detail is not null)
         {
-            controller.currentskin = skin;
+            Detail.currentskin = skin;
         }
     }
 
@@ -174,37 +185,35 @@ public sealed class Character : Component
             Log.Info("Clicked is not registered");
             return;
         }
-        var controller = SceneManager.instance;
         if (isSkinLocked)
         {
-            if (controller is null)
+            if (Unlock is null)
             {
                 Log.Error("No controller to show the unlock offer.");
                 return;
             }
-            controller.UnlockSkinIndex = currentskinIndex;
-            controller.UnlockScreen?.SetActive(true);
+            Unlock.Offer(currentskinIndex);
             return;
         }
         if (!isSkinLoaded)
         {
             // The image of this id has not arrived: passing the press on would open the detail view with no
             // image, or with the image of another skin under this skin's number.
-            ToastManager.Instance?.ShowDataLoading();
+            Toasts?.ShowDataLoading();
             return;
         }
         if (clicked is null)
         {
             return;
         }
-        if (controller is not null)
+        if (Detail is not null)
         {
-            controller.currentskin = null;
+            Detail.currentskin = null;
         }
         clicked(skin, id);
-        if (controller is not null)
+        if (Detail is not null)
         {
-            controller.currentskin = skin;
+            Detail.currentskin = skin;
         }
     }
 

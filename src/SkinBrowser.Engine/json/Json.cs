@@ -1,16 +1,19 @@
 using System.Buffers;
+using System.Collections;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 
 namespace SkinBrowser.Platform;
 
 /// <summary>
-/// JSON over plain records: classes whose public instance fields are the keys. Reading is lenient (missing keys
-/// keep the field's default, unknown keys and nulls are skipped, a number read into a text field gives the
-/// number's text, a value of the wrong kind leaves the default, raw control characters inside strings are
-/// accepted and so are comments and trailing commas; the text must still be one JSON value). Writing is
-/// compact, fields in declaration order, base class fields first.
+/// JSON over plain records: classes whose public instance fields are the keys, read and written by the
+/// serializer with the contract of <see cref="RecordContract"/> and the converters of <see cref="LenientConverters"/>.
+/// Reading is lenient (missing keys keep the field's default, unknown keys and nulls are skipped, a number read
+/// into a text field gives the number's text, a value of the wrong kind leaves the default, raw control
+/// characters inside strings are accepted and so are comments and trailing commas; the text must still be one
+/// JSON value). Writing is compact, fields in declaration order, base class fields first.
 /// Supported field types: string, int, long, float, double, bool, records, and List or arrays of these.
 /// </summary>
 public static class Json
@@ -21,12 +24,7 @@ public static class Json
         CommentHandling = JsonCommentHandling.Skip,
     };
 
-    private static readonly JsonWriterOptions WriterOptions = new()
-    {
-        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-        Indented = false,
-        SkipValidation = true,
-    };
+    private static readonly JsonSerializerOptions Options = MakeOptions();
 
     public static bool TryRead<T>(string json, out T? value, out string error)
         where T : class, new()
@@ -37,14 +35,9 @@ public static class Json
             error = "No JSON text.";
             return false;
         }
-        JsonCodec<T> codec;
-        try
+        if (!RecordContract.CanHold(typeof(T)))
         {
-            codec = (JsonCodec<T>)JsonCodecs.Get(typeof(T));
-        }
-        catch (NotSupportedException e)
-        {
-            error = e.Message;
+            error = $"JSON records cannot hold a {typeof(T).Name}.";
             return false;
         }
 
@@ -64,7 +57,7 @@ public static class Json
                 RawControls.Escape(document, escaped);
                 document = escaped.AsSpan(0, escapedLength);
             }
-            return TryParse(document, codec, out value, out error);
+            return TryParse(document, out value, out error);
         }
         finally
         {
@@ -78,25 +71,23 @@ public static class Json
 
     /// <summary>Compact JSON of <paramref name="value"/>; throws <see cref="NotSupportedException"/> for a type
     /// with fields of an unsupported type.</summary>
-    public static string Write<T>(T value)
+    public static string Write<T>(T value) => JsonSerializer.Serialize(value, Options);
+
+    private static JsonSerializerOptions MakeOptions()
     {
-        var codec = (JsonCodec<T>)JsonCodecs.Get(typeof(T));
-        var buffer = new ArrayBufferWriter<byte>(256);
-        using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
+        var options = new JsonSerializerOptions
         {
-            if (value is null)
-            {
-                writer.WriteNullValue();
-            }
-            else
-            {
-                codec.Write(writer, value);
-            }
-        }
-        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+            IncludeFields = true,
+            Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+            WriteIndented = false,
+            TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { RecordContract.Shape } },
+        };
+        options.Converters.Add(new LenientConverters());
+        options.MakeReadOnly();
+        return options;
     }
 
-    private static bool TryParse<T>(ReadOnlySpan<byte> document, JsonCodec<T> codec, out T? value, out string error)
+    private static bool TryParse<T>(ReadOnlySpan<byte> document, out T? value, out string error)
         where T : class
     {
         value = null;
@@ -108,9 +99,9 @@ public static class Json
                 error = "The JSON text is empty.";
                 return false;
             }
-            if (reader.TokenType == JsonTokenType.Null || !codec.TryRead(ref reader, out var read))
+            if (!Top<T>.Value.TryRead(ref reader, out var read))
             {
-                error = $"The JSON text is not a {codec.Description}.";
+                error = $"The JSON text is not a {(typeof(IEnumerable).IsAssignableFrom(typeof(T)) ? "list" : "JSON object")}.";
                 return false;
             }
             if (reader.Read())
@@ -122,11 +113,17 @@ public static class Json
             error = "";
             return true;
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException or NotSupportedException)
         {
             error = e.Message;
             return false;
         }
+    }
+
+    /// <summary>The reader of a whole document of one type, made once.</summary>
+    private static class Top<T>
+    {
+        public static readonly LenientValue<T> Value = new(Options);
     }
 
     /// <summary>Finds raw control characters inside strings and rewrites them as \u00XX escapes.</summary>

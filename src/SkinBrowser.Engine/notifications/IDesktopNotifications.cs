@@ -8,11 +8,8 @@ namespace SkinBrowser.Platform.Notifications;
 /// </summary>
 public interface IDesktopNotifications : IDisposable
 {
-    /// <summary>The action key of a click on the notification itself.</summary>
+    /// <summary>The key of the notification's one action: a click on the notification, or on its button.</summary>
     const string DefaultAction = "default";
-
-    /// <summary>The action key of the notification's one button.</summary>
-    const string OpenAction = "open";
 
     /// <summary>The status as of the last <see cref="Pump"/>.</summary>
     DesktopNotificationStatus Status { get; }
@@ -34,7 +31,7 @@ public interface IDesktopNotifications : IDisposable
     Task<DesktopNotificationStatus> ProbeAsync();
 
     /// <summary>
-    /// Queues a notification with the default action and one button labelled <paramref name="actionLabel"/>,
+    /// Queues a notification with one action, the default, labelled <paramref name="actionLabel"/>,
     /// and returns at once; it probes first if nothing has. Nothing is shown once the status is Denied.
     /// </summary>
     /// <param name="token">Comes back in <see cref="NotificationClick.Token"/>; never shown.</param>

@@ -1,12 +1,16 @@
 namespace SkinBrowser.Platform;
 
-/// <summary>Finds a program as a shell would, without one: a name is looked up in the folders of <c>PATH</c>.</summary>
-public static class ProgramPath
+/// <summary>
+/// Finds a program as a shell would, without one: a name is looked up in the folders of <c>PATH</c>. Shared as
+/// source by the engine, the skin server and the window tests, which do not reference each other.
+/// </summary>
+internal static class ProgramPath
 {
     /// <summary>
     /// The absolute path of <paramref name="program"/>: a path (with a "/") when it names an executable file, a
     /// name when an executable file of that name lies in an absolute folder of <c>PATH</c>; none otherwise.
     /// </summary>
+    /// <param name="program">A program's name, or a path to it.</param>
     /// <param name="environment">Reads an environment variable (<c>PATH</c>); the process's own when none.</param>
     public static string? Find(string program, Func<string, string?>? environment = null)
     {

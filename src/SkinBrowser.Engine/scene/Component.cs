@@ -88,18 +88,20 @@ public abstract class Component
 
     public void StopTask(TaskHandle? handle) => handle?.Stop();
 
+    /// <summary>Calls <paramref name="operation"/> once after <paramref name="delay"/> seconds of game time.</summary>
+    public TimerHandle Invoke(Action operation, float delay) => Scene.Timers.Add(this, operation, delay, -1);
 
-    /// <summary>Calls the operation named <paramref name="operation"/> once after <paramref name="delay"/> seconds of game time.</summary>
-    public void Invoke(string operation, float delay) => Scene.Timers.Add(this, operation, delay, -1);
+    /// <summary>Calls <paramref name="operation"/> after <paramref name="delay"/> seconds and then every <paramref name="interval"/> seconds.</summary>
+    public TimerHandle InvokeRepeating(Action operation, float delay, float interval) => Scene.Timers.Add(this, operation, delay, interval);
 
-    /// <summary>Calls the operation after <paramref name="delay"/> seconds and then every <paramref name="interval"/> seconds.</summary>
-    public void InvokeRepeating(string operation, float delay, float interval) => Scene.Timers.Add(this, operation, delay, interval);
+    /// <summary>Cancels this component's timers that call <paramref name="operation"/>: the same method on the same target.</summary>
+    public void CancelInvoke(Action operation) => Scene.Timers.Cancel(this, operation);
 
-    public void CancelInvoke(string operation) => Scene.Timers.Cancel(this, operation);
+    public void CancelInvoke(TimerHandle? timer) => timer?.Cancel();
 
     public void CancelInvoke() => Scene.Timers.Cancel(this, null);
 
-    public bool IsInvoking(string operation) => Scene.Timers.IsPending(this, operation);
+    public bool IsInvoking(Action operation) => Scene.Timers.IsPending(this, operation);
 
     /// <summary>Destroys an object with its subtree, at once or after <paramref name="delay"/> seconds of game time.</summary>
     public void Destroy(SceneObject target, float delay = 0) => Scene.Destroy(target, delay);

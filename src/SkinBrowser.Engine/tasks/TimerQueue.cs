@@ -1,19 +1,16 @@
-using System.Reflection;
-
 namespace SkinBrowser.Platform;
 
 /// <summary>
-/// Calls of a component's operation by name after a delay, once or repeatedly, on game time. A timer fires at
-/// most once a frame. After a stall (a long frame, a paused window) a repeating timer is behind its schedule: it
-/// fires on each following frame, its due time stepping by one interval each time, until it has caught up with
-/// the clock; so no tick is lost, none are bunched into one frame, and the catch-up lasts as many frames as
-/// ticks were missed.
+/// Calls of a component's operation after a delay, once or repeatedly, on game time. A timer fires at most once
+/// a frame. After a stall (a long frame, a paused window) a repeating timer is behind its schedule: it fires on
+/// each following frame, its due time stepping by one interval each time, until it has caught up with the
+/// clock; so no tick is lost, none are bunched into one frame, and the catch-up lasts as many frames as ticks
+/// were missed.
 /// </summary>
 public sealed class TimerQueue
 {
-    private static readonly Dictionary<(Type, string), MethodInfo> Methods = [];
-    private readonly List<Timer> _timers = [];
-    private readonly List<Timer> _due = [];
+    private readonly List<TimerHandle> _timers = [];
+    private readonly List<TimerHandle> _due = [];
     private readonly Scene _scene;
 
     internal TimerQueue(Scene scene)
@@ -23,26 +20,29 @@ public sealed class TimerQueue
 
     public int Count => _timers.Count;
 
-    internal void Add(Component owner, string operation, float delay, float interval)
+    internal TimerHandle Add(Component owner, Action operation, float delay, float interval)
     {
-        var method = Resolve(owner.GetType(), operation);
-        _timers.Add(new Timer(owner, operation, method, _scene.Services.Clock.Time + Math.Max(0, delay), interval));
+        ArgumentNullException.ThrowIfNull(operation);
+        var timer = new TimerHandle(owner, operation, _scene.Services.Clock.Time + Math.Max(0, delay), interval);
+        _timers.Add(timer);
+        return timer;
     }
 
-    internal void Cancel(Component owner, string? operation)
+    /// <summary>Cancels the owner's timers that call <paramref name="operation"/> (a delegate of the same method on the same target), or all of them.</summary>
+    internal void Cancel(Component owner, Action? operation)
     {
         foreach (var t in _timers)
         {
-            if (t.Owner == owner && (operation is null || t.Operation == operation))
+            if (t.Owner == owner && (operation is null || t.Operation.Equals(operation)))
             {
-                t.Cancelled = true;
+                t.Cancel();
             }
         }
-        _timers.RemoveAll(static t => t.Cancelled);
+        _timers.RemoveAll(static t => !t.IsPending);
     }
 
-    internal bool IsPending(Component owner, string operation) =>
-        _timers.Exists(t => !t.Cancelled && t.Owner == owner && t.Operation == operation);
+    internal bool IsPending(Component owner, Action operation) =>
+        _timers.Exists(t => t.IsPending && t.Owner == owner && t.Operation.Equals(operation));
 
     internal void Run()
     {
@@ -50,20 +50,20 @@ public sealed class TimerQueue
         _due.Clear();
         foreach (var t in _timers)
         {
-            if (!t.Cancelled && t.DueAt <= now)
+            if (t.IsPending && t.DueAt <= now)
             {
                 _due.Add(t);
             }
         }
         foreach (var t in _due)
         {
-            if (t.Cancelled)
+            if (!t.IsPending)
             {
                 continue;
             }
             if (t.Owner.IsDestroyed)
             {
-                t.Cancelled = true;
+                t.Cancel();
                 continue;
             }
             if (t.Interval >= 0)
@@ -72,51 +72,20 @@ public sealed class TimerQueue
             }
             else
             {
-                t.Cancelled = true;
+                t.Cancel();
             }
             try
             {
-                t.Method.Invoke(t.Owner, null);
+                t.Operation();
             }
             catch (Exception e)
             {
-                // The operation's own exception, with its stack, not the reflection wrapper around it.
-                _scene.ReportFailure(t.Owner, ComponentPhase.Timer, e is TargetInvocationException { InnerException: { } inner } ? inner : e);
+                _scene.ReportFailure(t.Owner, ComponentPhase.Timer, e);
             }
         }
         if (_due.Count > 0)
         {
-            _timers.RemoveAll(static t => t.Cancelled || t.Owner.IsDestroyed);
+            _timers.RemoveAll(static t => !t.IsPending || t.Owner.IsDestroyed);
         }
-    }
-
-    private static MethodInfo Resolve(Type type, string operation)
-    {
-        lock (Methods)
-        {
-            if (Methods.TryGetValue((type, operation), out var cached))
-            {
-                return cached;
-            }
-            var method = type.GetMethod(operation, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
-                ?? throw new ArgumentException($"{type.Name} has no operation {operation}() to invoke.", nameof(operation));
-            Methods[(type, operation)] = method;
-            return method;
-        }
-    }
-
-    private sealed class Timer(Component owner, string operation, MethodInfo method, float dueAt, float interval)
-    {
-        public Component Owner { get; } = owner;
-
-        public string Operation { get; } = operation;
-
-        public MethodInfo Method { get; } = method;
-
-        public float DueAt { get; set; } = dueAt;
-
-        public float Interval { get; } = interval;
-
-        public bool Cancelled { get; set; }
     }
 }

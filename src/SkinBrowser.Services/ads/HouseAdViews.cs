@@ -28,34 +28,38 @@ internal sealed class HouseAdViews
         Root = OverlayKit.OverlayRoot(scene, RootName);
         Driver = Root.AddComponent<HouseAds>();
 
-        Banner = Node(scene, Root, BannerName, RectNode.At(new Vector2(0.5f, 0), Vector2.Zero, new Vector2(BannerWidth, BannerHeight)));
+        // Every control of an ad lies inside the safe area; only the full-screen backdrops reach under a notch.
+        var bannerArea = SafeNode(scene, Root, "HouseAdSafeArea");
+        Banner = Node(scene, bannerArea, BannerName, RectNode.At(new Vector2(0.5f, 0), Vector2.Zero, new Vector2(BannerWidth, BannerHeight)));
         BannerImage = Banner.AddComponent<ImageElement>();
         BannerButton = Banner.AddComponent<ButtonElement>();
 
         Interstitial = Node(scene, Root, InterstitialName, RectNode.Fill());
         OverlayKit.Backdrop(Interstitial, Backdrop);
-        AdTag(scene, Interstitial);
-        InterstitialCountdown = OverlayKit.Text(scene, Interstitial, "HouseAdCountdown", RectNode.At(new Vector2(1, 0), new Vector2(-16, 20), new Vector2(200, 44)), "", 22, OverlayKit.Muted);
+        var interstitial = SafeNode(scene, Interstitial, "HouseAdInterstitialContent");
+        AdTag(scene, interstitial);
+        InterstitialCountdown = OverlayKit.Text(scene, interstitial, "HouseAdCountdown", RectNode.At(new Vector2(1, 0), new Vector2(-16, 20), new Vector2(200, 44)), "", 22, OverlayKit.Muted);
         InterstitialCountdown.Align = TextAlign.Right;
-        InterstitialClose = CloseButton(scene, Interstitial);
-        InterstitialArt = Node(scene, Interstitial, "HouseAdArt", RectNode.At(new Vector2(0.5f, 0.5f), new Vector2(0, -110), new Vector2(500, 250))).AddComponent<ImageElement>();
+        InterstitialClose = CloseButton(scene, interstitial);
+        InterstitialArt = Node(scene, interstitial, "HouseAdArt", RectNode.At(new Vector2(0.5f, 0.5f), new Vector2(0, -110), new Vector2(500, 250))).AddComponent<ImageElement>();
         InterstitialArt.PreserveAspect = true;
-        InterstitialAppName = OverlayKit.Text(scene, Interstitial, "HouseAdAppName", RectNode.At(new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(500, 56)), "", 44, Rgba.White);
-        OverlayKit.Text(scene, Interstitial, "HouseAdTagline", RectNode.At(new Vector2(0.5f, 0.5f), new Vector2(0, 112), new Vector2(500, 36)), "From the makers of this app", 22, OverlayKit.Muted);
-        InterstitialInstall = OverlayKit.Button(scene, Interstitial, InstallName, RectNode.At(new Vector2(0.5f, 0.5f), new Vector2(0, 200), new Vector2(300, 76)), "PLAY NOW", OverlayKit.Accent);
+        InterstitialAppName = OverlayKit.Text(scene, interstitial, "HouseAdAppName", RectNode.At(new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(500, 56)), "", 44, Rgba.White);
+        OverlayKit.Text(scene, interstitial, "HouseAdTagline", RectNode.At(new Vector2(0.5f, 0.5f), new Vector2(0, 112), new Vector2(500, 36)), "From the makers of this app", 22, OverlayKit.Muted);
+        InterstitialInstall = OverlayKit.Button(scene, interstitial, InstallName, RectNode.At(new Vector2(0.5f, 0.5f), new Vector2(0, 200), new Vector2(300, 76)), "PLAY NOW", OverlayKit.Accent);
 
         Rewarded = Node(scene, Root, RewardedName, RectNode.Fill());
         OverlayKit.Backdrop(Rewarded, Rgba.Black);
-        AdTag(scene, Rewarded);
-        RewardedCountdown = OverlayKit.Text(scene, Rewarded, "HouseAdRewardCountdown", RectNode.Band(20, 44, sideMargin: 90), "", 24, Rgba.White);
-        RewardedClose = CloseButton(scene, Rewarded);
-        var video = Node(scene, Rewarded, "HouseAdVideo", RectNode.Fill(0, 110, 0, 230));
+        var rewarded = SafeNode(scene, Rewarded, "HouseAdRewardedContent");
+        AdTag(scene, rewarded);
+        RewardedCountdown = OverlayKit.Text(scene, rewarded, "HouseAdRewardCountdown", RectNode.Band(20, 44, sideMargin: 90), "", 24, Rgba.White);
+        RewardedClose = CloseButton(scene, rewarded);
+        var video = Node(scene, rewarded, "HouseAdVideo", RectNode.Fill(0, 110, 0, 230));
         RewardedImage = video.AddComponent<ImageElement>();
         RewardedImage.PreserveAspect = true;
         Player = video.AddComponent<VideoPlayer>();
         Player.Looping = false;
-        RewardedAppName = OverlayKit.Text(scene, Rewarded, "HouseAdRewardedAppName", RectNode.Band(150, 44, fromBottom: true), "", 34, Rgba.White);
-        RewardedInstall = OverlayKit.Button(scene, Rewarded, InstallName, RectNode.At(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(300, 76)), "PLAY NOW", OverlayKit.Accent);
+        RewardedAppName = OverlayKit.Text(scene, rewarded, "HouseAdRewardedAppName", RectNode.Band(150, 44, fromBottom: true), "", 34, Rgba.White);
+        RewardedInstall = OverlayKit.Button(scene, rewarded, InstallName, RectNode.At(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(300, 76)), "PLAY NOW", OverlayKit.Accent);
 
         // Never drawn: it only opens a video before the video is offered, to see that it plays here.
         Check = Node(scene, Root, "HouseAdVideoCheck", RectNode.Fill()).AddComponent<VideoPlayer>();
@@ -108,6 +112,13 @@ internal sealed class HouseAdViews
     public static HouseAdViews Build(Scene scene) => new(scene);
 
     private static SceneObject Node(Scene scene, SceneObject parent, string name, RectNode rect) => scene.CreateObject(name, parent, rect);
+
+    private static SceneObject SafeNode(Scene scene, SceneObject parent, string name)
+    {
+        var node = Node(scene, parent, name, RectNode.Fill());
+        node.AddComponent<SafeAreaFit>();
+        return node;
+    }
 
     private static void AdTag(Scene scene, SceneObject parent)
     {

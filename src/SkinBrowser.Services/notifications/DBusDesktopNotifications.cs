@@ -199,8 +199,9 @@ public sealed class DBusDesktopNotifications : IDesktopNotifications
         // The summary is plain text to every service (markup is a body capability), so it is never escaped.
         writer.WriteString(Clean(outgoing.Title, MaxTitleLength));
         writer.WriteString(body);
-        // Some services show only the default action, others only buttons: both lead to the same click.
-        writer.WriteArray(new[] { IDesktopNotifications.DefaultAction, label, IDesktopNotifications.OpenAction, label });
+        // One action, the default: services that show buttons show it as the one button, the others open it on
+        // a click on the notification.
+        writer.WriteArray(new[] { IDesktopNotifications.DefaultAction, label });
         writer.WriteDictionaryEnd(writer.WriteDictionaryStart());
         writer.WriteInt32(-1);
         return writer.CreateMessage();
@@ -243,7 +244,7 @@ public sealed class DBusDesktopNotifications : IDesktopNotifications
         }
         var (id, action, sender) = signal.Value;
         // Clicks on every app's notifications reach every client that listens: only this instance's count.
-        if ((action == IDesktopNotifications.DefaultAction || action == IDesktopNotifications.OpenAction)
+        if (action == IDesktopNotifications.DefaultAction
             && _shown.TryGetValue(id, out var shown) && shown.Sender == sender && _shown.TryRemove(id, out _))
         {
             var click = new NotificationClick(shown.Token, action);

@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Net.Http.Headers;
+using SkinServer.Serving;
 
 namespace SkinServer.Push;
 
@@ -24,9 +25,9 @@ internal sealed class PushEndpoints
     {
         // Streams end when the server stops, or stopping would wait on every open stream until its time-out.
         var endpoints = new PushEndpoints(registry, app.Lifetime.ApplicationStopping);
-        app.MapPost("/" + SkinServerPaths.PushRegister, (Delegate)endpoints.RegisterAsync);
-        app.MapGet("/" + SkinServerPaths.PushStream, (Delegate)endpoints.StreamAsync);
-        app.MapPost("/" + SkinServerPaths.PushNotifications, (Delegate)endpoints.NotifyAsync);
+        RouteMap.Post(app, "/" + SkinServerPaths.PushRegister, endpoints.RegisterAsync);
+        RouteMap.Get(app, "/" + SkinServerPaths.PushStream, endpoints.StreamAsync);
+        RouteMap.Post(app, "/" + SkinServerPaths.PushNotifications, endpoints.NotifyAsync);
     }
 
     private async Task<IResult> RegisterAsync(HttpContext context)

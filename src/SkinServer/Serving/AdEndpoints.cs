@@ -21,8 +21,8 @@ internal sealed class AdEndpoints
     public static void Map(WebApplication app, ContentLayout layout, ContentFiles files, SkinServerOptions options, AdSwitches switches)
     {
         var endpoints = new AdEndpoints(layout, files, options, switches);
-        app.MapPost("/ads/config", (Delegate)endpoints.ConfigAsync);
-        app.MapGet("/ads/media/{file}", endpoints.Media);
+        RouteMap.Post(app, "/ads/config", endpoints.ConfigAsync);
+        RouteMap.Get(app, "/ads/media/{file}", context => endpoints.Media(RouteMap.Value(context, "file")));
     }
 
     private async Task<IResult> ConfigAsync(HttpContext context)

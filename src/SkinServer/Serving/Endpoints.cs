@@ -30,13 +30,13 @@ internal sealed class Endpoints
     public static void Map(WebApplication app, ContentLayout layout, ContentFiles files, SkinServerOptions options)
     {
         var endpoints = new Endpoints(layout, files, options);
-        app.MapPost("/skins/catalogue", (Delegate)endpoints.CatalogueAsync);
-        app.MapGet("/skins/{id}.png", endpoints.SkinImage);
-        app.MapPost("/skins/upload", (Delegate)endpoints.UploadAsync);
-        app.MapGet("/skin/{name}.png", endpoints.PlayerSkin);
-        app.MapPost("/promo/catalogue", (Delegate)endpoints.PromoCatalogueAsync);
-        app.MapGet("/promo/media/{file}", endpoints.PromoMedia);
-        app.MapGet("/privacy", PrivacyPage.Serve);
+        RouteMap.Post(app, "/skins/catalogue", endpoints.CatalogueAsync);
+        RouteMap.Get(app, "/skins/{id}.png", endpoints.SkinImage);
+        RouteMap.Post(app, "/skins/upload", endpoints.UploadAsync);
+        RouteMap.Get(app, "/skin/{name}.png", endpoints.PlayerSkin);
+        RouteMap.Post(app, "/promo/catalogue", endpoints.PromoCatalogueAsync);
+        RouteMap.Get(app, "/promo/media/{file}", endpoints.PromoMedia);
+        RouteMap.Get(app, "/privacy", _ => PrivacyPage.Serve());
     }
 
     private async Task<IResult> CatalogueAsync(HttpContext context)
@@ -61,8 +61,8 @@ internal sealed class Endpoints
         _accessCodeHash is null
         || CryptographicOperations.FixedTimeEquals(_accessCodeHash, SHA256.HashData(Encoding.UTF8.GetBytes(password)));
 
-    private IResult SkinImage(string id, HttpContext context) =>
-        IsCanonicalId(id) ? _files.Serve(_layout.SkinFile(int.Parse(id, System.Globalization.CultureInfo.InvariantCulture)), "image/png") : NotFound();
+    private IResult SkinImage(HttpContext context) =>
+        RouteMap.Value(context, "id") is var id && IsCanonicalId(id) ? _files.Serve(_layout.SkinFile(int.Parse(id, System.Globalization.CultureInfo.InvariantCulture)), "image/png") : NotFound();
 
     private static bool IsCanonicalId(string id) =>
         id.Length is > 0 and <= 9 && id.All(char.IsAsciiDigit) && (id.Length == 1 || id[0] != '0');
@@ -106,8 +106,9 @@ internal sealed class Endpoints
         return FormInput.Text(StatusCodes.Status200OK, $"Stored a catalogue of {entries.Count} skins.");
     }
 
-    private IResult PlayerSkin(string name, HttpContext context)
+    private IResult PlayerSkin(HttpContext context)
     {
+        var name = RouteMap.Value(context, "name");
         if (!IsPlayerName(name))
         {
             return NotFound();
@@ -144,8 +145,9 @@ internal sealed class Endpoints
         return Results.Bytes(PromoDocument.Answer(stored, category.Value!, new Uri(baseAddress, SkinServerPaths.PromoMediaPrefix)), Json);
     }
 
-    private IResult PromoMedia(string file, HttpContext context)
+    private IResult PromoMedia(HttpContext context)
     {
+        var file = RouteMap.Value(context, "file");
         if (!IsMediaFileName(file))
         {
             return NotFound();

@@ -31,7 +31,7 @@ public sealed class AdControllerLifeTests : IClassFixture<AdServer>
         Assert.True(app.Ad.bannerImage!.ActiveSelf);
         // The title moves below the banner, smaller, instead of lying under it.
         app.App.Host.Frame();
-        var title = app.App.Controller.header!;
+        var title = app.App.Text("header");
         Assert.Equal(TitleUnderBanner.CompactFontSize, title.FontSize);
         Assert.True(title.ScreenRect.Y >= AppScene.BannerStripHeight);
 
@@ -45,6 +45,39 @@ public sealed class AdControllerLifeTests : IClassFixture<AdServer>
     }
 
     [Fact]
+    public void OnAPhoneWithANotchEveryAdControlLiesInsideTheSafeArea()
+    {
+        using var app = new AdTestApp(_server, configure: s =>
+        {
+            foreach (var (field, value) in new[] { ("ScreenWidth", 1080), ("ScreenHeight", 1920), ("X", 0), ("Y", 0), ("Width", 1080), ("Height", 1800) })
+            {
+                s.Set($"Canvas.SafeAreaPreview.{field}={value}");
+            }
+        });
+        var host = app.App.Host;
+        var safe = host.Services.Screen.SafeArea;
+        Assert.True(safe.Y > 0, "the preview has no notch at the top");
+        app.UntilLogged("RefreshBanner");
+        host.Frame();
+        Inside("HouseAdBanner");
+
+        app.WaitForInterstitial();
+        app.Network.ShowInterstitial();
+        // The ad stops game time; its count-down runs on real time, which a headless frame steps by 1/60 s.
+        host.Frames(4 * 60);
+        Assert.True(app.App.Shown(HouseAdViews.CloseName));
+        Inside(HouseAdViews.CloseName);
+        Inside("HouseAdTag");
+
+        void Inside(string name)
+        {
+            host.Engine.Layout();
+            var r = host.Find(name).GetComponent<UiElement>()!.ScreenRect;
+            Assert.True(r.Y >= safe.Y - 0.5f && r.Y + r.Height <= safe.Y + safe.Height + 0.5f, $"{name} at {r} outside the safe area {safe}");
+        }
+    }
+
+    [Fact]
     public void ABannerThatFailsToLoadEndsTheCycle()
     {
         _server.Ads.Banner.Failure = new AdFailure(42, "No banners today");
@@ -55,7 +88,7 @@ public sealed class AdControllerLifeTests : IClassFixture<AdServer>
 
         Assert.Equal(1, app.Count("Banner ad load"));
         Assert.False(app.Ad.bannerImage!.ActiveSelf);
-        Assert.Equal(34, app.App.Controller.header!.FontSize);
+        Assert.Equal(34, app.App.Text("header").FontSize);
         Assert.False(app.App.Shown("HouseAdBanner"));
     }
 
@@ -240,7 +273,7 @@ public sealed class AdControllerLifeTests : IClassFixture<AdServer>
             app.App.Host.Click("NextPage");
         }
 
-        Assert.Equal(3, app.App.Controller.currentPage);
+        Assert.Equal(3, app.App.Controller.Grid.CurrentPageNumber);
         Assert.False(app.Network.IsInterstitialShown);
         Assert.Equal(1, app.Clock.TimeScale);
         Assert.True(app.Count("Load Interstitial AD") >= 4);
@@ -265,7 +298,7 @@ public sealed class AdControllerLifeTests : IClassFixture<AdServer>
 
         app.App.Host.Click("NextPage");
 
-        Assert.Equal(1, app.App.Controller.currentPage);
+        Assert.Equal(1, app.App.Controller.Grid.CurrentPageNumber);
         Assert.False(app.Network.IsInterstitialShown);
         Assert.Equal(1, app.Clock.TimeScale);
     }

@@ -10,7 +10,6 @@ namespace SkinBrowser.Tests.Ads;
 /// The house-ad SDK against an ad server whose media are bad: each ad fails its load with the SDK's code and a
 /// reason, never reads a local file and never takes the frame loop down.
 /// </summary>
-[Collection("Scene")]
 public sealed class HouseAdMediaTests
 {
     private static readonly byte[] Png = ImageCodec.EncodePng(new PixelImage(320, 50));

@@ -26,7 +26,7 @@ public sealed class InterstitialPacingTests : IClassFixture<AdServer>
 
         app.App.Host.Click("NextPage");
         Assert.True(app.App.Shown("HouseAdInterstitial"), "The interstitial is not up in the frame of the page turn.");
-        Assert.Equal(1, app.App.Controller.currentPage);
+        Assert.Equal(1, app.App.Controller.Grid.CurrentPageNumber);
         Assert.True(KestrelAd.lastInterstitial > 0);
 
         app.App.Host.Frame();
@@ -36,7 +36,7 @@ public sealed class InterstitialPacingTests : IClassFixture<AdServer>
         // While it is up, the arrow keys turn no page and Escape does nothing before the close button is there.
         app.App.Host.PressKey(Key.Right);
         app.App.Host.PressKey(Key.Escape);
-        Assert.Equal(1, app.App.Controller.currentPage);
+        Assert.Equal(1, app.App.Controller.Grid.CurrentPageNumber);
         Assert.True(app.App.Shown("HouseAdInterstitial"));
         Assert.False(app.App.Host.Find("CloseAd").ActiveInHierarchy);
         app.App.Host.Frames(60);
@@ -82,7 +82,10 @@ public sealed class InterstitialPacingTests : IClassFixture<AdServer>
         _server.Ads.Interstitial.NoFill = true;
         using var app = new AdTestApp(_server);
         app.App.EnterBrowser();
-        app.UntilLogged(KestrelAd.Prefix + "I got InterstitialAdLoadFailedEvent, code: 509, description : No fill: the ad server has no ad of this kind.");
+        // A fresh failure, so that its retry is a whole second of game time away from the turn.
+        const string NoFill = KestrelAd.Prefix + "I got InterstitialAdLoadFailedEvent, code: 509, description : No fill: the ad server has no ad of this kind.";
+        var failures = app.Count(NoFill);
+        app.Until(() => app.Count(NoFill) > failures, "Not logged again: " + NoFill);
         var loads = app.Count("Load Interstitial AD");
 
         app.App.Host.Click("NextPage");
@@ -151,7 +154,7 @@ public sealed class InterstitialPacingTests : IClassFixture<AdServer>
         using var app = new AdTestApp(_server);
         app.App.EnterBrowser();
         app.WaitForInterstitial();
-        var figure = app.App.Controller.characters[0];
+        var figure = app.App.Controller.Grid.Figures[0];
         app.Until(() => figure.isSkinLoaded, "Skin 0 did not load.");
         app.App.RunTo(10.5f);
 

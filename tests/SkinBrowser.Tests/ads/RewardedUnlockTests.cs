@@ -3,6 +3,8 @@ using SkinBrowser.Catalogue;
 using SkinBrowser.Platform;
 using SkinBrowser.Platform.Video;
 using SkinBrowser.Skin;
+using SkinBrowser.Tests.Platform;
+using SkinBrowser.Unlock;
 
 namespace SkinBrowser.Tests.Ads;
 
@@ -52,7 +54,7 @@ public sealed class RewardedUnlockTests : IClassFixture<AdServer>
             using var again = new AdTestApp(_server, data);
             again.App.EnterBrowser();
             Assert.Equal(1, again.App.Host.Services.Prefs.GetInt(Character.UnlockKeyPrefix + locked, 0));
-            var figure = again.App.Controller.characters[locked];
+            var figure = again.App.Controller.Grid.Figures[locked];
             again.Until(() => figure.isSkinLoaded, "The unlocked skin did not load.");
             Assert.False(figure.isSkinLocked);
         }
@@ -69,7 +71,7 @@ public sealed class RewardedUnlockTests : IClassFixture<AdServer>
         app.App.EnterBrowser();
         app.WaitForRewardedVideo();
         var locked = LockedSkinOnFirstPage(app);
-        var figure = app.App.Controller.characters[locked];
+        var figure = app.App.Controller.Grid.Figures[locked];
         app.Until(() => figure.isSkinLoaded, "The locked skin did not load.");
         Assert.True(figure.isSkinLocked);
         OfferUnlock(app, locked);
@@ -101,7 +103,7 @@ public sealed class RewardedUnlockTests : IClassFixture<AdServer>
         app.App.Host.Frame();
         app.Ad.ShowRewardVideo("5");
         app.App.Host.Frame();
-        Assert.Contains(Managers.SceneManager.NoAdMessage, app.App.Toasts);
+        Assert.Contains(UnlockOffer.NoAdMessage, app.App.Toasts);
         app.App.Host.Click("CloseAd");
         app.App.Host.Frame();
 
@@ -134,7 +136,7 @@ public sealed class RewardedUnlockTests : IClassFixture<AdServer>
         OfferUnlock(app, 2);
         app.App.Host.Click("ShowrewardAd");
 
-        Assert.Contains(Managers.SceneManager.NoAdMessage, app.App.Toasts);
+        Assert.Contains(UnlockOffer.NoAdMessage, app.App.Toasts);
         Assert.False(app.App.Shown("HouseAdRewarded"));
         Assert.True(app.App.Shown("UnlockScreen"));
     }
@@ -170,7 +172,7 @@ public sealed class RewardedUnlockTests : IClassFixture<AdServer>
 
         app.App.Host.Click("ShowrewardAd");
 
-        Assert.Contains(Managers.SceneManager.NoAdMessage, app.App.Toasts);
+        Assert.Contains(UnlockOffer.NoAdMessage, app.App.Toasts);
         Assert.True(app.App.Shown("UnlockScreen"));
         Assert.False(app.App.Shown("HouseAdRewarded"));
         Assert.Equal(0, app.App.Host.Services.Prefs.GetInt("SkinUnlockedPack2", 0));
@@ -182,24 +184,23 @@ public sealed class RewardedUnlockTests : IClassFixture<AdServer>
     {
         using var app = new AdTestApp(_server);
         app.App.EnterBrowser();
-        var skins = SkinPackManager.Instance!.skinpackdata!.skins;
-        var free = Enumerable.Range(0, app.App.Controller.characters.Length).First(i => skins[i].skintype != "1");
+        var skins = app.App.Catalogue.skinpackdata!.skins;
+        var free = Enumerable.Range(0, app.App.Controller.Grid.Figures.Count).First(i => skins[i].skintype != "1");
         app.App.Host.Services.Prefs.SetInt(Character.UnlockKeyPrefix + free, 0);
         app.App.Controller.CurrentPage();
-        var figure = app.App.Controller.characters[free];
+        var figure = app.App.Controller.Grid.Figures[free];
         app.Until(() => figure.isSkinLoaded, "The free skin did not load.");
         Assert.False(figure.isSkinLocked);
     }
 
     private static void OfferUnlock(AdTestApp app, int skin)
     {
-        app.App.Controller.UnlockSkinIndex = skin;
-        app.App.Controller.UnlockScreen!.SetActive(true);
+        app.App.Controller.Unlock.Offer(skin);
     }
 
     private static int LockedSkinOnFirstPage(AdTestApp app)
     {
-        var skins = SkinPackManager.Instance!.skinpackdata!.skins;
-        return Enumerable.Range(0, app.App.Controller.characters.Length).First(i => skins[i].skintype == "1");
+        var skins = app.App.Catalogue.skinpackdata!.skins;
+        return Enumerable.Range(0, app.App.Controller.Grid.Figures.Count).First(i => skins[i].skintype == "1");
     }
 }

@@ -34,24 +34,24 @@ public sealed class DetailTests(GridServer server) : IClassFixture<GridServer>
     {
         using var app = OpenOnSkin12(favourites);
         var c = app.Controller;
-        var figure = c.characters[3];
+        var figure = c.Grid.Figures[3];
         Assert.Equal(12, figure.currentskinIndex);
         var clicks = Clicks(app);
 
         TapCell(app, 3);
 
-        Assert.Equal("Selected Skin", c.header!.Text);
-        Assert.Equal("12", c.showNumberText!.Text);
-        Assert.Equal(12, c.currentSkinId);
+        Assert.Equal("Selected Skin", app.Text("header").Text);
+        Assert.Equal("12", app.Text("showNumberText").Text);
+        Assert.Equal(12, c.Detail.CurrentSkinId);
         Assert.Equal(marked, app.Shown("favIcon"));
         Assert.True(app.Shown("showFavButton"));
         Assert.Equal(clicks + 1, Clicks(app));
         Assert.True(app.Shown("showPanel") && app.Shown("characterShow"));
         Assert.False(app.Shown("indexPanel") || app.Shown("indexStealButton") || app.Shown("indexFavButton") || app.Shown("ShareButton"));
         // The detail figure wears the very image the grid figure downloaded, and the press made it the current skin.
-        Assert.Same(figure.skin, c.characterShow!.skin);
-        Assert.Same(figure.skin, c.currentskin);
-        Assert.Same(figure.skin, c.characterShow.ShownModel!.GetChild(0)!.GetComponent<MeshRenderer>()!.Material.MainImage);
+        Assert.Same(figure.skin, c.Detail.Figure!.skin);
+        Assert.Same(figure.skin, c.Detail.currentskin);
+        Assert.Same(figure.skin, c.Detail.Figure.ShownModel!.GetChild(0)!.GetComponent<MeshRenderer>()!.Material.MainImage);
     }
 
     [Fact]
@@ -90,17 +90,17 @@ public sealed class DetailTests(GridServer server) : IClassFixture<GridServer>
 
         app.Host.Click("showFavButton");
 
-        Assert.False(c.stars[3].ActiveSelf);
-        Assert.DoesNotContain(12, c.favIds!);
+        Assert.False(c.Grid.Stars[3].ActiveSelf);
+        Assert.DoesNotContain(12, c.Grid.FavouriteIds!);
 
         app.Host.Click(nameof(SceneManager.IndexSkins));
 
         Assert.True(app.Shown("indexPanel"));
         Assert.False(app.Shown("showPanel"));
-        Assert.Equal(1, c.currentPage);
-        Assert.True(c.stars[3].ActiveInHierarchy);
+        Assert.Equal(1, c.Grid.CurrentPageNumber);
+        Assert.True(c.Grid.Stars[3].ActiveInHierarchy);
         Assert.Equal(["12"], StarredCaptions(c));
-        Assert.Equal([12], c.favIds!);
+        Assert.Equal([12], c.Grid.FavouriteIds!);
     }
 
     [Fact]
@@ -116,7 +116,7 @@ public sealed class DetailTests(GridServer server) : IClassFixture<GridServer>
         app.Host.Click("showFavButton");
         app.Host.Click(nameof(SceneManager.IndexSkins));
 
-        Assert.True(c.favMode);
+        Assert.True(c.Grid.FavMode);
         Assert.Equal(["5"], ShownCaptions(c));
     }
 
@@ -147,12 +147,12 @@ public sealed class DetailTests(GridServer server) : IClassFixture<GridServer>
     {
         using var app = OpenOnSkin12();
         app.Host.Engine.Layout();
-        var card = app.Controller.characters[3].Owner.Parent!.Parent!.LayoutRect;
+        var card = app.Controller.Grid.Figures[3].Owner.Parent!.Parent!.LayoutRect;
 
         app.Host.Tap(card.X + 6, card.Y + 6);
 
         Assert.True(app.Shown("showPanel"));
-        Assert.Equal("12", app.Controller.showNumberText!.Text);
+        Assert.Equal("12", app.Text("showNumberText").Text);
     }
 
     [Fact]
@@ -161,7 +161,7 @@ public sealed class DetailTests(GridServer server) : IClassFixture<GridServer>
         using var app = OpenOnSkin12();
         TapCell(app, 3);
         var back = Centre(app, nameof(SceneManager.IndexSkins));
-        var figure = app.Controller.characterShow!.Owner.Parent!.GetComponent<Viewport3D>()!.ScreenRect.Center;
+        var figure = app.Controller.Detail.Figure!.Owner.Parent!.GetComponent<Viewport3D>()!.ScreenRect.Center;
 
         app.Host.PressPointer(back.X, back.Y);
         app.Host.MovePointer(figure.X, figure.Y);
@@ -190,8 +190,8 @@ public sealed class DetailTests(GridServer server) : IClassFixture<GridServer>
 
         Assert.True(app.Shown("indexPanel"));
         Assert.False(app.Shown("showPanel"));
-        Assert.Equal("Browse Skins", app.Controller.header!.Text);
-        Assert.Equal(1, app.Controller.currentPage);
+        Assert.Equal("Browse Skins", app.Text("header").Text);
+        Assert.Equal(1, app.Controller.Grid.CurrentPageNumber);
     }
 
     [Fact]
@@ -200,7 +200,7 @@ public sealed class DetailTests(GridServer server) : IClassFixture<GridServer>
         using var app = OpenOnSkin12();
         var c = app.Controller;
         TapCell(app, 3);
-        var figure = c.characterShow!.Owner;
+        var figure = c.Detail.Figure!.Owner;
         var viewport = figure.Parent!.GetComponent<Viewport3D>()!;
         var drag = figure.Parent.GetComponent<DragToTurn>()!;
         var input = app.Host.Services.Input;
@@ -247,7 +247,7 @@ public sealed class DetailTests(GridServer server) : IClassFixture<GridServer>
         using var app = OpenOnSkin12();
         TapCell(app, 3);
         app.Host.Click(nameof(SceneManager.ShowExportPanel));
-        var figure = app.Controller.characterShow!.Owner;
+        var figure = app.Controller.Detail.Figure!.Owner;
         var input = app.Host.Services.Input;
         // The export panel lies over the figure; its button also closes it, within the same press.
         var onCard = Centre(app, start);
@@ -265,7 +265,7 @@ public sealed class DetailTests(GridServer server) : IClassFixture<GridServer>
     /// <summary>The open detail view's figure, viewport, orbit and the viewport's centre.</summary>
     private static (SceneObject Figure, Viewport3D Viewport, DragToTurn Orbit, Vector2 Centre) DetailView(AppTestHost app)
     {
-        var figure = app.Controller.characterShow!.Owner;
+        var figure = app.Controller.Detail.Figure!.Owner;
         var viewport = figure.Parent!.GetComponent<Viewport3D>()!;
         app.Host.Engine.Layout();
         return (figure, viewport, figure.Parent.GetComponent<DragToTurn>()!, viewport.ScreenRect.Center);
@@ -340,7 +340,7 @@ public sealed class DetailTests(GridServer server) : IClassFixture<GridServer>
         app.Host.Tap(centre.X + 2, centre.Y);
         Assert.Equal((0f, 1f), (orbit.Tilt, orbit.Zoom));
         Assert.Equal(framing.Y, viewport.CameraPosition.Y, 2);
-        Assert.InRange(Wrap(figure.Transform.EulerAngles.Y - SkinBrowser.Scenes.DetailScreen.FigureYaw), -0.01f, DetailSpin() + 0.01f);
+        Assert.InRange(Wrap(figure.Transform.EulerAngles.Y - SkinBrowser.Detail.DetailScreen.FigureYaw), -0.01f, DetailSpin() + 0.01f);
     }
 
     [Fact]
@@ -397,7 +397,7 @@ public sealed class DetailTests(GridServer server) : IClassFixture<GridServer>
         using var app = OpenOnSkin12();
         TapCell(app, 3);
         var c = app.Controller;
-        var model = c.characterShow!.ShownModel!;
+        var model = c.Detail.Figure!.ShownModel!;
         var rightLeg = model.GetChild((int)SkinPart.RightLeg)!;
         float Swing() => rightLeg.Transform.LocalEulerAngles.X;
 
@@ -414,7 +414,7 @@ public sealed class DetailTests(GridServer server) : IClassFixture<GridServer>
         Assert.Equal(ViewerControls.WalkCaption, app.Host.Find("ToggleWalkText").GetComponent<TextElement>()!.Text);
 
         var layers = new[] { "hat", "jacket", "rightSleeve", "leftSleeve", "rightTrousers", "leftTrousers" };
-        SceneObject[] Layers() => [.. c.characterShow.ShownModel!.Children.SelectMany(p => p.Children).Where(o => layers.Contains(o.Name))];
+        SceneObject[] Layers() => [.. c.Detail.Figure.ShownModel!.Children.SelectMany(p => p.Children).Where(o => layers.Contains(o.Name))];
         Assert.All(Layers(), l => Assert.True(l.ActiveInHierarchy, l.Name));
         app.Host.Click(nameof(ViewerControls.ToggleLayer));
         Assert.NotEmpty(Layers());
@@ -425,13 +425,13 @@ public sealed class DetailTests(GridServer server) : IClassFixture<GridServer>
         app.Host.Click(nameof(ViewerControls.ToggleFlat));
         Assert.False(app.Shown("characterShowViewport"));
         Assert.True(app.Shown("characterShowFlat"));
-        Assert.Same(c.characterShow.skin, app.Host.Find("characterShowFlat").GetComponent<ImageElement>()!.Image);
+        Assert.Same(c.Detail.Figure.skin, app.Host.Find("characterShowFlat").GetComponent<ImageElement>()!.Image);
         app.Host.Click(nameof(ViewerControls.ToggleFlat));
         Assert.True(app.Shown("characterShowViewport"));
         Assert.False(app.Shown("characterShowFlat"));
     }
 
-    private static float DetailSpin() => SkinBrowser.Scenes.DetailScreen.FigureTurnSpeed / 60f;
+    private static float DetailSpin() => SkinBrowser.Detail.DetailScreen.FigureTurnSpeed / 60f;
 
     private static float Wrap(float degrees) => ((degrees % 360) + 540) % 360 - 180;
 }

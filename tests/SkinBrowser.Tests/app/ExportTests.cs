@@ -1,4 +1,5 @@
 using Managers;
+using SkinBrowser.About;
 using SkinBrowser.Net;
 using SkinBrowser.Platform;
 using SkinBrowser.Skin;
@@ -34,7 +35,7 @@ public sealed class ExportTests(GridServer server) : IClassFixture<GridServer>, 
         {
             prefs.SetInt(Character.UnlockKeyPrefix + "12", 1);
             prefs.SetInt(Character.UnlockKeyPrefix + "13", 1);
-            prefs.SetInt(SceneManager.RateGiveKey, rateGive);
+            prefs.SetInt(RatingPrompt.RateGiveKey, rateGive);
         }, settings =>
         {
             settings.Set("SceneManager.externalStorageRoot=" + Root);
@@ -55,7 +56,7 @@ public sealed class ExportTests(GridServer server) : IClassFixture<GridServer>, 
     private static void ExportSkin12(AppTestHost app, string choice)
     {
         TapCell(app, 3);
-        Assert.Equal(12, app.Controller.currentSkinId);
+        Assert.Equal(12, app.Controller.Detail.CurrentSkinId);
         Export(app, choice);
     }
 
@@ -80,8 +81,8 @@ public sealed class ExportTests(GridServer server) : IClassFixture<GridServer>, 
     private static void AssertAlert(AppTestHost app, string message, bool danger)
     {
         Assert.True(app.Shown("alertPanel"), "no alert");
-        Assert.Equal(message, app.Controller.alertMessage!.Text);
-        Assert.Equal(danger ? Rgba.Red : Rgba.Black, app.Controller.alertMessage.Color);
+        Assert.Equal(message, app.Text("alertMessage").Text);
+        Assert.Equal(danger ? Rgba.Red : Rgba.Black, app.Text("alertMessage").Color);
     }
 
     [Fact]
@@ -93,8 +94,8 @@ public sealed class ExportTests(GridServer server) : IClassFixture<GridServer>, 
 
         ExportSkin12(app, nameof(SceneManager.ExportMCPE));
 
-        AssertSameImage(c.currentskin!, Decode(CustomSkin));
-        Assert.Same(c.characterShow!.skin, c.currentskin);
+        AssertSameImage(c.Detail.currentskin!, Decode(CustomSkin));
+        Assert.Same(c.Detail.Figure!.skin, c.Detail.currentskin);
         AssertAlert(app, "Success! Please restart MCPE.", danger: false);
         Assert.True(app.Shown("minecraftButton"));
         app.Host.Frame();
@@ -131,7 +132,7 @@ public sealed class ExportTests(GridServer server) : IClassFixture<GridServer>, 
             var written = Assert.Single(phone.Files);
             Assert.Equal(root + "/" + GameFolder + "/custom.png", written.Key);
             Assert.True(ImageCodec.TryDecode(written.Value, out var image, out _));
-            AssertSameImage(app.Controller.currentskin!, image!);
+            AssertSameImage(app.Controller.Detail.currentskin!, image!);
             AssertAlert(app, "Success! Please restart MCPE.", danger: false);
         }
         else
@@ -271,20 +272,20 @@ public sealed class ExportTests(GridServer server) : IClassFixture<GridServer>, 
         {
             TapCell(app, 3);
             app.Host.Click(nameof(SceneManager.IndexSkins));
-            Assert.NotNull(c.currentskin);
+            Assert.NotNull(c.Detail.currentskin);
         }
         app.Host.Click("indexStealButton");
         app.Host.Type("PixelQueen");
         app.Host.Click(nameof(SceneManager.ConfirmSteal));
         Assert.True(app.Host.RunUntil(() => !app.Shown("waitingPanel")));
-        Assert.Equal("Stolen Skin", c.header!.Text);
+        Assert.Equal("Stolen Skin", app.Text("header").Text);
 
         Export(app, choice);
 
         var served = Decode(Path.Combine(GridServer.ContentFolder, "players", "PixelQueen.png"));
         var written = choice == nameof(SceneManager.ExportMCPE) ? CustomSkin : Path.Combine(Album, "Skin.png");
         AssertSameImage(served, Decode(written));
-        AssertSameImage(c.onlineskin!, Decode(written));
+        AssertSameImage(c.Detail.OnlineSkin!, Decode(written));
     }
 
     [Fact]
@@ -295,7 +296,7 @@ public sealed class ExportTests(GridServer server) : IClassFixture<GridServer>, 
         ExportSkin12(app, nameof(SceneManager.ExportGallery));
         AssertAlert(app, "Skin Saved Successfully!.", danger: false);
         app.Host.Click("HideAlertPanel");
-        var first = c.currentskin!;
+        var first = c.Detail.currentskin!;
 
         app.Host.Click(nameof(SceneManager.IndexSkins));
         WaitForFigures(app);
@@ -306,8 +307,8 @@ public sealed class ExportTests(GridServer server) : IClassFixture<GridServer>, 
         Assert.False(app.Shown("exportPanel"));
         Assert.Equal(["Pictures/Pellimar/Skin (1).png", "Pictures/Pellimar/Skin.png"], _disk.Files());
         AssertSameImage(first, Decode(Path.Combine(Album, "Skin.png")));
-        AssertSameImage(c.currentskin!, Decode(Path.Combine(Album, "Skin (1).png")));
-        Assert.NotEqual(first.Pixels, c.currentskin!.Pixels);
+        AssertSameImage(c.Detail.currentskin!, Decode(Path.Combine(Album, "Skin (1).png")));
+        Assert.NotEqual(first.Pixels, c.Detail.currentskin!.Pixels);
     }
 
     [Theory]
@@ -317,7 +318,7 @@ public sealed class ExportTests(GridServer server) : IClassFixture<GridServer>, 
     {
         _disk.Folder("phone", GameFolder);
         using var app = Open();
-        Assert.Null(app.Controller.currentskin);
+        Assert.Null(app.Controller.Detail.currentskin);
 
         typeof(SceneManager).GetMethod(choice)!.Invoke(app.Controller, null);
 

@@ -44,25 +44,36 @@ public static class GridTestApp
         app.WaitForCatalogue();
         app.RunTo(2);
         app.Tap();
-        Assert.False(app.Controller.onWelcome);
+        Assert.False(app.Controller.WelcomeSequence.OnWelcome);
         WaitForFigures(app);
         return app;
     }
 
     public static void WaitForFigures(AppTestHost app) =>
-        Assert.True(app.Host.RunUntil(() => app.Controller.characters.All(c => !c.Owner.ActiveInHierarchy || c.isSkinLoaded)),
+        Assert.True(app.Host.RunUntil(() => app.Controller.Grid.Figures.All(c => !c.Owner.ActiveInHierarchy || c.isSkinLoaded)),
             "The grid's images did not arrive.");
 
     /// <summary>The captions of the cells that are shown, in cell order.</summary>
     public static string[] ShownCaptions(SceneManager c) =>
-        [.. c.labels.Where(l => l.Owner.ActiveInHierarchy).Select(l => l.name!.Text)];
+        [.. c.Grid.Captions.Where(l => l.Owner.ActiveInHierarchy).Select(l => l.name!.Text)];
 
     /// <summary>The captions of the shown cells that carry a star.</summary>
     public static string[] StarredCaptions(SceneManager c) =>
-        [.. Enumerable.Range(0, c.labels.Length).Where(i => c.labels[i].Owner.ActiveInHierarchy && c.stars[i].ActiveSelf).Select(i => c.labels[i].name!.Text)];
+        [.. Enumerable.Range(0, c.Grid.Captions.Count).Where(i => c.Grid.Captions[i].Owner.ActiveInHierarchy && c.Grid.Stars[i].ActiveSelf).Select(i => c.Grid.Captions[i].name!.Text)];
 
     /// <summary>The number of figures shown, which must equal the number of captions shown.</summary>
-    public static int ShownFigures(SceneManager c) => c.characters.Count(f => f.Owner.ActiveInHierarchy);
+    public static int ShownFigures(SceneManager c) => c.Grid.Figures.Count(f => f.Owner.ActiveInHierarchy);
+
+    /// <summary>Turns to page <paramref name="page"/> as the user does, from the first page with NEXT, and waits for its images.</summary>
+    public static void TurnTo(AppTestHost app, int page)
+    {
+        app.Host.Click(nameof(SceneManager.FirstPage));
+        while (app.Controller.Grid.CurrentPageNumber < page)
+        {
+            app.Host.Click(nameof(SceneManager.NextPage));
+        }
+        WaitForFigures(app);
+    }
 
     public static int Clicks(AppTestHost app) => ((SilentAudio)app.Host.Services.Audio).Played.Count;
 
@@ -70,7 +81,7 @@ public static class GridTestApp
     public static void TapCell(AppTestHost app, int index)
     {
         app.Host.Engine.Layout();
-        var viewport = app.Controller.characters[index].Owner.Parent!.GetComponent<Viewport3D>()!;
+        var viewport = app.Controller.Grid.Figures[index].Owner.Parent!.GetComponent<Viewport3D>()!;
         var centre = viewport.ScreenRect.Center;
         app.Host.Tap(centre.X, centre.Y);
     }

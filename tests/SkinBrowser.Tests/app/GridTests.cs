@@ -22,12 +22,12 @@ public sealed class GridTests(GridServer server) : IClassFixture<GridServer>
         Assert.Equal(Enumerable.Range(0, 10), c.GetSkinIdsOnCurrentPage());
         Assert.Equal(Range(0, 9), ShownCaptions(c));
         Assert.Equal(9, ShownFigures(c));
-        Assert.Equal("PAGE 1", c.pageText!.Text);
-        Assert.Equal("Browse Skins", c.header!.Text);
+        Assert.Equal("PAGE 1", app.Text("pageText").Text);
+        Assert.Equal("Browse Skins", app.Text("header").Text);
         Assert.True(app.Shown("indexStealButton") && app.Shown("indexFavButton") && app.Shown("ShareButton") && app.Shown("privacyButton"));
         // Each cell downloaded its own skin: the figures show nine different images.
-        Assert.Equal(9, c.characters.Select(f => f.skin).Distinct().Count());
-        Assert.All(c.characters, f => Assert.Equal(f.currentskinIndex.ToString(System.Globalization.CultureInfo.InvariantCulture), c.labels[Array.IndexOf(c.characters, f)].name!.Text));
+        Assert.Equal(9, c.Grid.Figures.Select(f => f.skin).Distinct().Count());
+        Assert.All(c.Grid.Figures, f => Assert.Equal(f.currentskinIndex.ToString(System.Globalization.CultureInfo.InvariantCulture), c.Grid.Captions[c.Grid.Figures.ToList().IndexOf(f)].name!.Text));
     }
 
     [Fact]
@@ -37,10 +37,10 @@ public sealed class GridTests(GridServer server) : IClassFixture<GridServer>
         var c = app.Controller;
         app.Host.Click(nameof(SceneManager.NextPage));
         // Right after the page turn each stands at its own yaw within 15 degrees of the grid's.
-        var yaws = c.characters.Select(f => f.Owner.Transform.EulerAngles.Y).ToArray();
-        Assert.All(yaws, y => Assert.InRange(y, SkinBrowser.Scenes.GridScreen.FigureYaw - 15.5f, SkinBrowser.Scenes.GridScreen.FigureYaw + 15.5f + 1));
+        var yaws = c.Grid.Figures.Select(f => f.Owner.Transform.EulerAngles.Y).ToArray();
+        Assert.All(yaws, y => Assert.InRange(y, SkinBrowser.Grid.GridScreen.FigureYaw - 15.5f, SkinBrowser.Grid.GridScreen.FigureYaw + 15.5f + 1));
         app.Host.Seconds(2);
-        var later = c.characters.Select(f => MathF.Round(f.Owner.Transform.EulerAngles.Y)).Distinct().Count();
+        var later = c.Grid.Figures.Select(f => MathF.Round(f.Owner.Transform.EulerAngles.Y)).Distinct().Count();
         Assert.True(later >= 7, $"only {later} different yaws among nine figures");
     }
 
@@ -53,11 +53,11 @@ public sealed class GridTests(GridServer server) : IClassFixture<GridServer>
         app.Host.Click(nameof(SceneManager.NextPage));
         WaitForFigures(app);
 
-        Assert.Equal(1, c.currentPage);
+        Assert.Equal(1, c.Grid.CurrentPageNumber);
         Assert.Equal(Enumerable.Range(9, 10), c.GetSkinIdsOnCurrentPage());
         Assert.Equal(Range(9, 9), ShownCaptions(c));
-        Assert.Equal("PAGE 2", c.pageText!.Text);
-        Assert.Equal(Enumerable.Range(9, 9), c.characters.Select(f => f.currentskinIndex));
+        Assert.Equal("PAGE 2", app.Text("pageText").Text);
+        Assert.Equal(Enumerable.Range(9, 9), c.Grid.Figures.Select(f => f.currentskinIndex));
     }
 
     public static TheoryData<string, int, int[], string[], string[]> FavouritePages => new()
@@ -80,8 +80,8 @@ public sealed class GridTests(GridServer server) : IClassFixture<GridServer>
         app.Host.Click("indexFavButton");
         WaitForFigures(app);
 
-        Assert.True(c.favMode);
-        Assert.Equal(page, c.currentPage);
+        Assert.True(c.Grid.FavMode);
+        Assert.Equal(page, c.Grid.CurrentPageNumber);
         Assert.Equal(list, c.GetSkinIdsOnCurrentPage());
         Assert.Equal(shown, ShownCaptions(c));
         Assert.Equal(shown.Length, ShownFigures(c));
@@ -92,7 +92,7 @@ public sealed class GridTests(GridServer server) : IClassFixture<GridServer>
         app.Host.Click(nameof(SceneManager.NextPage));
         WaitForFigures(app);
 
-        Assert.Equal(Math.Min(1, ids.Length / 9), c.currentPage);
+        Assert.Equal(Math.Min(1, ids.Length / 9), c.Grid.CurrentPageNumber);
         Assert.Equal(next, ShownCaptions(c));
         Assert.Equal(next.Length, ShownFigures(c));
     }
@@ -106,17 +106,15 @@ public sealed class GridTests(GridServer server) : IClassFixture<GridServer>
     {
         using var app = Open(server, configure: s => s.Set("SceneManager.maxPage=2"));
         var c = app.Controller;
-        c.currentPage = from;
-        c.CurrentPage();
-        WaitForFigures(app);
+        TurnTo(app, from);
         var clicks = Clicks(app);
         app.Log.Clear();
 
         app.Host.Click(button);
 
-        Assert.Equal(expected, c.currentPage);
+        Assert.Equal(expected, c.Grid.CurrentPageNumber);
         Assert.Equal(clicks + 1, Clicks(app));
-        Assert.Equal("PAGE " + (expected + 1), c.pageText!.Text);
+        Assert.Equal("PAGE " + (expected + 1), app.Text("pageText").Text);
         // Every cell asked for its skin again, even when the page stayed the same.
         var asked = app.Log.Lines.Where(l => l.Message.StartsWith("Skinname : ", StringComparison.Ordinal)).Select(l => l.Message["Skinname : ".Length..]);
         Assert.Equal(Range(expected * 9, 9), asked);
@@ -141,7 +139,7 @@ public sealed class GridTests(GridServer server) : IClassFixture<GridServer>
         for (var i = 0; i < 40; i++)
         {
             app.Host.Click(nameof(SceneManager.ShufflePage));
-            seen.Add(c.currentPage);
+            seen.Add(c.Grid.CurrentPageNumber);
         }
 
         var expected = minPage == maxPage ? [minPage] : Enumerable.Range(minPage, maxPage - minPage).ToHashSet();
@@ -157,7 +155,7 @@ public sealed class GridTests(GridServer server) : IClassFixture<GridServer>
         for (var i = 0; i < 5; i++)
         {
             app.Host.Click(nameof(SceneManager.ShufflePage));
-            Assert.Equal(0, app.Controller.currentPage);
+            Assert.Equal(0, app.Controller.Grid.CurrentPageNumber);
         }
         Assert.Equal(["4", "8", "15"], ShownCaptions(app.Controller));
     }
@@ -192,14 +190,14 @@ public sealed class GridTests(GridServer server) : IClassFixture<GridServer>
 
         app.Host.Click("indexFavButton");
 
-        Assert.False(c.favMode);
-        Assert.Equal(1, c.currentPage);
+        Assert.False(c.Grid.FavMode);
+        Assert.Equal(1, c.Grid.CurrentPageNumber);
         Assert.True(app.Shown("alertPanel"));
-        Assert.Equal("No Favorited Skins", c.alertMessage!.Text);
-        Assert.Equal(new Rgba(1, 0, 0, 1), c.alertMessage.Color);
-        // Without OPEN MCPE under OK, the card closes up under OK.
+        Assert.Equal("No Favorited Skins", app.Text("alertMessage").Text);
+        Assert.Equal(new Rgba(1, 0, 0, 1), app.Text("alertMessage").Color);
+        // Without START THE GAME under OK, the card closes up under OK.
         Assert.Equal(SkinBrowser.Scenes.AlertLayout.CompactHeight, app.Host.Find("alertPanelCard").Rect!.Size.Y);
-        Assert.Equal("Browse Skins", c.header!.Text);
+        Assert.Equal("Browse Skins", app.Text("header").Text);
         Assert.False(app.Shown("indexFavActive"));
         Assert.Equal(Range(9, 9), ShownCaptions(c));
     }
@@ -211,25 +209,25 @@ public sealed class GridTests(GridServer server) : IClassFixture<GridServer>
         var c = app.Controller;
         app.Host.Click(nameof(SceneManager.NextPage));
         app.Host.Click(nameof(SceneManager.NextPage));
-        Assert.Equal(2, c.currentPage);
+        Assert.Equal(2, c.Grid.CurrentPageNumber);
         var clicks = Clicks(app);
 
         app.Host.Click("indexFavButton");
 
-        Assert.True(c.favMode);
-        Assert.Equal("Favorited Skins", c.header!.Text);
+        Assert.True(c.Grid.FavMode);
+        Assert.Equal("Favorited Skins", app.Text("header").Text);
         Assert.True(app.Shown("indexFavActive"));
-        Assert.Equal(0, c.currentPage);
-        Assert.Equal("PAGE 1", c.pageText!.Text);
+        Assert.Equal(0, c.Grid.CurrentPageNumber);
+        Assert.Equal("PAGE 1", app.Text("pageText").Text);
         Assert.Equal(["5", "12"], ShownCaptions(c));
         Assert.Equal(clicks + 1, Clicks(app));
 
         app.Host.Click("indexFavButton");
 
-        Assert.False(c.favMode);
-        Assert.Equal("Browse Skins", c.header.Text);
+        Assert.False(c.Grid.FavMode);
+        Assert.Equal("Browse Skins", app.Text("header").Text);
         Assert.False(app.Shown("indexFavActive"));
-        Assert.Equal(1, c.currentPage);
+        Assert.Equal(1, c.Grid.CurrentPageNumber);
         Assert.Equal(Range(9, 9), ShownCaptions(c));
         // Favourites keep their stars in browse mode too.
         Assert.Equal(["12"], StarredCaptions(c));
@@ -245,10 +243,10 @@ public sealed class GridTests(GridServer server) : IClassFixture<GridServer>
         app.Host.Click(nameof(SceneManager.NextPage));
         Assert.Equal(["29"], ShownCaptions(c));
 
-        c.storageManager!.SetFavoritedIds([20, 21, 22]);
+        app.Host.Find("SceneManager").GetComponent<StorageManager>()!.SetFavoritedIds([20, 21, 22]);
         c.IndexSkins();
 
-        Assert.Equal(1, c.currentPage);
+        Assert.Equal(1, c.Grid.CurrentPageNumber);
         Assert.Empty(ShownCaptions(c));
         Assert.Equal(0, ShownFigures(c));
         // The empty page draws no empty cards either.
@@ -257,7 +255,7 @@ public sealed class GridTests(GridServer server) : IClassFixture<GridServer>
 
         app.Host.Click(nameof(SceneManager.NextPage));
 
-        Assert.Equal(0, c.currentPage);
+        Assert.Equal(0, c.Grid.CurrentPageNumber);
         Assert.Equal(["20", "21", "22"], ShownCaptions(c));
         app.Host.Frame();
         Assert.Equal([true, true, true, false, false, false, false, false, false],
@@ -276,8 +274,7 @@ public sealed class GridTests(GridServer server) : IClassFixture<GridServer>
         Assert.Equal(2, ShownFigures(c));
 
         app.Host.Click("indexFavButton");
-        c.currentPage = 4;
-        c.CurrentPage();
+        TurnTo(app, 4);
 
         // Page 4 holds ids 36 to 44; the catalogue ends at 39.
         Assert.Equal(Range(36, GridServer.SkinCount - 36), ShownCaptions(c));
@@ -290,14 +287,14 @@ public sealed class GridTests(GridServer server) : IClassFixture<GridServer>
         using var app = Open(server);
         var c = app.Controller;
         var id = ShowFirstLockedSkin(app, out var cell);
-        var figure = c.characters[cell];
+        var figure = c.Grid.Figures[cell];
         Assert.True(figure.isSkinLocked);
         Assert.True(figure.LockedObject!.ActiveSelf);
 
         TapCell(app, cell);
 
         Assert.True(app.Shown("UnlockScreen"));
-        Assert.Equal(id, c.UnlockSkinIndex);
+        Assert.Equal(id, c.Unlock.UnlockSkinIndex);
         Assert.True(app.Shown("indexPanel"));
         Assert.False(app.Shown("showPanel"));
         // The offer shows the face of this very skin.
@@ -311,7 +308,7 @@ public sealed class GridTests(GridServer server) : IClassFixture<GridServer>
         Assert.Equal(0, app.Host.Services.Prefs.GetInt(Character.UnlockKeyPrefix + id, 0));
 
         app.Host.Services.Prefs.SetInt(Character.UnlockKeyPrefix + id, 1);
-        c.UnlockScreen!.SetActive(false);
+        c.Unlock.Close();
         c.CurrentPage();
 
         Assert.False(figure.isSkinLocked);
@@ -336,9 +333,7 @@ public sealed class GridTests(GridServer server) : IClassFixture<GridServer>
     {
         var skins = app.Catalogue.skinpackdata!.skins;
         var id = Enumerable.Range(0, skins.Count).First(i => skins[i].IsLocked);
-        app.Controller.currentPage = id / 9;
-        app.Controller.CurrentPage();
-        WaitForFigures(app);
+        TurnTo(app, id / 9);
         cell = id % 9;
         return id;
     }
@@ -354,7 +349,7 @@ public sealed class GridTests(GridServer server) : IClassFixture<GridServer>
 
         app.Host.PressKey(key);
 
-        Assert.Equal(expected, c.currentPage);
+        Assert.Equal(expected, c.Grid.CurrentPageNumber);
         Assert.Equal(clicks + 1, Clicks(app));
     }
 
@@ -366,11 +361,11 @@ public sealed class GridTests(GridServer server) : IClassFixture<GridServer>
         app.Host.Click("indexStealButton");
 
         app.Host.PressKey(Key.Right);
-        Assert.Equal(0, c.currentPage);
+        Assert.Equal(0, c.Grid.CurrentPageNumber);
 
         app.Host.PressKey(Key.Escape);
         Assert.False(app.Shown("stealPanel"));
         app.Host.PressKey(Key.Right);
-        Assert.Equal(1, c.currentPage);
+        Assert.Equal(1, c.Grid.CurrentPageNumber);
     }
 }

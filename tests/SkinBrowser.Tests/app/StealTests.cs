@@ -3,6 +3,7 @@ using System.Net.Sockets;
 using Managers;
 using SkinBrowser.Platform;
 using SkinBrowser.Platform.Graphics3D;
+using SkinBrowser.Player;
 using SkinBrowser.Tests.Platform;
 using SkinBrowser.Tests.Scenes;
 using static SkinBrowser.Tests.App.GridTestApp;
@@ -44,23 +45,23 @@ public sealed class StealTests(GridServer server) : IClassFixture<GridServer>
         Assert.False(app.Shown("stealPanel"));
         Assert.True(app.Shown("waitingPanel"));
         Assert.True(app.Host.RunUntil(() => Done(app)));
-        Assert.Equal("Stolen Skin", c.header!.Text);
-        Assert.Equal(typed.Trim(), c.stolenName);
-        Assert.Equal(typed.Trim(), c.showNumberText!.Text);
-        Assert.Equal(-1, c.currentSkinId);
+        Assert.Equal("Stolen Skin", app.Text("header").Text);
+        Assert.Equal(typed.Trim(), c.Player.StolenName);
+        Assert.Equal(typed.Trim(), app.Text("showNumberText").Text);
+        Assert.Equal(-1, c.Detail.CurrentSkinId);
         Assert.False(app.Shown("favIcon"));
         Assert.False(app.Shown("showFavButton"));
         Assert.True(app.Shown("showPanel") && app.Shown("characterShow"));
         Assert.False(app.Shown("indexPanel"));
-        var skin = c.onlineskin!;
+        var skin = c.Detail.OnlineSkin!;
         Assert.Equal(ImageFilter.Point, skin.Filter);
         Assert.True(ImageCodec.TryDecode(File.ReadAllBytes(Path.Combine(GridServer.ContentFolder, "players", "PixelQueen.png")), out var served, out _));
         Assert.Equal(served!.Pixels, skin.Pixels);
-        Assert.Same(skin, c.characterShow!.ShownModel!.GetChild(0)!.GetComponent<MeshRenderer>()!.Material.MainImage);
+        Assert.Same(skin, c.Detail.Figure!.ShownModel!.GetChild(0)!.GetComponent<MeshRenderer>()!.Material.MainImage);
         // The fetched skin is only shown: the figure keeps no image of its own and the grid's current skin is untouched.
-        Assert.Null(c.characterShow.skin);
-        Assert.Null(c.currentskin);
-        Assert.DoesNotContain(app.Log.Lines, l => l.Message == SceneManager.UnknownPlayerMessage);
+        Assert.Null(c.Detail.Figure.skin);
+        Assert.Null(c.Detail.currentskin);
+        Assert.DoesNotContain(app.Log.Lines, l => l.Message == PlayerSkinFetch.UnknownPlayerMessage);
     }
 
     [Fact]
@@ -107,7 +108,7 @@ public sealed class StealTests(GridServer server) : IClassFixture<GridServer>
         {
             Assert.Equal([path], paths);
         }
-        Assert.Contains(app.Log.Lines, l => l.Level == LogLevel.Info && l.Message == SceneManager.UnknownPlayerMessage);
+        Assert.Contains(app.Log.Lines, l => l.Level == LogLevel.Info && l.Message == PlayerSkinFetch.UnknownPlayerMessage);
     }
 
     public enum Failure
@@ -139,7 +140,7 @@ public sealed class StealTests(GridServer server) : IClassFixture<GridServer>
         var c = app.Controller;
         Fetch(app, "PixelQueen");
         Assert.True(app.Host.RunUntil(() => Done(app)));
-        var previous = c.onlineskin;
+        var previous = c.Detail.OnlineSkin;
         Assert.NotNull(previous);
         c.IndexSkins();
         app.Log.Clear();
@@ -155,16 +156,16 @@ public sealed class StealTests(GridServer server) : IClassFixture<GridServer>
         Assert.True(app.Shown("waitingPanel"));
         Assert.True(app.Host.RunUntil(() => Done(app)));
 
-        Assert.Same(previous, c.onlineskin);
+        Assert.Same(previous, c.Detail.OnlineSkin);
         Assert.Equal(["Username invalid or not found!"], app.Log.Lines.Where(l => l.Message.Contains("not found", StringComparison.OrdinalIgnoreCase)).Select(l => l.Message));
         Assert.True(app.Shown("indexPanel"));
         Assert.False(app.Shown("showPanel") || app.Shown("stealPanel") || app.Shown("alertPanel"));
-        Assert.Equal("Browse Skins", c.header!.Text);
+        Assert.Equal("Browse Skins", app.Text("header").Text);
         Assert.Equal(toasts, app.Toasts.Count);
         // The user is told, under the top bar, for a few seconds.
         Assert.True(app.Shown("stealNotice"));
-        Assert.Equal(SceneManager.PlayerNotFoundText, c.stealNoticeText!.Text);
-        app.Host.Seconds(SceneManager.StealNoticeSeconds + 0.1f);
+        Assert.Equal(PlayerSkinFetch.PlayerNotFoundText, app.Text("stealNoticeText").Text);
+        app.Host.Seconds(PlayerSkinFetch.StealNoticeSeconds + 0.1f);
         Assert.False(app.Shown("stealNotice"));
     }
 
@@ -192,7 +193,7 @@ public sealed class StealTests(GridServer server) : IClassFixture<GridServer>
         // Neither cancelled fetch says anything more, however long it is given.
         app.Host.Seconds(c.stealTimeLimit + 1);
         Assert.False(app.Shown("stealNotice"));
-        Assert.DoesNotContain(app.Log.Lines, l => l.Message == SceneManager.UnknownPlayerMessage);
+        Assert.DoesNotContain(app.Log.Lines, l => l.Message == PlayerSkinFetch.UnknownPlayerMessage);
 
         c.stealTimeLimit = 3;
         Fetch(app, "Zed9000");
@@ -201,10 +202,10 @@ public sealed class StealTests(GridServer server) : IClassFixture<GridServer>
         app.Host.Seconds(0.2f);
         // The limit aborts the request; the fetch ends once the worker has seen the abort, which a loaded
         // machine may take longer than a few unpaced frames to do.
-        Assert.True(app.Host.RunUntil(() => !app.Shown("waitingPanel"), 5), "The waiting panel outlived the time limit.");
+        Assert.True(app.Host.RunUntil(() => !app.Shown("waitingPanel")), "The waiting panel outlived the time limit.");
         Assert.True(app.Shown("stealNotice"));
-        Assert.Equal(SceneManager.NoAnswerText, c.stealNoticeText!.Text);
-        Assert.Equal([SceneManager.UnknownPlayerMessage], app.Log.Lines.Where(l => l.Message.Contains("not found", StringComparison.OrdinalIgnoreCase)).Select(l => l.Message));
+        Assert.Equal(PlayerSkinFetch.NoAnswerText, app.Text("stealNoticeText").Text);
+        Assert.Equal([PlayerSkinFetch.UnknownPlayerMessage], app.Log.Lines.Where(l => l.Message.Contains("not found", StringComparison.OrdinalIgnoreCase)).Select(l => l.Message));
         Assert.False(app.Shown("showPanel"));
     }
 
@@ -218,7 +219,7 @@ public sealed class StealTests(GridServer server) : IClassFixture<GridServer>
         app.Host.Type("Blocky");
         app.Host.PressKey(Key.Backspace);
 
-        Assert.Equal("Block", app.Controller.stealInput!.Text);
+        Assert.Equal("Block", app.Text("stealInput").Text);
         Assert.True(app.Shown("stealPanel"));
         app.Host.Click(nameof(SceneManager.HideStealPanel));
         Assert.False(app.Shown("stealPanel"));
@@ -234,9 +235,9 @@ public sealed class StealTests(GridServer server) : IClassFixture<GridServer>
 
         Fetch(app, "");
 
-        Assert.Equal("", c.stolenName);
+        Assert.Equal("", c.Player.StolenName);
         Assert.True(app.Host.RunUntil(() => Done(app)));
-        Assert.Contains(app.Log.Lines, l => l.Message == SceneManager.UnknownPlayerMessage);
+        Assert.Contains(app.Log.Lines, l => l.Message == PlayerSkinFetch.UnknownPlayerMessage);
     }
 
     private static int ClosedPort()

@@ -85,7 +85,7 @@ public sealed class ToastAndSoundTests : IDisposable
         app.Host.PressKey(Key.T);
 
         Assert.Empty(app.Toasts);
-        Assert.Equal("t", app.Controller.stealInput!.Text);
+        Assert.Equal("t", app.Text("stealInput").Text);
     }
 
     [Fact]

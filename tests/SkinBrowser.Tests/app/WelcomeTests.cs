@@ -37,8 +37,8 @@ public sealed class WelcomeTests : IClassFixture<DemoServer>, IDisposable
         app.RunTo(at);
 
         Assert.Equal(at, app.Time, 4);
-        Assert.Equal(label, app.Controller.loadingText!.Text);
-        Assert.Equal(fill, app.Controller.loadingImage!.Fill, 4);
+        Assert.Equal(label, app.Text("loadingText").Text);
+        Assert.Equal(fill, app.Host.Find("loadingImage").GetComponent<SkinBrowser.Platform.UI.ProgressFill>()!.Fill, 4);
         Assert.True(app.Shown("welcomePanel"));
         Assert.Equal(withCatalogue, app.Catalogue.skinPackDataArrived);
         // The ring beside the bar turns exactly while the catalogue is still to come.
@@ -55,14 +55,14 @@ public sealed class WelcomeTests : IClassFixture<DemoServer>, IDisposable
 
         app.Tap();
 
-        Assert.True(app.Controller.onWelcome);
+        Assert.True(app.Controller.WelcomeSequence.OnWelcome);
         Assert.True(app.Shown("welcomePanel"));
         Assert.False(app.Shown("indexPanel"));
         Assert.Contains(app.Log.Lines, l => l.Message == "CheckInternet");
         // The test answers on a later frame; with the catalogue in and the ping answered there is nothing to say.
         app.Host.Frames(10);
         Assert.Empty(app.Toasts);
-        Assert.Equal("LOADING . . 84 %", app.Controller.loadingText!.Text);
+        Assert.Equal("LOADING . . 84 %", app.Text("loadingText").Text);
     }
 
     [Fact]
@@ -83,19 +83,19 @@ public sealed class WelcomeTests : IClassFixture<DemoServer>, IDisposable
         Assert.Equal(["Data is not loaded yet"], app.Toasts);
         Assert.True(app.Shown("ReloadButton"));
         Assert.True(app.Shown("welcomePanel"));
-        Assert.True(app.Controller.onWelcome);
+        Assert.True(app.Controller.WelcomeSequence.OnWelcome);
 
         gate.Set();
         Assert.True(app.Host.RunUntil(() => app.Catalogue.skinPackDataArrived));
         app.Tap();
 
-        Assert.False(app.Controller.onWelcome);
+        Assert.False(app.Controller.WelcomeSequence.OnWelcome);
         Assert.False(app.Shown("welcomePanel"));
         Assert.False(app.Shown("ReloadButton"));
         Assert.True(app.Shown("indexPanel"));
         Assert.True(app.Shown("charactersGrid"));
         Assert.True(app.Shown("ShareButton"));
-        Assert.True(app.Controller.IsInvoking(nameof(app.Controller.CheckInterNetConnection)));
+        Assert.True(app.Controller.IsInvoking(app.Controller.CheckInterNetConnection));
     }
 
     [Fact]
@@ -109,7 +109,7 @@ public sealed class WelcomeTests : IClassFixture<DemoServer>, IDisposable
 
         Assert.Equal(["Data is not loaded"], app.Toasts);
         Assert.True(app.Shown("ReloadButton"));
-        Assert.True(app.Controller.onWelcome);
+        Assert.True(app.Controller.WelcomeSequence.OnWelcome);
     }
 
     [Fact]
@@ -140,9 +140,9 @@ public sealed class WelcomeTests : IClassFixture<DemoServer>, IDisposable
         app.WaitForCatalogue();
         app.RunTo(0.5f);
         app.Tap();
-        app.RunTo(app.Controller.startTime + app.Controller.loadingTime);
+        app.RunTo(app.Controller.WelcomeSequence.StartTime + app.Controller.loadingTime);
         app.Tap();
-        Assert.False(app.Controller.onWelcome);
+        Assert.False(app.Controller.WelcomeSequence.OnWelcome);
         app.Log.Clear();
 
         app.RunTo(0.5f + 5.2f);
@@ -165,9 +165,9 @@ public sealed class WelcomeTests : IClassFixture<DemoServer>, IDisposable
 
         Assert.NotSame(first, app.Controller);
         Assert.True(first.IsDestroyed);
-        Assert.Equal(2.5f + 2 / 60f, app.Controller.startTime, 4);
+        Assert.Equal(2.5f + 2 / 60f, app.Controller.WelcomeSequence.StartTime, 4);
         Assert.True(app.Shown("welcomePanel"));
         Assert.False(app.Shown("ReloadButton"));
-        Assert.StartsWith("LOADING . . ", app.Controller.loadingText!.Text);
+        Assert.StartsWith("LOADING . . ", app.Text("loadingText").Text);
     }
 }

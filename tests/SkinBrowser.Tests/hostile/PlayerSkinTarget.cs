@@ -1,6 +1,7 @@
 using Managers;
 using SkinBrowser.Platform;
 using SkinBrowser.Platform.Headless;
+using SkinBrowser.Player;
 
 namespace SkinBrowser.Tests.Hostile;
 
@@ -10,7 +11,7 @@ public sealed class PlayerSkinTarget : HostileTarget
     /// <summary>The name typed for <see cref="Misbehaviour.TraversalNames"/>: it must stay one path segment.</summary>
     public const string TraversalName = "../../../outside/evil";
 
-    private static readonly ExpectedLine NotFound = ExpectedLine.Exactly(SceneManager.UnknownPlayerMessage);
+    private static readonly ExpectedLine NotFound = ExpectedLine.Exactly(PlayerSkinFetch.UnknownPlayerMessage);
 
     public override string Name => "skin by name";
 
@@ -51,7 +52,7 @@ public sealed class PlayerSkinTarget : HostileTarget
 
     public override string? Unusable(HeadlessHost host)
     {
-        if (SceneManager.instance!.onWelcome && EnterBrowser(host) is { } problem)
+        if (SceneManager.instance!.WelcomeSequence.OnWelcome && EnterBrowser(host) is { } problem)
         {
             return problem;
         }

@@ -54,14 +54,14 @@ public sealed class PromoCatalogueTarget : HostileTarget
 
     public override string? Unusable(HeadlessHost host)
     {
-        if (SceneManager.instance!.onWelcome && EnterBrowser(host) is { } problem)
+        if (SceneManager.instance!.WelcomeSequence.OnWelcome && EnterBrowser(host) is { } problem)
         {
             return problem;
         }
         var controller = SceneManager.instance!;
-        var page = controller.currentPage;
+        var page = controller.Grid.CurrentPageNumber;
         host.Click(nameof(SceneManager.NextPage));
         host.Frame();
-        return controller.currentPage == page + 1 ? null : "the next page did not come";
+        return controller.Grid.CurrentPageNumber == page + 1 ? null : "the next page did not come";
     }
 }

@@ -1,12 +1,13 @@
 using Managers;
 using SkinBrowser.Platform.Headless;
+using SkinBrowser.Player;
 
 namespace SkinBrowser.Tests.Hostile;
 
 /// <summary>The nine skin images of a grid page; a page turn abandons them and fetches the next page's.</summary>
 public sealed class SkinImagesTarget : HostileTarget
 {
-    private static readonly ExpectedLine NotAPicture = ExpectedLine.Exactly(SceneManager.UnknownPlayerMessage);
+    private static readonly ExpectedLine NotAPicture = ExpectedLine.Exactly(PlayerSkinFetch.UnknownPlayerMessage);
 
     public override string Name => "skin images";
 
@@ -38,7 +39,7 @@ public sealed class SkinImagesTarget : HostileTarget
     public override bool Ended(HeadlessHost host)
     {
         var figures = ShownFigures(host);
-        return host.Log.Lines.Count(l => l.Message == SceneManager.UnknownPlayerMessage) >= figures.Count
+        return host.Log.Lines.Count(l => l.Message == PlayerSkinFetch.UnknownPlayerMessage) >= figures.Count
             || figures.All(f => f.isSkinLoaded);
     }
 
@@ -56,12 +57,12 @@ public sealed class SkinImagesTarget : HostileTarget
     public override string? Unusable(HeadlessHost host)
     {
         var controller = SceneManager.instance!;
-        var page = controller.currentPage;
+        var page = controller.Grid.CurrentPageNumber;
         host.Click(nameof(SceneManager.NextPage));
         host.Frame();
-        return controller.currentPage == page + 1 ? null : "the next page did not come";
+        return controller.Grid.CurrentPageNumber == page + 1 ? null : "the next page did not come";
     }
 
     private static List<SkinBrowser.Skin.Character> ShownFigures(HeadlessHost host) =>
-        [.. SceneManager.instance!.characters.Where(c => c.Owner.ActiveInHierarchy)];
+        [.. SceneManager.instance!.Grid.Figures.Where(c => c.Owner.ActiveInHierarchy)];
 }

@@ -115,12 +115,12 @@ public sealed class InternetCheckingManagerTests : IClassFixture<DemoServer>
         _network.Current = NetworkReachability.NotReachable;
         using var app = new AppTestHost(_server.CatalogueUrl, _server.TextureUrl, network: _network);
         app.EnterBrowser();
-        Assert.True(app.Host.RunUntil(() => app.Controller.characters[0].isSkinLoaded));
+        Assert.True(app.Host.RunUntil(() => app.Controller.Grid.Figures[0].isSkinLoaded));
         app.RunTo(app.Time + 5);
         Assert.True(app.Shown("internetconnectionPopup"));
         app.Host.Engine.Layout();
         var notice = app.Host.Find("internetconnectionPopup").LayoutRect;
-        foreach (var figure in app.Controller.characters)
+        foreach (var figure in app.Controller.Grid.Figures)
         {
             var card = figure.Owner.Parent!.Parent!.LayoutRect;
             Assert.False(Overlap(notice, card), $"the notice lies over {figure.Owner.Name}");
@@ -146,7 +146,7 @@ public sealed class InternetCheckingManagerTests : IClassFixture<DemoServer>
         app.Host.Engine.Layout();
         var below = app.Host.Find("internetconnectionPopup").LayoutRect;
         Assert.False(Overlap(below, app.Host.Find("bannerImage").LayoutRect), $"the notice {below} lies under the banner");
-        Assert.All(app.Controller.characters, f => Assert.False(Overlap(below, f.Owner.Parent!.Parent!.LayoutRect), f.Owner.Name));
+        Assert.All(app.Controller.Grid.Figures, f => Assert.False(Overlap(below, f.Owner.Parent!.Parent!.LayoutRect), f.Owner.Name));
         app.Host.Find("bannerImage").SetActive(false);
         app.Host.Frame();
 
@@ -154,7 +154,7 @@ public sealed class InternetCheckingManagerTests : IClassFixture<DemoServer>
         GridTestApp.TapCell(app, 0);
         Assert.True(app.Shown("showPanel"));
         app.Host.Engine.Layout();
-        var viewport = app.Controller.characterShow!.Owner.Parent!.LayoutRect;
+        var viewport = app.Controller.Detail.Figure!.Owner.Parent!.LayoutRect;
         Assert.False(Overlap(notice, viewport));
     }
 

@@ -1,4 +1,5 @@
 using Managers;
+using SkinBrowser.Grid;
 using SkinBrowser.Scenes;
 using SkinServer;
 

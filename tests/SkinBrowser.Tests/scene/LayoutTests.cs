@@ -80,17 +80,17 @@ public sealed class LayoutTests(GridServer server) : IClassFixture<GridServer>
         Assert.True(beside.Width > column.Width);
         Assert.True(app.Shown("skinPreviewStage"));
 
-        var unlocked = Enumerable.Range(0, c.characters.Length).First(i => !c.characters[i].isSkinLocked && i > 0);
-        app.Host.MovePointer(Centre(c.characters[unlocked]).X, Centre(c.characters[unlocked]).Y);
-        Assert.Same(c.characters[unlocked].skin, preview.Shown);
-        Assert.Equal(c.labels[unlocked].name!.Text, app.Host.Find("skinPreviewCaption").GetComponent<TextElement>()!.Text);
-        Assert.Same(c.characters[unlocked].skin, app.Host.Find("skinPreviewFigure").GetComponent<Character>()!.skin);
+        var unlocked = Enumerable.Range(0, c.Grid.Figures.Count).First(i => !c.Grid.Figures[i].isSkinLocked && i > 0);
+        app.Host.MovePointer(Centre(c.Grid.Figures[unlocked]).X, Centre(c.Grid.Figures[unlocked]).Y);
+        Assert.Same(c.Grid.Figures[unlocked].skin, preview.Shown);
+        Assert.Equal(c.Grid.Captions[unlocked].name!.Text, app.Host.Find("skinPreviewCaption").GetComponent<TextElement>()!.Text);
+        Assert.Same(c.Grid.Figures[unlocked].skin, app.Host.Find("skinPreviewFigure").GetComponent<Character>()!.skin);
 
         // A locked skin is not shown large: its offer is what a press on it opens.
-        if (Enumerable.Range(0, c.characters.Length).FirstOrDefault(i => c.characters[i].isSkinLocked, -1) is var locked and >= 0)
+        if (Enumerable.Range(0, c.Grid.Figures.Count).FirstOrDefault(i => c.Grid.Figures[i].isSkinLocked, -1) is var locked and >= 0)
         {
-            app.Host.MovePointer(Centre(c.characters[locked]).X, Centre(c.characters[locked]).Y);
-            Assert.Same(c.characters[unlocked].skin, preview.Shown);
+            app.Host.MovePointer(Centre(c.Grid.Figures[locked]).X, Centre(c.Grid.Figures[locked]).Y);
+            Assert.Same(c.Grid.Figures[unlocked].skin, preview.Shown);
         }
 
         // Back to a portrait window: nothing beside.
@@ -108,17 +108,17 @@ public sealed class LayoutTests(GridServer server) : IClassFixture<GridServer>
         using var app = Open(server, prefs => prefs.SetString("favorited_ids", string.Join(",", Enumerable.Range(0, 9))));
         Resize(app, width, height);
         var c = app.Controller;
-        Assert.Contains(c.stars, s => s.ActiveInHierarchy);
+        Assert.Contains(c.Grid.Stars, s => s.ActiveInHierarchy);
         // Where a padlock sits is the same for every figure; each shows one here, locked or not, to be measured.
-        Assert.All(c.characters, f => f.LockedObject!.SetActive(true));
+        Assert.All(c.Grid.Figures, f => f.LockedObject!.SetActive(true));
         // A full turn of the slowest figure, in steps.
         for (var step = 0; step < 26; step++)
         {
             app.Host.Seconds(0.5f);
             app.Host.Engine.Layout();
-            for (var i = 0; i < c.characters.Length; i++)
+            for (var i = 0; i < c.Grid.Figures.Count; i++)
             {
-                var figure = c.characters[i];
+                var figure = c.Grid.Figures[i];
                 if (!figure.Owner.ActiveInHierarchy || figure.ShownModel is not { } model)
                 {
                     continue;
@@ -129,10 +129,10 @@ public sealed class LayoutTests(GridServer server) : IClassFixture<GridServer>
                 // The projection itself is checked: the head lies inside the figure's box, in its upper half.
                 Assert.True(head.X >= cell.X && head.Right <= cell.Right && head.Y >= cell.Y && head.Bottom < cell.Y + cell.Height / 2,
                     $"cell {i}: head {head} is not in the top of {cell}");
-                var marks = new List<(string, RectF)> { ("caption", c.labels[i].Owner.LayoutRect) };
-                if (c.stars[i].ActiveInHierarchy)
+                var marks = new List<(string, RectF)> { ("caption", c.Grid.Captions[i].Owner.LayoutRect) };
+                if (c.Grid.Stars[i].ActiveInHierarchy)
                 {
-                    marks.Add(("star", c.stars[i].LayoutRect));
+                    marks.Add(("star", c.Grid.Stars[i].LayoutRect));
                 }
                 if (figure.LockedObject is { ActiveInHierarchy: true } padlock)
                 {

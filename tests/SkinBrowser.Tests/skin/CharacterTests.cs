@@ -2,13 +2,17 @@ using System.Numerics;
 using Helper;
 using Managers;
 using SkinBrowser.Catalogue;
+using SkinBrowser.Detail;
+using SkinBrowser.Grid;
 using SkinBrowser.Platform;
 using SkinBrowser.Platform.Graphics3D;
 using SkinBrowser.Platform.Headless;
 using SkinBrowser.Platform.UI;
+using SkinBrowser.Scenes;
 using SkinBrowser.Skin;
 using SkinBrowser.Tests.Platform;
 using SkinBrowser.Tests.Scenes;
+using SkinBrowser.Unlock;
 
 namespace SkinBrowser.Tests.Skin;
 
@@ -34,7 +38,8 @@ public sealed class CharacterTests : IClassFixture<DemoServer>, IDisposable
         Assert.True(_host.RunUntil(() => SkinPackManager.Instance?.skinPackDataArrived == true), "The catalogue did not arrive.");
     }
 
-    private static SceneManager Controller => SceneManager.instance!;
+    private SkinDetail _detail = null!;
+    private UnlockOffer _unlock = null!;
 
     private static List<SkinPackdata> Skins => SkinPackManager.Instance!.skinpackdata!.skins;
 
@@ -270,7 +275,7 @@ public sealed class CharacterTests : IClassFixture<DemoServer>, IDisposable
         PressFigure();
 
         Assert.True(_unlockScreen.ActiveSelf);
-        Assert.Equal(id, Controller.UnlockSkinIndex);
+        Assert.Equal(id, _unlock.UnlockSkinIndex);
         Assert.Equal(0, calls);
     }
 
@@ -280,9 +285,9 @@ public sealed class CharacterTests : IClassFixture<DemoServer>, IDisposable
         var id = FreeId;
         var seen = new List<(PixelImage? Skin, int Id, PixelImage? Current)>();
         _figure.LoadSkinResource(id.ToString(System.Globalization.CultureInfo.InvariantCulture), id);
-        _figure.RegisterClickedEvent((skin, skinId) => seen.Add((skin, skinId, Controller.currentskin)), Controller.currentskin, id);
+        _figure.RegisterClickedEvent((skin, skinId) => seen.Add((skin, skinId, _detail.currentskin)), _detail.currentskin, id);
         Assert.True(_host.RunUntil(() => _figure.isSkinLoaded));
-        Controller.currentskin = new PixelImage(1, 1);
+        _detail.currentskin = new PixelImage(1, 1);
 
         PressFigure();
 
@@ -290,7 +295,7 @@ public sealed class CharacterTests : IClassFixture<DemoServer>, IDisposable
         Assert.Same(_figure.skin, call.Skin);
         Assert.Equal(id, call.Id);
         Assert.Null(call.Current);
-        Assert.Same(_figure.skin, Controller.currentskin);
+        Assert.Same(_figure.skin, _detail.currentskin);
         Assert.False(_unlockScreen.ActiveSelf);
     }
 
@@ -307,7 +312,7 @@ public sealed class CharacterTests : IClassFixture<DemoServer>, IDisposable
 
         Assert.Equal(0, calls);
         Assert.Contains(_toasts.Children, t => t.ActiveSelf && t.GetComponentInChildren<TextElement>()!.Text == "Data is Loading...");
-        Assert.Null(Controller.currentskin);
+        Assert.Null(_detail.currentskin);
     }
 
     [Fact]
@@ -317,7 +322,7 @@ public sealed class CharacterTests : IClassFixture<DemoServer>, IDisposable
         PressFigure();
         Assert.Contains(_host.Log.Lines, l => l is { Level: LogLevel.Info, Message: "Clicked is not registered" });
         Assert.False(_unlockScreen.ActiveSelf);
-        Assert.Null(Controller.currentskin);
+        Assert.Null(_detail.currentskin);
     }
 
     [Fact]
@@ -336,7 +341,7 @@ public sealed class CharacterTests : IClassFixture<DemoServer>, IDisposable
 
         Assert.Equal(1, buttonPresses);
         Assert.Equal(0, calls);
-        Assert.Null(Controller.currentskin);
+        Assert.Null(_detail.currentskin);
         Assert.True(_figure.IsPointerOverUIObject());
     }
 
@@ -411,9 +416,13 @@ public sealed class CharacterTests : IClassFixture<DemoServer>, IDisposable
         toasts.tostObject = template;
         toasts.tostParent = _toasts;
 
-        // The controller is registered but never started: these tests need its fields, not its screens.
-        var controllerObject = scene.CreateObject("controller");
-        controllerObject.SetActive(false);
-        controllerObject.AddComponent<SceneManager>().UnlockScreen = _unlockScreen;
+        // The screens a figure works with, never started: these tests need their state, not their panels.
+        var context = new AppSceneContext(scene, canvas, managers);
+        var screens = scene.CreateObject("screens");
+        screens.SetActive(false);
+        context.Grid = AppScene.AddScreen<SkinGrid>(context, screens);
+        _detail = AppScene.AddScreen<SkinDetail>(context, screens);
+        _unlock = AppScene.AddScreen<UnlockOffer>(context, _unlockScreen);
+        (_figure.Catalogue, _figure.Toasts, _figure.Detail, _figure.Unlock) = (catalogue, toasts, _detail, _unlock);
     }
 }

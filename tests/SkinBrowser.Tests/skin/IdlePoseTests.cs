@@ -16,7 +16,7 @@ public sealed class IdlePoseTests(GridServer server) : IClassFixture<GridServer>
     public void The_grid_figures_sway_their_arms_a_little_each_out_of_step_with_the_others()
     {
         using var app = Open(server);
-        var figures = app.Controller.characters.Where(f => f.ShownModel is not null).ToArray();
+        var figures = app.Controller.Grid.Figures.Where(f => f.ShownModel is not null).ToArray();
         Assert.True(figures.Length >= 3);
         var sway = figures[0].Owner.GetComponent<IdlePose>()!.ArmSway;
 

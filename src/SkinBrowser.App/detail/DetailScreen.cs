@@ -1,0 +1,154 @@
+using System.Numerics;
+using Helper;
+using SkinBrowser.Platform;
+using SkinBrowser.Platform.UI;
+using SkinBrowser.Scenes;
+using SkinBrowser.Skin;
+using static SkinBrowser.Scenes.AppScene;
+
+namespace SkinBrowser.Detail;
+
+/// <summary>
+/// Builds the detail view inside its containers (<see cref="SkinDetail"/> shows a skin in it): the large figure (turned by a drag, zoomed by the wheel), the
+/// favourite toggle, the back and export buttons, the export choices and the unlock offer's controls.
+/// </summary>
+public static class DetailScreen
+{
+    public const float FigureTurnSpeed = 24;
+    public const float FigureYaw = 20;
+
+    /// <summary>The detail view's containers; the large figure and the favourite and export controls go inside.</summary>
+    public static void BuildContainers(AppSceneContext c)
+    {
+        var scene = c.Scene;
+        var panel = UiKit.Node(scene, c.Canvas, "showPanel", RectNode.Fill(0, TopBarHeight, 0, 0), active: false);
+        c.Panels.ShowPanel = panel;
+        c.CharacterShowArea = UiKit.Node(scene, panel, "characterShowArea", RectNode.Fill(40, 24, 40, 250));
+        c.ShowNumberText = UiKit.Label(scene, panel, "showNumberText", RectNode.Band(200, 44, fromBottom: true), "", 34, shadow: true);
+        var favIcon = UiKit.Node(scene, panel, "favIcon",
+            RectNode.At(new Vector2(1, 0), new Vector2(-40, 30), new Vector2(56, 56)), active: false);
+        c.FavIcon = favIcon;
+        UiKit.Image(scene, favIcon, "favIconStar", RectNode.Fill(), PixelArt.Star());
+        c.ShowFavButton = UiKit.Node(scene, panel, "showFavButton",
+            RectNode.At(new Vector2(0, 1), new Vector2(24, -110), new Vector2(150, 64)), active: false);
+        c.ShowControls = UiKit.Node(scene, panel, "showControls", RectNode.Band(24, 72, fromBottom: true, sideMargin: 24));
+    }
+
+    public static void Build(AppSceneContext c)
+    {
+        BuildFigure(c);
+        BuildControls(c);
+        BuildExportChoices(c);
+        BuildUnlockControls(c);
+    }
+
+    private static void BuildFigure(AppSceneContext c)
+    {
+        var scene = c.Scene;
+        var area = c.CharacterShowArea;
+        UiKit.Panel(area, Palette.PanelInset, 12, 3);
+        // The hint has a strip of its own under the viewport, so that no zoom ever puts the figure behind it.
+        var viewportObject = scene.CreateObject("characterShowViewport", area, RectNode.Fill(6, 6, 6, 30));
+        c.Panels.CharacterShow = LargeFigure(scene, viewportObject, "characterShow");
+        viewportObject.GetComponent<DragToTurn>()!.Hint = UiKit.Label(scene, area, "characterShowHint", RectNode.Band(4, 24, fromBottom: true),
+            "Drag to turn and tilt, scroll to zoom", 18, Palette.Muted);
+        BuildViewerControls(c, viewportObject);
+    }
+
+    /// <summary>A large slowly turning figure in a viewport on <paramref name="viewportObject"/>, turned by a drag and zoomed by the wheel.</summary>
+    public static Character LargeFigure(Scene scene, SceneObject viewportObject, string name)
+    {
+        var viewport = viewportObject.AddComponent<Viewport3D>();
+        viewport.CameraPosition = new Vector3(0, 17, 82);
+        viewport.CameraTarget = new Vector3(0, 16, 0);
+        viewport.FieldOfView = 28;
+        // Translucent, so that the backdrop darkens and lightens whatever colour the theme gives the card.
+        viewport.Background = Palette.BackdropTop;
+        viewport.BackgroundBottom = Palette.BackdropBottom;
+        var figure = FigureFactory.Create(scene, viewportObject, name);
+        figure.defaultRotation = FigureYaw;
+        figure.ResetDefaultRotation();
+        figure.Owner.AddComponent<Rotator>().rotateSpeed = FigureTurnSpeed;
+        figure.Owner.AddComponent<WalkPose>().Figure = figure;
+        GroundShadow.Build(scene, figure.Owner);
+        var drag = viewportObject.AddComponent<DragToTurn>();
+        drag.Viewport = viewport;
+        drag.Target = figure.Owner;
+        return figure;
+    }
+
+    /// <summary>
+    /// The viewer's switches, stacked in the figure card's top-left corner, clear of the figure at its framing
+    /// and of the promotion banner beside FAVORITE: walk or pause, the outer layer, the flat skin image.
+    /// </summary>
+    private static void BuildViewerControls(AppSceneContext c, SceneObject viewportObject)
+    {
+        var scene = c.Scene;
+        var figure = AppSceneContext.Required(c.Panels.CharacterShow);
+        var flat = UiKit.Image(scene, c.CharacterShowArea, "characterShowFlat", RectNode.Fill(16, 16, 16, 40), BlankSkin.Image);
+        flat.PreserveAspect = true;
+        flat.Owner.SetActive(false);
+        var column = scene.CreateObject("viewerControls", c.CharacterShowArea, RectNode.At(Vector2.Zero, new Vector2(12, 12), new Vector2(96, 210)));
+        var controls = column.AddComponent<App.ViewerControls>();
+        controls.Figure = figure;
+        controls.Detail = c.Detail;
+        controls.Pose = figure.Owner.GetComponent<WalkPose>();
+        controls.Stage = viewportObject;
+        controls.Flat = flat;
+        TextElement Switch(int slot, string name, string caption, Action press) =>
+            UiKit.Button(scene, column, name, RectNode.At(Vector2.Zero, new Vector2(0, slot * 54), new Vector2(96, 46)), caption, ButtonStyle.Secondary, press, 16)
+                .Owner.GetComponentInChildren<TextElement>()!;
+        controls.WalkText = Switch(0, nameof(controls.ToggleWalk), App.ViewerControls.PauseCaption, controls.ToggleWalk);
+        controls.LayerText = Switch(1, nameof(controls.ToggleLayer), App.ViewerControls.HideLayerCaption, controls.ToggleLayer);
+        controls.FlatText = Switch(2, nameof(controls.ToggleFlat), App.ViewerControls.FlatCaption, controls.ToggleFlat);
+        var picture = column.AddComponent<App.FigurePicture>();
+        picture.Viewport = viewportObject.GetComponent<Viewport3D>();
+        picture.Controls = controls;
+        picture.Toasts = c.Toasts;
+        Switch(3, nameof(picture.SavePicture), "SAVE PICTURE", picture.SavePicture);
+    }
+
+    private static void BuildControls(AppSceneContext c)
+    {
+        var scene = c.Scene;
+        if (c.ShowFavButton is { } favourite)
+        {
+            UiKit.DressButton(scene, favourite, FavouriteLook.OffCaption, ButtonStyle.Secondary, c.Detail.FavCurrentSkinOnShow, 20);
+            // The toggle shows its state itself: a star at its left, gold with a gold rim while the skin is a favourite.
+            var caption = favourite.GetComponentInChildren<TextElement>()!;
+            caption.Owner.Rect = RectNode.Fill(36, 0, 6, UiKit.ButtonLip);
+            var look = favourite.AddComponent<FavouriteLook>();
+            look.Mark = c.FavIcon;
+            look.Caption = caption;
+            look.Face = favourite.GetComponent<PanelElement>();
+            look.OnStar = PixelArt.Star();
+            look.OffStar = PixelArt.Star(filled: false);
+            look.Star = UiKit.Image(scene, favourite, "showFavButtonStar", RectNode.At(new Vector2(0, 0.5f), new Vector2(8, -3), new Vector2(26, 26)), look.OffStar);
+        }
+        var row = c.ShowControls;
+        UiKit.Button(scene, row, nameof(c.Grid.IndexSkins), UiKit.Half(0), "BACK", ButtonStyle.Secondary, c.Grid.IndexSkins);
+        UiKit.Button(scene, row, nameof(c.Export.ShowExportPanel), UiKit.Half(1), "USE SKIN", ButtonStyle.Primary, c.Export.ShowExportPanel);
+    }
+
+    /// <summary>The export choices: into the game's custom skin file, or into the Pictures folder.</summary>
+    private static void BuildExportChoices(AppSceneContext c)
+    {
+        var scene = c.Scene;
+        var export = c.Export;
+        var choices = c.ExportChoices;
+        UiKit.Button(scene, choices, nameof(export.ExportMCPE), Stacked(0), "USE IN THE GAME", ButtonStyle.Primary, export.ExportMCPE, 26);
+        UiKit.Button(scene, choices, nameof(export.ExportGallery), Stacked(1), "SAVE TO PICTURES", ButtonStyle.Primary, export.ExportGallery, 26);
+        UiKit.Button(scene, choices, nameof(export.HideExportPanel), Stacked(2), "CANCEL", ButtonStyle.Secondary, export.HideExportPanel, 24);
+    }
+
+    private static void BuildUnlockControls(AppSceneContext c)
+    {
+        var scene = c.Scene;
+        var row = c.UnlockControls;
+        var offer = c.Unlock;
+        UiKit.Button(scene, row, "CloseUnlockScreen", UiKit.Half(0), "LATER", ButtonStyle.Secondary, offer.Close, 24);
+        UiKit.Button(scene, row, nameof(offer.ShowrewardAd), UiKit.Half(1), "WATCH VIDEO", ButtonStyle.Primary, offer.ShowrewardAd, 24);
+    }
+
+    private static RectNode Stacked(int index) => RectNode.Band(index * 96, 78);
+}

@@ -1,0 +1,107 @@
+using System.Globalization;
+using Managers;
+using SkinBrowser.Platform;
+using SkinBrowser.Scenes;
+using SkinBrowser.Skin;
+
+namespace SkinBrowser.Detail;
+
+/// <summary>
+/// The detail view of one skin: a catalogue skin opened from the grid, with its favourite toggle, or a skin
+/// fetched by player name, without it. It holds which skin is on show, which the export puts to use.
+/// </summary>
+public sealed class SkinDetail : ScreenComponent
+{
+    public const string SelectedTitle = "Selected Skin";
+    public const string StolenTitle = "Stolen Skin";
+
+    private int _currentSkinId;
+    private PixelImage? _onlineSkin;
+
+    /// <summary>The image of the grid figure pressed last: the figure's press writes it.</summary>
+    public PixelImage? currentskin { get; set; }
+
+    /// <summary>The catalogue id on show; -1 while a skin fetched by name is shown.</summary>
+    public int CurrentSkinId => _currentSkinId;
+
+    /// <summary>The last skin image fetched by player name.</summary>
+    public PixelImage? OnlineSkin => _onlineSkin;
+
+    /// <summary>True while a skin fetched by player name is the one on show.</summary>
+    public bool ShowsFetchedSkin => _currentSkinId < 0;
+
+    public bool IsShown => PanelGroups.IsShown(Context.Panels.ShowPanel);
+
+    /// <summary>The view's large figure.</summary>
+    public Character? Figure => Context.Panels.CharacterShow;
+
+    /// <summary>The caption under the figure: the skin's id, or the player's name.</summary>
+    public string Caption => Context.ShowNumberText?.Text ?? "";
+
+    /// <summary>Opens the detail view for a catalogue skin: the press callback of a grid figure.</summary>
+    public void ShowSkin(PixelImage? image, int id)
+    {
+        Compose(SelectedTitle);
+        Context.Panels.CharacterShow?.LoadSkinDirect(image);
+        SetText(Context.ShowNumberText, id.ToString(CultureInfo.InvariantCulture));
+        _currentSkinId = id;
+        RefreshFavSkinOnShow();
+        Context.ShowFavButton?.SetActive(true);
+        PlayClick();
+    }
+
+    /// <summary>Opens the detail view for a skin fetched by player name, without the favourite controls.</summary>
+    public void ShowStolenSkin(PixelImage image, string playerName)
+    {
+        _onlineSkin = image;
+        Compose(StolenTitle);
+        Context.Panels.CharacterShow?.LoadSkin(image);
+        SetText(Context.ShowNumberText, playerName);
+        _currentSkinId = -1;
+        Context.FavIcon?.SetActive(false);
+        Context.ShowFavButton?.SetActive(false);
+    }
+
+    /// <summary>
+    /// The image of the skin on show: the fetched one while a skin fetched by name is shown, the pressed grid
+    /// figure's otherwise; none when neither is held.
+    /// </summary>
+    public PixelImage? GetExportableCurrentSkin() => ShowsFetchedSkin ? _onlineSkin : currentskin;
+
+    public void RefreshFavSkinOnShow() => Context.FavIcon?.SetActive(IsFavourite(_currentSkinId));
+
+    public void FavCurrentSkinOnShow()
+    {
+        var store = Context.Storage;
+        // A fetched skin has no catalogue id; storing -1 would put an id into the favourites that no page can show.
+        if (_currentSkinId < 0 || store is null || store.IsDestroyed)
+        {
+            return;
+        }
+        var id = _currentSkinId.ToString(CultureInfo.InvariantCulture);
+        if (store.HasFavoritedId(_currentSkinId))
+        {
+            store.RemoveFavoritedId(_currentSkinId);
+            Log.Info("Remove Skin ID: " + id);
+        }
+        else
+        {
+            store.AddFavoritedId(_currentSkinId);
+            Log.Info("Add Skin ID: " + id);
+        }
+        RefreshFavSkinOnShow();
+        PlayClick();
+    }
+
+    private void Compose(string title)
+    {
+        SetText(Context.Header, title);
+        var panels = Context.Panels;
+        panels.HideAllPanels();
+        panels.SetTopControls(false);
+        panels.SetIndexViews(false);
+        panels.SetShowViews(true);
+    }
+
+    private bool IsFavourite(int id) => Context.Storage is { IsDestroyed: false } store && store.HasFavoritedId(id);
+}

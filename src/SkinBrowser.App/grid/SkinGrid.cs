@@ -1,0 +1,220 @@
+using System.Globalization;
+using Managers;
+using SkinBrowser.Platform;
+using SkinBrowser.Platform.UI;
+using SkinBrowser.Scenes;
+using SkinBrowser.Skin;
+
+namespace SkinBrowser.Grid;
+
+/// <summary>
+/// The skin grid: the page on show in browse mode (catalogue positions) or favourites mode (the favourite ids
+/// in stored order), the page operations, and the cells filled from the page list. Every page turn ends in
+/// <see cref="ShowPageTurn"/>; every cell is filled in <see cref="ReloadSkins"/>.
+/// </summary>
+public sealed class SkinGrid : ScreenComponent
+{
+    public const string BrowseTitle = "Browse Skins";
+    public const string FavouritesTitle = "Favorited Skins";
+    public const string NoFavouritesMessage = "No Favorited Skins";
+
+    private Character[] _figures = [];
+    private Label[] _captions = [];
+    private SceneObject[] _stars = [];
+    private int _currentPage;
+    private bool _favMode;
+    private int[]? _favIds;
+
+    /// <summary>The zero-based number of the page on show.</summary>
+    public int CurrentPageNumber => _currentPage;
+
+    /// <summary>True while the grid shows the favourites instead of the catalogue.</summary>
+    public bool FavMode => _favMode;
+
+    /// <summary>The snapshot of the favourite ids that favourites mode pages through, taken when the grid is composed or the mode switched on.</summary>
+    public int[]? FavouriteIds => _favIds is null ? null : [.. _favIds];
+
+    /// <summary>The cells' figures, captions and favourite stars, one of each per cell.</summary>
+    public IReadOnlyList<Character> Figures => _figures;
+
+    public IReadOnlyList<Label> Captions => _captions;
+
+    public IReadOnlyList<SceneObject> Stars => _stars;
+
+    /// <summary>True while the grid screen is on show.</summary>
+    public bool IsShown => PanelGroups.IsShown(Context.Panels.IndexPanel);
+
+    /// <summary>The cells, as the scene built them: equal lengths.</summary>
+    public void SetCells(Character[] figures, Label[] captions, SceneObject[] stars)
+    {
+        _figures = figures;
+        _captions = captions;
+        _stars = stars;
+    }
+
+    private int SkinPerPage => Context.Controller.skinPerPage;
+
+    /// <summary>Composes the grid screen and shows the current page, keeping the page and the mode.</summary>
+    public void IndexSkins()
+    {
+        SetText(Context.Header, _favMode ? FavouritesTitle : BrowseTitle);
+        var panels = Context.Panels;
+        panels.HideAllPanels();
+        panels.SetTopControls(true);
+        panels.SetShowViews(false);
+        panels.SetIndexViews(true);
+        _favIds = ReadFavouriteIds();
+        ReloadSkins();
+        ReloadPageText();
+        PlayClick();
+    }
+
+    /// <summary>Fills every cell from the current page list; cells past its end are hidden.</summary>
+    public void ReloadSkins()
+    {
+        var ids = GetSkinIdsOnCurrentPage();
+        var favourites = ReadFavouriteIds();
+        var catalogueSize = CatalogueSize();
+        var detail = Context.Detail;
+        for (var i = 0; i < _figures.Length; i++)
+        {
+            var figure = _figures[i];
+            var label = i < _captions.Length ? _captions[i] : null;
+            var star = i < _stars.Length ? _stars[i] : null;
+            // An id the catalogue does not hold (a favourite of an older catalogue, a browse range set too far)
+            // has no entry for the figure to read: the cell stays empty rather than failing.
+            if (i >= ids.Count || ids[i] < 0 || ids[i] >= catalogueSize)
+            {
+                figure?.Owner.SetActive(false);
+                label?.Owner.SetActive(false);
+                star?.SetActive(false);
+                continue;
+            }
+            var id = ids[i];
+            var text = id.ToString(CultureInfo.InvariantCulture);
+            figure?.Owner.SetActive(true);
+            label?.Owner.SetActive(true);
+            star?.SetActive(Array.IndexOf(favourites, id) >= 0);
+            if (figure is not null)
+            {
+                figure.LoadSkinResource(text, id);
+                figure.RegisterClickedEvent(detail.ShowSkin, detail.currentskin, id);
+            }
+            label?.ChangeName(text);
+            figure?.ResetDefaultRotation();
+        }
+    }
+
+    public List<int> GetSkinIdsOnCurrentPage() => _favMode ? GetSkinsIdsOnCurrentPageFav() : GetSkinsIdsOnCurrentPageNormal();
+
+    /// <summary>The k + 1 catalogue positions that start at the current page.</summary>
+    public List<int> GetSkinsIdsOnCurrentPageNormal()
+    {
+        var k = SkinPerPage;
+        var start = (long)_currentPage * k;
+        var ids = new List<int>();
+        for (var position = start; position <= start + k; position++)
+        {
+            // Positions of a page set far enough out pass the largest int; they are no skin and are left out.
+            if (position is >= int.MinValue and <= int.MaxValue)
+            {
+                ids.Add((int)position);
+            }
+        }
+        return ids;
+    }
+
+    /// <summary>The favourites at the k + 1 positions of the current page, stopping at the end of the list.</summary>
+    public List<int> GetSkinsIdsOnCurrentPageFav()
+    {
+        var k = SkinPerPage;
+        var favourites = _favIds ?? [];
+        var start = (long)_currentPage * k;
+        var ids = new List<int>();
+        for (var position = Math.Max(0, start); position <= start + k && position < favourites.Length; position++)
+        {
+            ids.Add(favourites[position]);
+        }
+        return ids;
+    }
+
+    public int MinPage() => _favMode ? 0 : Context.Controller.minPage;
+
+    public int MaxPage() => _favMode ? (_favIds?.Length ?? 0) / SkinPerPage : Context.Controller.maxPage;
+
+    public void FirstPage()
+    {
+        _currentPage = MinPage();
+        ShowPageTurn();
+    }
+
+    public void PreviousePage()
+    {
+        _currentPage = Math.Max(_currentPage - 1, MinPage());
+        ShowPageTurn();
+    }
+
+    public void NextPage()
+    {
+        _currentPage = Math.Min(_currentPage + 1, MaxPage());
+        ShowPageTurn();
+    }
+
+    /// <summary>A random page from the first up to, but not including, the last.</summary>
+    public void ShufflePage()
+    {
+        var low = MinPage();
+        var high = MaxPage();
+        _currentPage = low == high ? low : Services.Random.Range(low, high);
+        ShowPageTurn();
+    }
+
+    /// <summary>Reloads the page on show (lowered to the last page), without a click or an interstitial.</summary>
+    public void CurrentPage()
+    {
+        _currentPage = Math.Min(_currentPage, MaxPage());
+        ReloadSkins();
+        ReloadPageText();
+    }
+
+    public void ReloadPageText() =>
+        SetText(Context.PageText, "PAGE " + ((long)_currentPage + 1).ToString(CultureInfo.InvariantCulture));
+
+    public void ToggleFavMode()
+    {
+        if (_favMode)
+        {
+            _favMode = false;
+            SetText(Context.Header, BrowseTitle);
+            Context.IndexFavActive?.SetActive(false);
+            FirstPage();
+            return;
+        }
+        _favIds = ReadFavouriteIds();
+        if (_favIds.Length == 0)
+        {
+            Context.Alert.Show(NoFavouritesMessage, true);
+            return;
+        }
+        _favMode = true;
+        SetText(Context.Header, FavouritesTitle);
+        Context.IndexFavActive?.SetActive(true);
+        FirstPage();
+    }
+
+    /// <summary>Where every page turn ends: the new page, its number, the click, and the page-turn interstitial.</summary>
+    private void ShowPageTurn()
+    {
+        ReloadSkins();
+        ReloadPageText();
+        PlayClick();
+        if (Context.Ads is { IsDestroyed: false } ads)
+        {
+            ads.ShowIntrestitialDirect();
+        }
+    }
+
+    private int[] ReadFavouriteIds() => Context.Storage is { IsDestroyed: false } store ? store.GetFavoritedIds() : [];
+
+    private int CatalogueSize() => Context.Catalogue is { IsDestroyed: false } catalogue ? catalogue.skinpackdata?.skins.Count ?? 0 : 0;
+}

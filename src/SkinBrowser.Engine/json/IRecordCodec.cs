@@ -1,6 +1,0 @@
-namespace SkinBrowser.Platform;
-
-internal interface IRecordCodec
-{
-    void ResolveFields();
-}
