@@ -99,7 +99,14 @@ public sealed class RaylibBackend : IBackend
         _text = new TextRenderer(Path.Combine(options.AssetsFolder, "fonts", FontFile), options.Log);
         _viewports = new ViewportRenderer(_textures, options.Log);
         _painter = new LayerPainter(_textures, _text, _viewports, options.Log);
-        _viewports.WarmUp(ClearColour);
+        // One frame in the clear colour that runs the 3D path and the base layer's copy on a pixel of it, so
+        // that the software rasteriser builds their shaders now rather than in the frame that first needs them.
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(ClearColour);
+        _viewports.WarmUp();
+        _painter.WarmUp();
+        Raylib.ClearBackground(ClearColour);
+        Raylib.EndDrawing();
         _log = options.Log;
         _buttons = MouseButtonHook.TryInstall(out var reason);
         if (_buttons is null)

@@ -201,6 +201,8 @@ public static class Program
                 var runner = new ScriptRunner(engine, Console.Out) { Fast = options.Fast, BackendPaces = backend.HasWindow && !options.Fast };
                 return runner.Run(commands);
             }
+            engine.Frame();
+            Composition.WarmUpFrameCode();
             while (!backend.CloseRequested)
             {
                 engine.Frame();
