@@ -57,7 +57,7 @@ public sealed class EngineServices
     /// <summary>The durable preferences store, kept in the data folder.</summary>
     public Preferences Prefs
     {
-        get => _prefs ??= new Preferences(Path.Combine(Files.Root, PreferencesFileName), Log);
+        get => _prefs ??= new Preferences(Path.Combine(Files.Root, PreferencesFileName), Log, FileLimits.Preferences);
         set => _prefs = value;
     }
 
@@ -68,6 +68,9 @@ public sealed class EngineServices
 
     /// <summary>The body limit of each kind of download (the scene's <see cref="InputLimits"/> sets them).</summary>
     public ResponseLimits Limits { get; set; } = new();
+
+    /// <summary>The size limit of each kind of local file (the scene's <see cref="InputLimits"/> sets them before the preferences are opened).</summary>
+    public FileLimits FileLimits { get; set; } = new();
 
     /// <summary>Which platform the app runs on. The desktop is never Android; tests switch it to try the phone paths.</summary>
     public bool IsAndroid { get; set; }

@@ -81,7 +81,7 @@ public static class Program
             settings = LoadSettings(options);
             if (options.Script is not null)
             {
-                commands = Script.Load(options.Script, Console.In);
+                commands = Script.Load(options.Script, Console.In, FileLimit(settings, nameof(FileLimits.Script), new FileLimits().Script));
             }
         }
         catch (Exception e) when (e is SettingsException or ScriptException)
@@ -233,14 +233,26 @@ public static class Program
     private static ComponentSettings LoadSettings(RunOptions options)
     {
         var settings = new ComponentSettings(Composition.SettingTypes());
-        settings.LoadFileIfPresent(options.SettingsFile ?? DefaultSettingsFile(), required: options.SettingsFile is not null);
-        foreach (var assignment in options.Set)
-        {
-            settings.Set(assignment);
-        }
+        // The settings file's own size limit can only come from the command line: --set is taken once before the
+        // file for it, and again after the file, over which it wins.
+        SetAll(settings, options.Set);
+        var limit = FileLimit(settings, nameof(FileLimits.Settings), new FileLimits().Settings);
+        settings.LoadFileIfPresent(options.SettingsFile ?? DefaultSettingsFile(), required: options.SettingsFile is not null, limit);
+        SetAll(settings, options.Set);
         settings.CheckRecords();
         return settings;
     }
+
+    private static void SetAll(ComponentSettings settings, string[] assignments)
+    {
+        foreach (var assignment in assignments)
+        {
+            settings.Set(assignment);
+        }
+    }
+
+    private static long FileLimit(ComponentSettings settings, string kind, long byDefault) =>
+        settings.TryGet<InputLimits>($"{nameof(InputLimits.FileBytes)}.{kind}", out var value) && value is long limit ? limit : byDefault;
 
     private static string DefaultSettingsFile()
     {

@@ -89,7 +89,7 @@ public sealed class ScriptAndSettingsTests
         var file = Path.GetTempFileName();
         File.WriteAllText(file, """{ "Tuned": { "keys": { "BundleId": "a.b", "Percent": 70 } } }""");
         var settings = Settings();
-        settings.LoadFile(file);
+        settings.LoadFile(file, new FileLimits().Settings);
         settings.Set("Tuned.keys.AppKey=k1");
         var component = new Tuned();
         var defaults = component.keys;
@@ -119,7 +119,7 @@ public sealed class ScriptAndSettingsTests
         var file = Path.GetTempFileName();
         File.WriteAllText(file, """{ "Tuned": { "address": "http://file", "pageSize": 12, "enabled": true } }""");
         var settings = Settings();
-        settings.LoadFile(file);
+        settings.LoadFile(file, new FileLimits().Settings);
         settings.Set("Tuned.pageSize=16");
         settings.Set("Tuned.seconds=0.5");
         var component = new Tuned();
@@ -136,7 +136,7 @@ public sealed class ScriptAndSettingsTests
         var folder = Directory.CreateTempSubdirectory().FullName;
         try
         {
-            var e = Assert.Throws<SettingsException>(() => Settings().LoadFileIfPresent(folder, required));
+            var e = Assert.Throws<SettingsException>(() => Settings().LoadFileIfPresent(folder, required, new FileLimits().Settings));
             Assert.Equal($"Settings file {folder} is a folder, not a file.", e.Message);
         }
         finally
@@ -157,7 +157,7 @@ public sealed class ScriptAndSettingsTests
     {
         var file = Path.GetTempFileName();
         File.WriteAllText(file, json);
-        var e = Assert.Throws<SettingsException>(() => Settings().LoadFile(file));
+        var e = Assert.Throws<SettingsException>(() => Settings().LoadFile(file, new FileLimits().Settings));
         Assert.Contains(named, e.Message);
         File.Delete(file);
     }

@@ -20,16 +20,20 @@ public static class ThemeFile
     public static bool TryLoad(Scene scene, string path, out List<ThemeDataOrvel> records, out string problem)
     {
         records = [];
-        string text;
-        try
+        var limit = scene.Services.FileLimits.Theme;
+        var read = UserFile.ReadAtMost(Path.Combine(Environment.CurrentDirectory, path), limit);
+        switch (read.Status)
         {
-            text = scene.Services.Files.ReadAllText(Path.GetFullPath(path));
+            case UserFileReadStatus.Read:
+                break;
+            case UserFileReadStatus.TooLarge:
+                problem = $"it is over the {limit} bytes of InputLimits.FileBytes.Theme ({read.Detail}).";
+                return false;
+            default:
+                problem = "it cannot be read (" + read.Detail + ").";
+                return false;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            problem = "it cannot be read (" + e.Message + ").";
-            return false;
-        }
+        var text = read.Text();
         return TryParse(scene, text, out records, out problem);
     }
 

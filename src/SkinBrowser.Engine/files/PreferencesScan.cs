@@ -46,7 +46,13 @@ internal sealed class PreferencesScan
 
     private string? Object()
     {
-        if (NextSkippingSpace() != '{')
+        var first = NextSkippingSpace();
+        // A byte order mark, as some editors write at the start of a UTF-8 file, is no part of the JSON.
+        if (first == 0xEF && Next() == 0xBB && Next() == 0xBF)
+        {
+            first = NextSkippingSpace();
+        }
+        if (first != '{')
         {
             return "it does not hold a JSON object";
         }

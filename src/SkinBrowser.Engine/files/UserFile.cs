@@ -8,9 +8,10 @@ namespace SkinBrowser.Platform;
 /// </summary>
 public static class UserFile
 {
-    public static UserFileRead ReadAtMost(string path, int maxBytes)
+    public static UserFileRead ReadAtMost(string path, long maxBytes)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxBytes);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(maxBytes, Array.MaxLength);
         if (string.IsNullOrEmpty(path) || !Path.IsPathFullyQualified(path))
         {
             return UserFileRead.Failed(UserFileReadStatus.Missing, $"'{path}' is not an absolute path");
@@ -26,16 +27,21 @@ public static class UserFile
             {
                 return UserFileRead.Failed(UserFileReadStatus.TooLarge, $"{path} holds {stream.Length} bytes", stream.Length);
             }
-            var buffer = new byte[maxBytes + 1];
+            // Room for what the file says it holds (and the one byte past the limit), grown only for a file that does not say.
+            var buffer = new byte[stream.CanSeek ? stream.Length + 1 : Math.Min(maxBytes + 1, 64 * 1024)];
             var filled = 0;
             int read;
-            while (filled < buffer.Length && (read = stream.Read(buffer, filled, buffer.Length - filled)) > 0)
+            while ((read = stream.Read(buffer, filled, buffer.Length - filled)) > 0)
             {
                 filled += read;
-            }
-            if (filled > maxBytes)
-            {
-                return UserFileRead.Failed(UserFileReadStatus.TooLarge, $"{path} holds more than {maxBytes} bytes", filled);
+                if (filled > maxBytes)
+                {
+                    return UserFileRead.Failed(UserFileReadStatus.TooLarge, $"{path} holds more than {maxBytes} bytes", filled);
+                }
+                if (filled == buffer.Length)
+                {
+                    Array.Resize(ref buffer, (int)Math.Min(maxBytes + 1, 2L * buffer.Length));
+                }
             }
             return new UserFileRead(UserFileReadStatus.Read, buffer.AsSpan(0, filled).ToArray(), filled, "");
         }
@@ -43,7 +49,7 @@ public static class UserFile
         {
             return UserFileRead.Failed(UserFileReadStatus.Missing, e.Message);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             return UserFileRead.Failed(UserFileReadStatus.Unreadable, e.Message);
         }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 
 namespace SkinBrowser.Platform.Scripting;
 
@@ -11,21 +12,51 @@ public static class Script
 {
     public const float DefaultUntilSeconds = 10;
 
-    /// <summary>Reads and parses the script in <paramref name="file"/>, or in <paramref name="standardInput"/> for "-".</summary>
-    public static IReadOnlyList<ScriptCommand> Load(string file, TextReader standardInput)
+    /// <summary>
+    /// Reads and parses the script in <paramref name="file"/>, or in <paramref name="standardInput"/> for "-"; a
+    /// script over <paramref name="maxBytes"/> (characters, on standard input) is refused without being kept.
+    /// </summary>
+    public static IReadOnlyList<ScriptCommand> Load(string file, TextReader standardInput, long maxBytes)
     {
         ArgumentNullException.ThrowIfNull(file);
         ArgumentNullException.ThrowIfNull(standardInput);
-        string source;
-        try
+        string? source;
+        string detail;
+        if (file == "-")
         {
-            source = file == "-" ? standardInput.ReadToEnd() : File.ReadAllText(file);
+            source = ReadAtMost(standardInput, maxBytes);
+            detail = $"standard input holds more than {maxBytes} characters";
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        else
         {
-            throw new ScriptException($"Script {file} cannot be read: {e.Message}");
+            var read = UserFile.ReadAtMost(Path.Combine(Environment.CurrentDirectory, file), maxBytes);
+            if (read.Status is not (UserFileReadStatus.Read or UserFileReadStatus.TooLarge))
+            {
+                throw new ScriptException($"Script {file} cannot be read: {read.Detail}");
+            }
+            source = read.Status == UserFileReadStatus.Read ? read.Text() : null;
+            detail = read.Detail;
         }
-        return Parse(source);
+        return source is null
+            ? throw new ScriptException($"Script {file} is over the {maxBytes} bytes of {nameof(InputLimits)}.{nameof(InputLimits.FileBytes)}.{nameof(FileLimits.Script)} ({detail}).")
+            : Parse(source);
+    }
+
+    /// <summary>The whole of <paramref name="reader"/>, or null once it holds more than <paramref name="maxChars"/>.</summary>
+    private static string? ReadAtMost(TextReader reader, long maxChars)
+    {
+        var text = new StringBuilder();
+        var buffer = new char[16 * 1024];
+        int read;
+        while ((read = reader.Read(buffer)) > 0)
+        {
+            if (text.Length + read > maxChars)
+            {
+                return null;
+            }
+            text.Append(buffer, 0, read);
+        }
+        return text.ToString();
     }
 
     public static IReadOnlyList<ScriptCommand> Parse(string source)

@@ -46,9 +46,9 @@ public sealed class ComponentSettings
 
     /// <summary>
     /// Reads the settings file when there is one; a file that was asked for by name (<paramref name="required"/>)
-    /// must exist.
+    /// must exist. A file over <paramref name="maxBytes"/> is refused unread.
     /// </summary>
-    public void LoadFileIfPresent(string path, bool required)
+    public void LoadFileIfPresent(string path, bool required, long maxBytes)
     {
         // A folder in the file's place is a mistake to name, at the default place too: it holds no settings.
         if (Directory.Exists(path))
@@ -57,7 +57,7 @@ public sealed class ComponentSettings
         }
         if (File.Exists(path))
         {
-            LoadFile(path);
+            LoadFile(path, maxBytes);
         }
         else if (required)
         {
@@ -65,15 +65,20 @@ public sealed class ComponentSettings
         }
     }
 
-    /// <summary>Reads a file of the form { "Component": { "field": value, ... }, ... }.</summary>
-    public void LoadFile(string path)
+    /// <summary>Reads a file of the form { "Component": { "field": value, ... }, ... }, of at most <paramref name="maxBytes"/>.</summary>
+    public void LoadFile(string path, long maxBytes)
     {
+        var read = UserFile.ReadAtMost(Path.Combine(Environment.CurrentDirectory, path), maxBytes);
+        if (read.Status == UserFileReadStatus.TooLarge)
+        {
+            throw new SettingsException($"Settings file {path} is over the {maxBytes} bytes of {nameof(InputLimits)}.{nameof(InputLimits.FileBytes)}.{nameof(FileLimits.Settings)} ({read.Detail}).");
+        }
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(File.ReadAllText(path));
+            doc = read.Status == UserFileReadStatus.Read ? JsonDocument.Parse(read.Text()) : throw new IOException(read.Detail);
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or IOException)
         {
             throw new SettingsException($"Settings file {path} is not readable JSON: {e.Message}");
         }
