@@ -150,6 +150,7 @@ public static class GridScreen
             (nameof(SkinGrid.ShufflePage), DiceRows, grid.ShufflePage),
             (nameof(SkinGrid.NextPage), NextRows, grid.NextPage),
         ];
+        var dims = new SceneObject[buttons.Length];
         for (var i = 0; i < buttons.Length; i++)
         {
             var (name, icon, press) = buttons[i];
@@ -157,8 +158,24 @@ public static class GridScreen
             var button = UiKit.Button(scene, row, name, UiKit.RowSlot(i, buttons.Length, 12), "", style, press, 30);
             var image = UiKit.Image(scene, button.Owner, name + "Icon", RectNode.Fill(12, 10, 12, 10 + UiKit.ButtonLip), PixelArt.Icon(icon, IconColour));
             image.PreserveAspect = true;
+            dims[i] = Dim(scene, button.Owner, name);
         }
+        grid.SetPageMarks(c.PageCountText, [dims[0], dims[1]], [dims[3]]);
     }
+
+    /// <summary>
+    /// A shade over a page button that cannot move from the page on show. It only looks so: it stops no pointer,
+    /// and a press still reloads the page.
+    /// </summary>
+    private static SceneObject Dim(Scene scene, SceneObject button, string name)
+    {
+        var dim = UiKit.Node(scene, button, name + "Dim", RectNode.Fill(), active: false);
+        UiKit.Panel(dim, DimColour, 6);
+        return dim;
+    }
+
+    /// <summary>The ground's colour, mostly opaque, so that a dimmed button reads as sunk into it in either theme.</summary>
+    internal static readonly Rgba DimColour = Palette.Ground.WithAlpha(0.62f);
 
     // The icons are drawn in the captions' white.
     internal static readonly Rgba32 IconColour = new(244, 246, 248);

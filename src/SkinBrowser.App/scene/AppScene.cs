@@ -32,6 +32,9 @@ public static class AppScene
     /// <summary>The standard banner's height: the strip it is drawn on.</summary>
     public const float BannerStripHeight = 50;
 
+    /// <summary>Where the page count starts, right of the page text's centre: past "PAGE 100".</summary>
+    public const float PageCountOffset = 66;
+
     /// <summary>The title's place in the top bar, between the two top controls, below <paramref name="top"/>.</summary>
     private static RectNode TitleRect(float top) => RectNode.Fill(110, top, 110, 6);
 
@@ -136,7 +139,9 @@ public static class AppScene
         c.Sounds = soundObject.AddComponent<SoundManager>();
         c.Sounds.audioSource = soundObject.AddComponent<AudioSource>();
 
-        scene.CreateObject(nameof(PushNotificationManagerScript), c.Managers).AddComponent<PushNotificationManagerScript>();
+        var push = scene.CreateObject(nameof(PushNotificationManagerScript), c.Managers).AddComponent<PushNotificationManagerScript>();
+        var detail = c.Detail;
+        push.OpenSkin = detail.OpenSkin;
     }
 
     /// <summary>A screen's component on <paramref name="holder"/>, given the context before it is created.</summary>
@@ -207,6 +212,10 @@ public static class AppScene
         panels.CharactersGrid = UiKit.Node(scene, panel, "charactersGrid", RectNode.Fill(12, 12, 12, 178));
         panels.IndexGrid = UiKit.Node(scene, panel, "indexGrid", RectNode.Fill(12, 12, 12, 178));
         c.PageText = UiKit.Label(scene, panel, "pageText", RectNode.Band(142, 36, fromBottom: true), "PAGE 1", 26, Palette.Muted, shadow: true);
+        // How far paging goes, beside the page's own number and clear of it.
+        c.PageCountText = UiKit.Label(scene, panel, "pageCount",
+            RectNode.At(new Vector2(0.5f, 1), new Vector2(PageCountOffset, -142), new Vector2(140, 36), new Vector2(0, 1)), "", 22, Palette.Muted,
+            TextAlign.Left, shadow: true);
         c.PageControls = UiKit.Node(scene, panel, "pageControls", RectNode.Band(70, 68, fromBottom: true, sideMargin: 16));
         panels.PrivacyButton = UiKit.Node(scene, c.Canvas, "privacyButton",
             RectNode.At(new Vector2(0, 1), new Vector2(16, -14), new Vector2(150, 44)), active: false);
@@ -265,6 +274,8 @@ public static class AppScene
             "RELOAD", onPress: c.Controller.Reload);
         reload.Owner.SetActive(false);
         c.ReloadButton = reload.Owner;
+        c.WelcomeProblemText = UiKit.Label(scene, panel, "welcomeProblem", RectNode.Band(828, 76, sideMargin: 36), "", 20, Palette.Gold, shadow: true);
+        c.WelcomeProblemText.Owner.SetActive(false);
         UiKit.Label(scene, panel, "welcomeFooter", RectNode.Band(20, 28, fromBottom: true), "Tap anywhere once loading is done", 20, Palette.Muted);
     }
 
@@ -326,11 +337,22 @@ public static class AppScene
             "START THE GAME", ButtonStyle.Secondary, c.Export.OnCLickOpenMineCraft);
         minecraft.Owner.SetActive(false);
         alert.SetParts(message, minecraft.Owner);
+        // Why it failed and what to do, under the message; the plate keeps the message's own look.
+        var reason = UiKit.Label(scene, card, "alertReason", RectNode.Band(158, AlertLayout.ReasonHeight - 8, sideMargin: 22), "", 19, Palette.Text,
+            shadow: true);
+        reason.Owner.SetActive(false);
+        var askAgain = UiKit.Button(scene, card, nameof(SkinExport.AskStorageAgain), RectNode.At(new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(300, 64)),
+            "ASK AGAIN", ButtonStyle.Secondary, c.Export.AskStorageAgain);
+        askAgain.Owner.SetActive(false);
+        alert.SetReasonParts(reason, askAgain.Owner);
         c.Panels.AlertPanel = layer;
         var layout = layer.AddComponent<AlertLayout>();
         layout.card = card;
         layout.ok = ok.Owner;
         layout.minecraft = minecraft.Owner;
+        layout.askAgain = askAgain.Owner;
+        layout.reason = reason.Owner;
+        layout.covered = c.Panels.RatingPanel?.Find("ratingPanelCard");
     }
 
     public static void BuildRatingPanel(AppSceneContext c)

@@ -1,5 +1,6 @@
 using Managers;
 using SkinBrowser.About;
+using SkinBrowser.Export;
 using SkinBrowser.Net;
 using SkinBrowser.Platform;
 using SkinBrowser.Skin;
@@ -214,6 +215,11 @@ public sealed class ExportTests(GridServer server) : IClassFixture<GridServer>, 
         app.Host.Click(choice);
 
         Assert.Equal(["Please check Your Connection"], app.Toasts);
+        // What to do goes in a note of its own that outlives the toast's second, clear of it.
+        Assert.Equal([SkinExport.OfflineNote], app.Notes);
+        app.Host.Seconds(ToastManager.Lifetime + 0.1f);
+        Assert.Empty(app.Toasts);
+        Assert.Equal([SkinExport.OfflineNote], app.Notes);
         Assert.True(app.Shown("exportPanel"));
         Assert.False(app.Shown("alertPanel") || app.Shown("ratingPanel") || app.Shown("minecraftButton"));
         Assert.Empty(_disk.Files());
