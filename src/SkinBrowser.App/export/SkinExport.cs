@@ -98,7 +98,7 @@ public sealed class SkinExport : ScreenComponent, AndroidPermissionHandler.Deleg
         if (!written.Succeeded)
         {
             Log.Error($"The custom skin file {written.Path} was not written: {written.Detail}");
-            ShowWriteFailure(FailureMessage, written, "The game's folder " + folder + " cannot be written: check its permissions and free space.");
+            ShowWriteFailure(FailureMessage, written, "The game's skin file " + written.Path + " cannot be written: check its folder's permissions and free space.");
             return;
         }
         Alert.Show(McpeSuccessMessage, false);
