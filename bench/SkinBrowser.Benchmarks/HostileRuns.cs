@@ -17,6 +17,12 @@ namespace SkinBrowser.Benchmarks;
 /// </summary>
 public static class HostileRuns
 {
+    /// <summary>Frames an answer that never ends is watched for.</summary>
+    private const int HeldFrames = 600;
+
+    /// <summary>Frames the connections get to close once the purpose has ended.</summary>
+    private const int ClosingFrames = 240;
+
     public static bool TryRun(string[] args)
     {
         if (args is not ["hostile", "frames", ..])
@@ -99,10 +105,10 @@ public static class HostileRuns
 
         target.Begin(host, misbehaviour);
         var expected = row?.Expected;
-        var ended = host.RunUntil(() => target.Ended(host), expected is null && row is not null ? 1.5 : 30);
+        var ended = expected is null && row is not null ? host.RunFramesUntil(HeldFrames, () => target.Ended(host)) : host.RunUntil(() => target.Ended(host));
         var usable = expected is null && row is not null ? null : target.Unusable(host);
         target.EndPurpose(host);
-        host.RunUntil(() => server.OpenRequests == 0, 2);
+        host.RunFramesUntil(ClosingFrames, () => server.OpenRequests == 0);
         var times = host.Engine.FrameTimes;
         // What the app still holds once the row is over, the scene alive: a hostile answer must not stay in memory.
         var kept = GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024);

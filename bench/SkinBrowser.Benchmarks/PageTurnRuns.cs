@@ -68,7 +68,7 @@ public static class PageTurnRuns
             settings.Set("SkinPackManager.SkinPackApiUrl=" + server.BaseAddress + SkinServerPaths.Catalogue);
             settings.Set("SkinPackManager.SkinPackTextureUrl=" + server.BaseAddress + SkinServerPaths.SkinImagePrefix);
             using var host = DesktopHost.New(AppScene.Build, new HeadlessHostOptions { Settings = settings });
-            if (!host.RunUntil(() => SkinPackManager.Instance?.skinPackDataArrived == true, 30))
+            if (!host.RunUntil(() => SkinPackManager.Instance?.skinPackDataArrived == true))
             {
                 throw new InvalidOperationException("The catalogue did not arrive.");
             }
@@ -124,7 +124,7 @@ public static class PageTurnRuns
 
     private static void WaitShown(HeadlessHost host, SceneManager controller)
     {
-        if (!host.RunUntil(() => controller.Grid.Figures.All(c => c.isSkinLoaded), 30))
+        if (!host.RunUntil(() => controller.Grid.Figures.All(c => c.isSkinLoaded)))
         {
             throw new InvalidOperationException("The first page did not load.");
         }

@@ -23,8 +23,8 @@ serve.SetAction(async parsed =>
 {
     // A request is answered on the thread that saw its bytes arrive, as an event-loop server does, rather than
     // handed to the thread pool and back: on a busy machine each hand-off waits for a core. Every handler of a
-    // server run here awaits its I/O or does only short file reads. Read when the first socket is made, so set
-    // before listening; an operator's own value is kept.
+    // server run here awaits its I/O or does only short file reads. The sockets' own completions follow this
+    // variable, read when the first socket is made, so it is set before listening; an operator's value is kept.
     if (Environment.GetEnvironmentVariable(InlineCompletions) is null)
     {
         Environment.SetEnvironmentVariable(InlineCompletions, "1");
@@ -36,6 +36,7 @@ serve.SetAction(async parsed =>
         Url = parsed.GetValue(urls)!,
         AccessCode = parsed.GetValue(accessCode),
         AllowUpload = parsed.GetValue(allowUpload),
+        HandleOnSocketThreads = Environment.GetEnvironmentVariable(InlineCompletions) == "1",
     };
     var adsProblem = ApplyAdSwitches(parsed, options.Ads);
     if (adsProblem is not null)

@@ -16,10 +16,12 @@ public sealed class SkinServerHost : IAsyncDisposable
     private readonly RequestLog? _log;
     private readonly ContentFiles _files;
     private readonly PushRegistry _push;
+    private readonly ContentGate? _gate;
     private int _stopped;
 
-    private SkinServerHost(WebApplication app, RequestLog? log, ContentFiles files, PushRegistry push, Uri baseAddress, AdSwitches ads)
+    private SkinServerHost(WebApplication app, RequestLog? log, ContentFiles files, PushRegistry push, Uri baseAddress, AdSwitches ads, ContentGate? gate)
     {
+        _gate = gate;
         _app = app;
         _log = log;
         _files = files;
@@ -36,6 +38,9 @@ public sealed class SkinServerHost : IAsyncDisposable
     /// any thread, and each change applies to the answers not yet sent.
     /// </summary>
     public AdSwitches Ads { get; }
+
+    /// <summary>Requests held until the content is ready (see <see cref="SkinServerOptions.ContentReady"/>).</summary>
+    internal int HeldForContent => _gate?.Held ?? 0;
 
     /// <summary>Starts listening; returns once the port is bound.</summary>
     /// <exception cref="DirectoryNotFoundException">The content folder does not exist (and no content is on its way).</exception>
@@ -71,6 +76,10 @@ public sealed class SkinServerHost : IAsyncDisposable
             kestrel.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
         });
         builder.WebHost.UseUrls(options.Url);
+        if (options.HandleOnSocketThreads)
+        {
+            builder.WebHost.UseSockets(sockets => sockets.UnsafePreferInlineScheduling = true);
+        }
 
         var app = builder.Build();
         if (log is not null)
@@ -78,13 +87,10 @@ public sealed class SkinServerHost : IAsyncDisposable
             app.Use(log.Middleware);
         }
 
-        if (options.ContentReady is { IsCompleted: false } ready)
+        var gate = options.ContentReady is { IsCompleted: false } ready ? new ContentGate(ready) : null;
+        if (gate is not null)
         {
-            app.Use(async (context, next) =>
-            {
-                await ready.WaitAsync(context.RequestAborted).ConfigureAwait(false);
-                await next(context).ConfigureAwait(false);
-            });
+            app.Use(gate.Middleware);
         }
         app.UseStatusCodePages(ShortStatusText.WriteAsync);
         Endpoints.Map(app, layout, files, options);
@@ -109,7 +115,7 @@ public sealed class SkinServerHost : IAsyncDisposable
         }
 
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new SkinServerHost(app, log, files, push, new Uri(address.TrimEnd('/') + "/"), ads);
+        return new SkinServerHost(app, log, files, push, new Uri(address.TrimEnd('/') + "/"), ads, gate);
     }
 
     /// <summary>Stops listening, ends the push streams, lets requests in flight finish, saves the push state and flushes the request log.</summary>

@@ -65,6 +65,14 @@ public sealed class SkinServerOptions
     /// </summary>
     public Func<string, bool>? MakeMissingMedia { get; init; }
 
+    /// <summary>
+    /// Whether a request is handled on the thread that read it from its socket instead of being handed to the
+    /// thread pool: fewer hand-offs, each of which waits for a core on a busy machine. Only for a server whose
+    /// handlers never block a thread for long; the app's embedded server, which may make a demo video while a
+    /// request waits (<see cref="MakeMissingMedia"/>), leaves it off.
+    /// </summary>
+    public bool HandleOnSocketThreads { get; init; }
+
     /// <summary>The bounds and the heartbeat of the push service.</summary>
     public PushLimits Push { get; init; } = new();
 }

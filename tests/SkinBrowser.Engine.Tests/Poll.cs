@@ -8,7 +8,10 @@ namespace SkinBrowser.Tests.Platform;
 /// </summary>
 internal static class Poll
 {
-    public static bool Until(Func<bool> condition, double seconds = 10)
+    private const double Patience = 30;
+    private static readonly TimeSpan Interval = TimeSpan.FromMilliseconds(5);
+
+    public static bool Until(Func<bool> condition, double seconds = Patience)
     {
         var watch = Stopwatch.StartNew();
         while (!condition())
@@ -17,7 +20,22 @@ internal static class Poll
             {
                 return false;
             }
-            Thread.Sleep(5);
+            Thread.Sleep(Interval);
+        }
+        return true;
+    }
+
+    /// <summary><see cref="Until"/> for an asynchronous test, whose thread is not held while it waits.</summary>
+    public static async Task<bool> UntilAsync(Func<bool> condition, double seconds = Patience)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed.TotalSeconds > seconds)
+            {
+                return false;
+            }
+            await Task.Delay(Interval);
         }
         return true;
     }

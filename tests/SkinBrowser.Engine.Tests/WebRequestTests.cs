@@ -179,9 +179,15 @@ public sealed class WebRequestTests : IDisposable
     public void A_server_that_never_answers_waits_until_aborted()
     {
         using var server = new LoopbackResponder(_ => null);
-        var request = WebRequest.Get(server.Url("/slow")).Send();
+        var worker = new RequestsInFlight();
+        WebRequest request;
+        using (worker.Enter())
+        {
+            request = WebRequest.Get(server.Url("/slow")).Send();
+        }
 
-        Thread.Sleep(300);
+        // The server holds the request it has read.
+        Assert.True(Poll.Until(() => server.OpenRequests == 1), "The request never reached the server.");
         Assert.False(request.IsDone);
         Assert.True(request.KeepWaiting);
 
@@ -191,8 +197,8 @@ public sealed class WebRequestTests : IDisposable
         Assert.True(request.Failed);
         Assert.Equal(0, request.StatusCode);
         Assert.Equal("Request aborted", request.Error);
-        // The cancelled worker finishing later does not overwrite the outcome.
-        Thread.Sleep(200);
+        // The cancelled worker, once it has finished, has not overwritten the outcome.
+        Assert.True(Poll.Until(() => worker.Open == 0), "The cancelled worker never finished.");
         Assert.Equal("Request aborted", request.Error);
     }
 
@@ -283,7 +289,7 @@ public sealed class WebRequestTests : IDisposable
 
     private static WebRequest WaitDone(WebRequest request)
     {
-        Assert.True(Poll.Until(() => request.IsDone, 5), "the request did not complete within 5 s");
+        Assert.True(Poll.Until(() => request.IsDone), "the request did not complete");
         return request;
     }
 }

@@ -263,14 +263,12 @@ public sealed class DBusDesktopNotificationsTests
     // build from hanging the run.
     private async Task PumpUntilAsync(IDesktopNotifications notifications, Func<bool> done)
     {
-        var limit = Stopwatch.StartNew();
-        while (!done() && limit.Elapsed < TimeSpan.FromSeconds(10))
+        Assert.True(await Poll.UntilAsync(() =>
         {
-            await Task.Delay(10);
             _pumpingThread = Environment.CurrentManagedThreadId;
             notifications.Pump();
             _pumpingThread = -1;
-        }
-        Assert.True(done(), "nothing came back from the bus");
+            return done();
+        }), "nothing came back from the bus");
     }
 }

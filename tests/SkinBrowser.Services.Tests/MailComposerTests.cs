@@ -19,7 +19,7 @@ public sealed class MailComposerTests : IDisposable
 
         Assert.True(composer.Compose("Tavrolin", "Hey $(touch pwned) `x` 'q'\n & me"));
 
-        Assert.True(SpinWait.SpinUntil(() => File.Exists(received) && File.ReadAllLines(received).Length == 2, TimeSpan.FromSeconds(10)), "The program did not run.");
+        Assert.True(Poll.Until(() => File.Exists(received) && File.ReadAllLines(received).Length == 2), "The program did not run.");
         var lines = File.ReadAllLines(received);
         Assert.Equal("1", lines[0]);
         Assert.Equal(DesktopMailComposer.MailtoAddress("Tavrolin", "Hey $(touch pwned) `x` 'q'\n & me"), lines[1]);
@@ -38,7 +38,7 @@ public sealed class MailComposerTests : IDisposable
 
         Assert.True(composer.Compose("Tavrolin", "text"));
 
-        Assert.True(SpinWait.SpinUntil(() => log.Lines.Any(l => l.Level == LogLevel.Error && l.Message.StartsWith("No mail program opened the message", StringComparison.Ordinal)), TimeSpan.FromSeconds(10)),
+        Assert.True(Poll.Until(() => log.Lines.Any(l => l.Level == LogLevel.Error && l.Message.StartsWith("No mail program opened the message", StringComparison.Ordinal))),
             "An opener that exited at once with a failure was not reported.");
     }
 

@@ -38,8 +38,8 @@ public sealed class VideoPlayerTests(VideoFixture video) : IClassFixture<VideoFi
 
         public int Shown => Player.TargetImage?.Version ?? 0;
 
-        public void Until(Func<bool> condition, double seconds = 20) =>
-            Assert.True(Host.RunUntil(condition, seconds), "the player did not get there in time");
+        public void Until(Func<bool> condition) =>
+            Assert.True(Host.RunUntil(condition), "the player did not get there in time");
 
         public void Dispose() => Host.Dispose();
 

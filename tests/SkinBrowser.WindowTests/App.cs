@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using SkinBrowser.Tests.Platform;
 
 namespace SkinBrowser.WindowTests;
 
@@ -138,13 +139,11 @@ public static class App
         /// <summary>Waits until the app has printed <paramref name="text"/>; fails the test, with all output, if it exits or takes too long first.</summary>
         public void WaitForOutput(string text)
         {
-            while (!Output.Contains(text, StringComparison.Ordinal))
+            var left = Limit - _age.Elapsed;
+            if (!Poll.Until(() => Output.Contains(text, StringComparison.Ordinal) || _process.HasExited, Math.Max(left.TotalSeconds, 0))
+                || !Output.Contains(text, StringComparison.Ordinal))
             {
-                if (_process.HasExited || _age.Elapsed > Limit)
-                {
-                    Assert.Fail($"The app did not print \"{text}\".\n{Finish().Describe()}");
-                }
-                Thread.Sleep(50);
+                Assert.Fail($"The app did not print \"{text}\".\n{Finish().Describe()}");
             }
         }
 

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Net.Sockets;
 using System.Runtime.InteropServices;
 using SkinBrowser.Platform;
+using SkinBrowser.Tests.Platform;
 
 namespace SkinBrowser.WindowTests;
 
@@ -82,11 +83,7 @@ public sealed class Display : IDisposable
             var server = Process.Start(start)!;
             server.BeginErrorReadLine();
             server.BeginOutputReadLine();
-            var watch = Stopwatch.StartNew();
-            while (watch.Elapsed < TimeSpan.FromSeconds(10) && !server.HasExited && !Accepts(socket))
-            {
-                Thread.Sleep(50);
-            }
+            Poll.Until(() => server.HasExited || Accepts(socket), 10);
             if (!server.HasExited && Accepts(socket))
             {
                 return (server, $":{number}");

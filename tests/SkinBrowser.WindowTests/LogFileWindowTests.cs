@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using SkinBrowser.Tests.Platform;
 
 namespace SkinBrowser.WindowTests;
 
@@ -26,11 +27,7 @@ public sealed class LogFileWindowTests
         var errors = process.StandardError.ReadToEndAsync();
         try
         {
-            var watch = Stopwatch.StartNew();
-            while (!ReadShared(logFile).Contains("[debug] data {", StringComparison.Ordinal) && watch.Elapsed < TimeSpan.FromSeconds(60) && !process.HasExited)
-            {
-                Thread.Sleep(100);
-            }
+            Poll.Until(() => ReadShared(logFile).Contains("[debug] data {", StringComparison.Ordinal) || process.HasExited, 60);
             var log = ReadShared(logFile);
             Assert.Contains("[info] Serving the demo content at http://127.0.0.1:", log);
             // The demo catalogue is longer than a line carries: its line is cut with a mark, and the file keeps it whole.

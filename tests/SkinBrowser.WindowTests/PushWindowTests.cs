@@ -61,15 +61,10 @@ public sealed class PushWindowTests
 
     private async Task<string> LineAsync(string start)
     {
-        // A guard against a hung test, not a measure of speed.
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed < TimeSpan.FromSeconds(60))
+        string? line = null;
+        if (await Poll.UntilAsync(() => (line = _output.FirstOrDefault(l => l.StartsWith(start, StringComparison.Ordinal))) is not null, 60))
         {
-            if (_output.FirstOrDefault(l => l.StartsWith(start, StringComparison.Ordinal)) is { } line)
-            {
-                return line;
-            }
-            await Task.Delay(50);
+            return line!;
         }
         throw new TimeoutException($"No line \"{start}\" within 60 s:\n{string.Join("\n", _output)}");
     }

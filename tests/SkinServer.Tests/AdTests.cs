@@ -375,15 +375,8 @@ public sealed class AdTests(ServerFixture server) : IClassFixture<ServerFixture>
         await File.WriteAllTextAsync(Path.Combine(folder.Path, "ads", "ads.json"), text);
     }
 
-    private static async Task WaitUntilAsync(Func<bool> condition)
-    {
-        for (var i = 0; i < 500 && !condition(); i++)
-        {
-            await Task.Delay(20);
-        }
-
-        Assert.True(condition(), "the condition never came true");
-    }
+    private static async Task WaitUntilAsync(Func<bool> condition) =>
+        Assert.True(await Poll.UntilAsync(condition), "the condition never came true");
 
     private static Dictionary<string, byte[]> Files(string root) =>
         Directory.GetFiles(root, "*", SearchOption.AllDirectories).ToDictionary(f => Path.GetRelativePath(root, f), File.ReadAllBytes);

@@ -105,10 +105,7 @@ public sealed class CatalogueTests(ServerFixture server) : IClassFixture<ServerF
         (await server.Http.GetAsync(new Uri(server.Guarded.BaseAddress, marker))).Dispose();
 
         // The log is written behind the responses; wait for the last request's line to arrive.
-        for (var i = 0; i < 100 && !server.Log.Any(l => l.Contains(marker, StringComparison.Ordinal)); i++)
-        {
-            await Task.Delay(20);
-        }
+        Assert.True(await Poll.UntilAsync(() => server.Log.Any(l => l.Contains(marker, StringComparison.Ordinal))), "The last request was not logged.");
 
         Assert.Single(server.Log, l => l.Contains(marker, StringComparison.Ordinal));
         Assert.Matches(@"^GET /skins/\S+\.png 404 \d+\.\d ms$", server.Log.Single(l => l.Contains(marker, StringComparison.Ordinal)));

@@ -16,7 +16,8 @@ public sealed class ContentReadyTests
 
         var catalogue = http.PostAsync("skins/catalogue", new FormUrlEncodedContent([new("password", "")]));
         var image = http.GetAsync("skins/0.png");
-        await Task.Delay(300);
+        // Both requests have reached the server, which holds them.
+        Assert.True(await Poll.UntilAsync(() => host.HeldForContent == 2), "the requests never reached the server");
         Assert.False(catalogue.IsCompleted || image.IsCompleted, "a request was answered before the content was written");
 
         DemoContent.Generate(content, skins: 3, seed: 5);

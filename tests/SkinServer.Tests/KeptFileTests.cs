@@ -74,6 +74,18 @@ public sealed class KeptFileTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_content_folder_made_anew_while_serving_is_served()
+    {
+        Assert.Equal("first version", await GetAsync());
+
+        Directory.Delete(_folder.Sub("content"), recursive: true);
+        Directory.CreateDirectory(Path.GetDirectoryName(Skin)!);
+        await File.WriteAllTextAsync(Skin, "the new folder");
+
+        Assert.Equal("the new folder", await GetAsync());
+    }
+
+    [Fact]
     public async Task A_relative_link_that_stays_inside_is_served()
     {
         await File.WriteAllTextAsync(Path.Combine(Path.GetDirectoryName(Skin)!, "1.png"), "linked");

@@ -74,10 +74,6 @@ public static class PushCalls
     /// <summary>Waits for the request log to show a line, which it writes once the request has ended.</summary>
     public static async Task WaitForLogAsync(ConcurrentQueue<string> log, string line, int count = 1)
     {
-        using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(30));
-        while (log.Count(l => l.StartsWith(line, StringComparison.Ordinal)) < count)
-        {
-            await Task.Delay(20, patience.Token);
-        }
+        Assert.True(await Poll.UntilAsync(() => log.Count(l => l.StartsWith(line, StringComparison.Ordinal)) >= count), $"No line \"{line}\" was logged.");
     }
 }

@@ -21,6 +21,9 @@ public static class GridScreen
     public const float CellGap = 8;
     public const float CaptionHeight = 34;
 
+    /// <summary>Where the page count starts, right of the page text's centre: past "PAGE 100".</summary>
+    public const float PageCountOffset = 66;
+
     /// <summary>
     /// Grid figures turn slowly, each at its own pace and from its own yaw near face-on, so that a page never
     /// turns in lockstep; every page turn sets each back to its own yaw.
@@ -37,6 +40,27 @@ public static class GridScreen
     public static float CellBreath(int cell) => MathF.Tau * Spread(cell + 5);
 
     private static float Spread(int cell) => cell * 0.618034f % 1;
+
+    /// <summary>The grid screen's containers; the grid itself (figures, captions, stars, paging) goes inside them.</summary>
+    public static void BuildContainers(AppSceneContext c)
+    {
+        var scene = c.Scene;
+        var panels = c.Panels;
+        var panel = UiKit.Node(scene, c.Canvas, "indexPanel", RectNode.Fill(0, TopBarHeight, 0, 0), active: false);
+        panels.IndexPanel = panel;
+        panels.CharactersGrid = UiKit.Node(scene, panel, "charactersGrid", RectNode.Fill(12, 12, 12, 178));
+        panels.IndexGrid = UiKit.Node(scene, panel, "indexGrid", RectNode.Fill(12, 12, 12, 178));
+        c.PageText = UiKit.Label(scene, panel, "pageText", RectNode.Band(142, 36, fromBottom: true), "PAGE 1", 26, Palette.Muted, shadow: true);
+        // How far paging goes, beside the page's own number and clear of it.
+        c.PageCountText = UiKit.Label(scene, panel, "pageCount",
+            RectNode.At(new Vector2(0.5f, 1), new Vector2(PageCountOffset, -142), new Vector2(140, 36), new Vector2(0, 1)), "", 22, Palette.Muted,
+            TextAlign.Left, shadow: true);
+        c.PageControls = UiKit.Node(scene, panel, "pageControls", RectNode.Band(70, 68, fromBottom: true, sideMargin: 16));
+        panels.PrivacyButton = UiKit.Node(scene, c.Canvas, "privacyButton",
+            RectNode.At(new Vector2(0, 1), new Vector2(16, -14), new Vector2(150, 44)), active: false);
+        panels.ShareButton = UiKit.Node(scene, c.Canvas, "ShareButton",
+            RectNode.At(new Vector2(1, 1), new Vector2(-16, -14), new Vector2(150, 44)), active: false);
+    }
 
     public static void Build(AppSceneContext c)
     {

@@ -1,13 +1,10 @@
-using System.Diagnostics;
 using System.Numerics;
-
-#pragma warning disable RS0030 // Waiting for the network lets real time pass between frames; only the caller's limit is real time.
 
 namespace SkinBrowser.Platform.Headless;
 
 /// <summary>
 /// Runs a scene without a window on a 60 Hz step clock: the host of tests and of headless scripted runs.
-/// Frames are stepped by the caller; waiting for the network steps frames while real time passes.
+/// Frames are stepped by the caller; a wait for a condition is bounded in frames and lets requests under way end between them.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
@@ -38,7 +35,10 @@ public sealed class HeadlessHost : IDisposable
         Engine = new Engine(Services, Backend, builder);
         if (options.Start)
         {
-            Engine.Start();
+            using (Requests.Enter())
+            {
+                Engine.Start();
+            }
         }
     }
 
@@ -54,15 +54,24 @@ public sealed class HeadlessHost : IDisposable
 
     public IBackend Backend { get; }
 
+    /// <summary>The requests sent in this host's frames.</summary>
+    public RequestsInFlight Requests { get; } = new();
+
     public string DataDir { get; }
 
-    public void Frame() => Engine.Frame();
+    /// <summary>Generous for anything a test waits for: 100 s of game time.</summary>
+    public const int DefaultFrameLimit = 6000;
+
+    /// <summary>The longest a frame waits for a request under way, so that game time still moves while one hangs.</summary>
+    private static readonly TimeSpan RequestSlice = TimeSpan.FromMilliseconds(2);
+
+    public void Frame() => Step();
 
     public void Frames(int count)
     {
         for (var i = 0; i < count; i++)
         {
-            Engine.Frame();
+            Step();
         }
     }
 
@@ -73,7 +82,7 @@ public sealed class HeadlessHost : IDisposable
     public void Tap(float x, float y)
     {
         Services.Input.Tap(new Vector2(x, y));
-        Engine.Frame();
+        Step();
     }
 
     /// <summary>Puts the primary button down at a canvas point and holds it, and runs that frame.</summary>
@@ -81,14 +90,14 @@ public sealed class HeadlessHost : IDisposable
     {
         Services.Input.PointerDown = true;
         Services.Input.PressPointer(new Vector2(x, y));
-        Engine.Frame();
+        Step();
     }
 
     /// <summary>Moves the pointer to a canvas point (held or not), and runs that frame.</summary>
     public void MovePointer(float x, float y)
     {
         Services.Input.PointerPosition = new Vector2(x, y);
-        Engine.Frame();
+        Step();
     }
 
     /// <summary>Lets the primary button go at a canvas point, and runs that frame.</summary>
@@ -96,50 +105,81 @@ public sealed class HeadlessHost : IDisposable
     {
         Services.Input.PointerDown = false;
         Services.Input.ReleasePointer(new Vector2(x, y));
-        Engine.Frame();
+        Step();
     }
 
     /// <summary>Presses the active button with this object name in the next frame, and runs that frame.</summary>
     public void Click(string objectName)
     {
         Services.Input.Click(objectName);
-        Engine.Frame();
+        Step();
     }
 
     public void PressKey(Key key)
     {
         Services.Input.PressKey(key);
-        Engine.Frame();
+        Step();
     }
 
     public void Type(string text)
     {
         Services.Input.Type(text);
-        Engine.Frame();
+        Step();
     }
 
     /// <summary>
-    /// Runs frames until <paramref name="condition"/> holds, letting real time pass between frames so that
-    /// network replies can arrive. Returns false when <paramref name="realSecondsLimit"/> ran out first.
+    /// Runs frames until <paramref name="condition"/> holds; false when <see cref="DefaultFrameLimit"/> frames ran
+    /// first. Between frames the requests under way get the time they need to end (a network reply cannot arrive
+    /// within a frame that takes no real time); the limit is the only bound, and a passing run never reaches it.
     /// </summary>
-    public bool RunUntil(Func<bool> condition, double realSecondsLimit = 10)
+    public bool RunUntil(Func<bool> condition) => RunFramesUntil(DefaultFrameLimit, condition);
+
+    /// <summary><see cref="RunUntil"/> with a limit of its own, for a wait longer than the default's game time.</summary>
+    public bool RunFramesUntil(int frameLimit, Func<bool> condition)
     {
-        var watch = Stopwatch.StartNew();
-        while (!condition())
+        for (var frames = 0; !condition(); frames++)
         {
-            if (watch.Elapsed.TotalSeconds > realSecondsLimit)
+            if (frames >= frameLimit)
             {
                 return false;
             }
-            Engine.Frame();
+            Step();
             if (!condition())
             {
-                // Scripted and test runs are the only place a frame may wait on the wall clock.
-                using var pause = new ManualResetEventSlim(false);
-                pause.Wait(2);
+                BetweenFrames();
             }
         }
         return true;
+    }
+
+    /// <summary>Runs <paramref name="count"/> frames, giving the requests under way their time between frames as <see cref="RunUntil"/> does.</summary>
+    public void FramesWithIo(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            Step();
+            BetweenFrames();
+        }
+    }
+
+    private void Step()
+    {
+        using (Requests.Enter())
+        {
+            Engine.Frame();
+        }
+    }
+
+    private void BetweenFrames()
+    {
+        if (Requests.AwaitOne(RequestSlice) || RequestsInFlight.Shared.AwaitOne(RequestSlice))
+        {
+            return;
+        }
+        // Nothing the host can wait on is under way, but work it cannot see may be (a decoder's process, a push
+        // stream's reader, a test's own thread): that work gets the processor for a moment.
+        using var pause = new ManualResetEventSlim(false);
+        pause.Wait(1);
     }
 
     public SceneObject Find(string name) => Scene.Find(name) ?? throw new InvalidOperationException($"No object named '{name}'.");

@@ -10,15 +10,18 @@ public sealed class SystemPingService : IPingService
     public IPingOperation Start(string host)
     {
         var operation = new Operation();
-        _ = Task.Run(() => operation.RunAsync(host));
+        operation.Attempt = Task.Run(() => operation.RunAsync(host));
         return operation;
     }
 
-    private sealed class Operation : IPingOperation
+    internal sealed class Operation : IPingOperation
     {
         private int _done;
 
         public bool IsDone => Volatile.Read(ref _done) == 1;
+
+        /// <summary>Ends when the ping has been answered or given up on; one that was given up on never finishes.</summary>
+        internal Task Attempt { get; set; } = Task.CompletedTask;
 
         public async Task RunAsync(string host)
         {

@@ -153,6 +153,7 @@ public sealed class WebRequest : IAbandonableWait
         }
         var token = _cancel.Token;
         var limit = MaxResponseBytes;
+        var inFlight = RequestsInFlight.Current;
         if (_isFile)
         {
             if (!Path.IsPathFullyQualified(_url))
@@ -160,7 +161,8 @@ public sealed class WebRequest : IAbandonableWait
                 Publish(new Outcome(true, $"Not a full file path: {_url}", 0, []));
                 return this;
             }
-            _ = Task.Run(() => ReadFileAsync(_url, limit, token), CancellationToken.None);
+            inFlight.Begin();
+            _ = Task.Run(() => ReadFileAsync(_url, limit, inFlight, token), CancellationToken.None);
             return this;
         }
         if (!TryParseWebAddress(_url, out var target, out var problem))
@@ -169,7 +171,8 @@ public sealed class WebRequest : IAbandonableWait
             return this;
         }
         var timeLimit = TimeLimit;
-        _ = Task.Run(() => SendHttpAsync(target, limit, timeLimit, token), CancellationToken.None);
+        inFlight.Begin();
+        _ = Task.Run(() => SendHttpAsync(target, limit, timeLimit, inFlight, token), CancellationToken.None);
         return this;
     }
 
@@ -227,7 +230,7 @@ public sealed class WebRequest : IAbandonableWait
         return true;
     }
 
-    private async Task SendHttpAsync(Uri target, long limit, TimeSpan timeLimit, CancellationToken abort)
+    private async Task SendHttpAsync(Uri target, long limit, TimeSpan timeLimit, RequestsInFlight inFlight, CancellationToken abort)
     {
         Outcome outcome;
         using var deadline = CancellationTokenSource.CreateLinkedTokenSource(abort);
@@ -265,9 +268,10 @@ public sealed class WebRequest : IAbandonableWait
             outcome = new Outcome(true, Reason(e, abort), 0, []);
         }
         Publish(outcome);
+        inFlight.End();
     }
 
-    private async Task ReadFileAsync(string path, long limit, CancellationToken token)
+    private async Task ReadFileAsync(string path, long limit, RequestsInFlight inFlight, CancellationToken token)
     {
         Outcome outcome;
         try
@@ -286,6 +290,7 @@ public sealed class WebRequest : IAbandonableWait
             outcome = new Outcome(true, Reason(e, token), 0, []);
         }
         Publish(outcome);
+        inFlight.End();
     }
 
     private static async Task<byte[]?> ReadCappedAsync(Stream stream, long limit, CancellationToken token)

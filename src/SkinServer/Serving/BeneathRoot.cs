@@ -12,17 +12,6 @@ internal static partial class BeneathRoot
     /// <summary>Linux's statx fields that a file is served by.</summary>
     public readonly record struct Status(bool IsRegularFile, long Size, long ModifiedSeconds, uint ModifiedNanoseconds, ulong Inode, ulong Device);
 
-    public enum Outcome
-    {
-        Opened,
-
-        /// <summary>Nothing by that name (or a folder on the way is missing or not a folder).</summary>
-        Missing,
-
-        /// <summary>The path leaves the folder through a link, or the kernel cannot tell: the caller checks it the slow way.</summary>
-        CheckByPath,
-    }
-
     private const int OpenReadOnly = 0;
     private const int OpenNonBlocking = 0x800;
     private const int OpenCloseOnExec = 0x80000;
@@ -34,9 +23,6 @@ internal static partial class BeneathRoot
     private const ushort FileTypeMask = 0xF000;
     private const ushort RegularFile = 0x8000;
     private const nint SysOpenat2 = 437;
-    private const int NoSuchFile = 2;
-    private const int NotADirectory = 20;
-    private const int NameTooLong = 36;
     private const int NotPermitted = 1;
     private const int NoSuchCall = 38;
 
@@ -47,14 +33,16 @@ internal static partial class BeneathRoot
 
     /// <summary>
     /// Opens <paramref name="relative"/> for reading beneath the open folder <paramref name="folder"/>: links are
-    /// followed only while they stay inside it (the kernel refuses the rest), so an opened file is inside.
+    /// followed only while they stay inside it (the kernel refuses the rest), so an opened file is inside. False
+    /// when nothing was opened: no such file, a link the kernel would not follow (one that leads out, or an
+    /// absolute one that may still land inside), or no such call in this kernel.
     /// </summary>
-    public static Outcome OpenBeneath(int folder, string relative, out int descriptor)
+    public static bool TryOpenBeneath(int folder, string relative, out int descriptor)
     {
         descriptor = -1;
         if (Volatile.Read(ref _openat2Missing) != 0)
         {
-            return Outcome.CheckByPath;
+            return false;
         }
 
         var how = new OpenHow { Flags = OpenReadOnly | OpenNonBlocking | OpenCloseOnExec, Resolve = ResolveBeneath | ResolveNoMagicLinks };
@@ -62,23 +50,16 @@ internal static partial class BeneathRoot
         if (result >= 0)
         {
             descriptor = result;
-            return Outcome.Opened;
-        }
-
-        var error = Marshal.GetLastPInvokeError();
-        if (error is NoSuchFile or NotADirectory or NameTooLong)
-        {
-            return Outcome.Missing;
+            return true;
         }
 
         // An older kernel or a sandbox without openat2: every later request goes the slow way at once.
-        if (error is NoSuchCall or NotPermitted)
+        if (Marshal.GetLastPInvokeError() is NoSuchCall or NotPermitted)
         {
             Volatile.Write(ref _openat2Missing, 1);
         }
 
-        // EXDEV and ELOOP: a link leaves the folder, or is absolute and may still land inside it.
-        return Outcome.CheckByPath;
+        return false;
     }
 
     /// <summary>Opens a file by its path, following every link; -1 when it cannot be opened.</summary>

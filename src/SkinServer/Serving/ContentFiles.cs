@@ -114,17 +114,14 @@ internal sealed class ContentFiles(ContentLayout layout) : IDisposable
         var relative = path.Length > layout.Root.Length + 1 && path.StartsWith(layout.Root, StringComparison.Ordinal) && path[layout.Root.Length] == '/'
             ? path[(layout.Root.Length + 1)..]
             : null;
-        if (root >= 0 && relative is not null)
+        if (root >= 0 && relative is not null && BeneathRoot.TryOpenBeneath(root, relative, out var descriptor))
         {
-            switch (BeneathRoot.OpenBeneath(root, relative, out var descriptor))
-            {
-                case BeneathRoot.Outcome.Opened:
-                    return descriptor;
-                case BeneathRoot.Outcome.Missing:
-                    return -1;
-            }
+            return descriptor;
         }
 
+        // What the kernel would not open beneath the folder is looked up by its path, every link resolved: a
+        // missing file (rare, and the content folder may have been made anew since it was opened), an absolute
+        // link, a link leading out (refused and logged here).
         return File.Exists(path) && layout.IsInside(path) ? BeneathRoot.OpenByPath(path) : -1;
     }
 

@@ -82,7 +82,10 @@ public sealed class InterstitialPacingTests : IClassFixture<AdServer>
         _server.Ads.Interstitial.NoFill = true;
         using var app = new AdTestApp(_server);
         app.App.EnterBrowser();
-        app.UntilLogged(KestrelAd.Prefix + "I got InterstitialAdLoadFailedEvent, code: 509, description : No fill: the ad server has no ad of this kind.");
+        // A fresh failure, so that its retry is a whole second of game time away from the turn.
+        const string NoFill = KestrelAd.Prefix + "I got InterstitialAdLoadFailedEvent, code: 509, description : No fill: the ad server has no ad of this kind.";
+        var failures = app.Count(NoFill);
+        app.Until(() => app.Count(NoFill) > failures, "Not logged again: " + NoFill);
         var loads = app.Count("Load Interstitial AD");
 
         app.App.Host.Click("NextPage");

@@ -206,7 +206,7 @@ public sealed class StealTests(GridServer server) : IClassFixture<GridServer>
         app.Host.Seconds(0.2f);
         // The limit aborts the request; the fetch ends once the worker has seen the abort, which a loaded
         // machine may take longer than a few unpaced frames to do.
-        Assert.True(app.Host.RunUntil(() => !app.Shown("waitingPanel"), 5), "The waiting panel outlived the time limit.");
+        Assert.True(app.Host.RunUntil(() => !app.Shown("waitingPanel")), "The waiting panel outlived the time limit.");
         Assert.True(app.Shown("stealNotice"));
         Assert.Equal(PlayerSkinFetch.NoAnswerText, app.Text("stealNoticeText").Text);
         Assert.Equal([PlayerSkinFetch.UnknownPlayerMessage], app.Log.Lines.Where(l => l.Message.Contains("not found", StringComparison.OrdinalIgnoreCase)).Select(l => l.Message));

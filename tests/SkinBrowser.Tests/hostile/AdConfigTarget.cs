@@ -72,7 +72,7 @@ public sealed class AdConfigTarget : AdTarget
         var asked = server.Paths.Count(p => p == HostileDocuments.AdConfigPath);
         var failures = host.Log.Lines.Count(l => l.Message.StartsWith(InterstitialFailed, StringComparison.Ordinal));
         var end = host.Clock.RealTime + OverTimeSeconds;
-        if (!host.RunUntil(() => host.Clock.RealTime >= end, 300))
+        if (!host.RunFramesUntil((int)((OverTimeSeconds + 1) * 60), () => host.Clock.RealTime >= end))
         {
             return "the frames did not reach the end of the span";
         }

@@ -13,14 +13,18 @@ public static class HostileAnswers
     public const int HugeTextLength = 10_000_000;
     public const int ManyEntries = 100_000;
 
-    /// <summary>Writes the answer; false leaves the request unanswered.</summary>
-    public static async Task<bool> WriteAsync(Misbehaviour misbehaviour, HostileBodies bodies, Stream stream, CancellationToken token)
+    /// <summary>
+    /// Writes the answer; false leaves the request unanswered. An answer that never ends calls <paramref name="holding"/>
+    /// once it holds the client: the request read for silence, the head and a first byte of the body for the drip.
+    /// </summary>
+    public static async Task<bool> WriteAsync(Misbehaviour misbehaviour, HostileBodies bodies, Stream stream, Action holding, CancellationToken token)
     {
         // The stream's misbehaviours come as event streams, or the SDK would stop at the type and read none of them.
         var type = "Content-Type: " + (bodies.Route == HostileRoute.PushStream ? "text/event-stream" : "application/octet-stream");
         switch (misbehaviour)
         {
             case Misbehaviour.Silence:
+                holding();
                 return false;
             case Misbehaviour.Truncated:
                 await stream.WriteAsync(Head(200, "OK", type, $"Content-Length: {Math.Max(bodies.Good.Length, 2)}"), token);
@@ -35,10 +39,13 @@ public static class HostileAnswers
                 return true;
             case Misbehaviour.Drip:
                 await stream.WriteAsync(Head(200, "OK", type, "Content-Length: 200000"), token);
+                await stream.WriteAsync("{"u8.ToArray(), token);
+                holding();
                 while (!token.IsCancellationRequested)
                 {
-                    await stream.WriteAsync("{"u8.ToArray(), token);
+                    // The server's own pace: what the client sees of it decides nothing in a test.
                     await Task.Delay(100, token);
+                    await stream.WriteAsync("{"u8.ToArray(), token);
                 }
                 return true;
             case Misbehaviour.RedirectToLocalFile:

@@ -26,6 +26,7 @@ public sealed class HostileServer : IDisposable
     private readonly LoopbackResponder _responder;
     private readonly string _content;
     private readonly string _outsideFile;
+    private int _holding;
 
     /// <param name="content">A demo content folder with at least <see cref="ContentSkins"/> skins.</param>
     /// <param name="outsideFile">A file outside the app's data folder, the target of the redirect.</param>
@@ -47,6 +48,9 @@ public sealed class HostileServer : IDisposable
 
     /// <summary>Requests whose connection neither side has closed yet.</summary>
     public int OpenRequests => _responder.OpenRequests;
+
+    /// <summary>Answers that never end and now hold their client (see <see cref="HostileAnswers.WriteAsync"/>).</summary>
+    public int HoldingAnswers => Volatile.Read(ref _holding);
 
     public string Url(string path) => _responder.Url(path);
 
@@ -95,7 +99,8 @@ public sealed class HostileServer : IDisposable
             await stream.WriteAsync(LoopbackResponder.Response(200, "OK", good), token);
             return true;
         }
-        return await HostileAnswers.WriteAsync(Misbehaviour, new HostileBodies(good ?? [], route.Value, _outsideFile, Url), stream, token);
+        return await HostileAnswers.WriteAsync(Misbehaviour, new HostileBodies(good ?? [], route.Value, _outsideFile, Url), stream,
+            () => Interlocked.Increment(ref _holding), token);
     }
 
     private (HostileRoute? Route, byte[]? Good) Resolve(string path)

@@ -1,4 +1,5 @@
 using SkinBrowser.Platform;
+using SkinBrowser.Tests.Platform;
 using SkinBrowser.Tests.Scenes;
 
 namespace SkinBrowser.Tests.Hostile;
@@ -13,6 +14,9 @@ public sealed class HostileTableTests
 {
     /// <summary>Room for the prefix of a cut line and its mark.</summary>
     private const int LineSlack = 100;
+
+    /// <summary>Frames a held fetch is watched for: longer than any of the app's own waits between tries.</summary>
+    private const int HeldFrames = 600;
 
     public static TheoryData<string, Misbehaviour> Rows()
     {
@@ -47,12 +51,15 @@ public sealed class HostileTableTests
         target.Begin(app.Host, misbehaviour);
         if (expected is null)
         {
-            // An answer that never ends: the fetch waits, as it has no time limit of its own, and the frames go on.
-            Assert.False(app.Host.RunUntil(() => target.Ended(app.Host), 1.5), "The fetch ended against a server that never finishes:\n" + Messages(app));
+            // An answer that never ends: once the server holds the fetch, the fetch waits, as it has no time limit of
+            // its own, and the frames go on.
+            Assert.True(app.Host.RunUntil(() => server.HoldingAnswers > 0 || target.Ended(app.Host)), "The server never held the fetch.");
+            app.Host.FramesWithIo(HeldFrames);
+            Assert.False(target.Ended(app.Host), "The fetch ended against a server that never finishes:\n" + Messages(app));
         }
         else
         {
-            Assert.True(app.Host.RunUntil(() => target.Ended(app.Host), 30), "The fetch did not end.");
+            Assert.True(app.Host.RunUntil(() => target.Ended(app.Host)), "The fetch did not end.");
             Assert.True(app.Log.Lines.Any(l => expected.Matches(l.Message)), $"No line {expected}:\n{Messages(app)}");
             Assert.Null(target.Unusable(app.Host));
         }
@@ -60,7 +67,7 @@ public sealed class HostileTableTests
 
         target.EndPurpose(app.Host);
         var held = expected is null ? target.HeldBySilence(app.Host) : 0;
-        Assert.True(app.Host.RunUntil(() => server.OpenRequests == held, 10),
+        Assert.True(app.Host.RunUntil(() => server.OpenRequests == held),
             $"{server.OpenRequests} requests open, {held} expected, after the fetch's purpose ended.");
         if (expected is null)
         {
@@ -74,7 +81,7 @@ public sealed class HostileTableTests
         Assert.DoesNotContain(server.Paths, p => p.Contains("/../", StringComparison.Ordinal) || p.Contains("/./", StringComparison.Ordinal));
         app.Dispose();
         // The app gone, so is every purpose: the push SDK's held connection and anything the scene still waited for.
-        Assert.True(SpinWait.SpinUntil(() => server.OpenRequests == 0, TimeSpan.FromSeconds(5)),
+        Assert.True(Poll.Until(() => server.OpenRequests == 0),
             $"{server.OpenRequests} requests still open after the app ended.");
         Assert.Equal(before, sandbox.OutsideDataFolder());
     }

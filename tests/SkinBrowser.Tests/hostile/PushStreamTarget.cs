@@ -45,12 +45,12 @@ public sealed class PushStreamTarget : PushTarget
         }
         var burst = host.Clock.RealTime;
         var received = () => host.Log.Lines.Count(l => l.Message == Received + HostileDocuments.GoodNotificationBody);
-        if (!host.RunUntil(() => received() == HostileDocuments.ManyNotifications, 60))
+        if (!host.RunUntil(() => received() == HostileDocuments.ManyNotifications))
         {
             return $"{received()} of {HostileDocuments.ManyNotifications} notifications reached the handler";
         }
         var end = host.Clock.RealTime + 60;
-        host.RunUntil(() => host.Clock.RealTime >= end, 60);
+        host.RunFramesUntil(61 * 60, () => host.Clock.RealTime >= end);
         // The burst, then one a refill since it came: the summary of the rest and whatever followed.
         var allowed = NotificationBudget.Burst + 1 + (int)((host.Clock.RealTime - burst) / NotificationBudget.RefillSeconds);
         return Notifications.Shown > allowed ? $"{Notifications.Shown} desktop notifications for one burst, {allowed} allowed" : null;

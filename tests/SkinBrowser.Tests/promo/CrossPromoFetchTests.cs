@@ -25,7 +25,7 @@ public sealed class CrossPromoFetchTests
         using (var first = new PromoHost(url, folder.Path))
         {
             first.RunUntilArrived();
-            Assert.True(first.RunUntil(() => first.Entries.All(e => e.isVideoDownloaded && e.isBannerDownloaded && e.isIconDownloaded), 30), first.Dump());
+            Assert.True(first.RunUntil(() => first.Entries.All(e => e.isVideoDownloaded && e.isBannerDownloaded && e.isIconDownloaded)), first.Dump());
             Assert.Equal(["Brick Racer", "Pixel Farm Tales", "Cavern Dash", "Sky Islands", "Tiny Town Builder"], first.Entries.Select(e => e.appname));
             Assert.True(File.Exists(folder.File("Brick Racervideo.mp4")));
             Assert.True(File.Exists(folder.File("Cavern Dashicon.jpg")));
@@ -70,14 +70,13 @@ public sealed class CrossPromoFetchTests
 
         var released = app.Host.Clock.Time;
         server.Release("B_video.mp4");
-        while (!app.Entries[1].isVideoDownloaded)
+        var cBeforeB = false;
+        Assert.True(app.Host.RunUntil(() =>
         {
-            Assert.False(app.Entries[2].isVideoDownloaded, "C was flagged before B.");
-            Assert.True(app.Host.Clock.Time - released < 10, app.Dump());
-            app.Host.Frame();
-            // Real time for the answer to come, as a device's frames would give it.
-            Thread.Sleep(2);
-        }
+            cBeforeB |= app.Entries[2].isVideoDownloaded && !app.Entries[1].isVideoDownloaded;
+            return app.Entries[1].isVideoDownloaded;
+        }), app.Dump());
+        Assert.False(cBeforeB, "C was flagged before B.");
         Assert.True(app.Entries[2].isVideoDownloaded, "C was not flagged in the frame that flagged B.");
         Assert.True(app.Host.Clock.Time - released >= 1f, "B was flagged before the second after its video was written.");
         Assert.Equal(["B_video.mp4"], server.MediaRequested);
@@ -213,7 +212,7 @@ public sealed class CrossPromoFetchTests
         server.Catalogue = PromoResponder.Document(notVideo, notImage, localFile, huge, truncated);
         using var app = new PromoHost(server.CatalogueUrl, folder.Path, icons: false);
         app.RunUntilArrived();
-        Assert.True(app.RunUntil(() => app.Count("Banner is downloaded") == 5 && app.Count("video is downloaded") == 5, 20), app.Dump());
+        Assert.True(app.RunUntil(() => app.Count("Banner is downloaded") == 5 && app.Count("video is downloaded") == 5), app.Dump());
         Assert.All(app.Entries, e => Assert.False(e.isVideoDownloaded || e.isBannerDownloaded));
         Assert.Equal(["secret.jpg"], Directory.GetFiles(folder.Path).Select(Path.GetFileName));
         Assert.True(app.Logged("Unsupported URL scheme: file"));

@@ -39,7 +39,7 @@ public sealed class PromoHost : IDisposable
 
     public int Count(string line) => Log.Lines.Count(l => l.Message == line);
 
-    public bool RunUntil(Func<bool> condition, double seconds = 10) => Host.RunUntil(condition, seconds);
+    public bool RunUntil(Func<bool> condition) => Host.RunUntil(condition);
 
     /// <summary>Runs until the fetch has ended: the closing "data " line, or a line that ends it early.</summary>
     public void RunUntilArrived() => Assert.True(RunUntil(() => Sdk.isCrossPromoDataArrived), "The catalogue was not accepted.\n" + Dump());

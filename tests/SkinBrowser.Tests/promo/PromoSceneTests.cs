@@ -20,7 +20,7 @@ public sealed class PromoSceneTests(DemoServer server) : IClassFixture<DemoServe
             settings.Set("KestrelSdkManager.Settings.AndroidGameId=" + DemoContent.PromoCategoryId);
         });
         Assert.True(app.Host.RunUntil(() => KestrelSdkManager.Instance?.crossPromoAssetsRoot?.data is { Count: 5 } entries
-            && entries.All(e => e.isIconDownloaded && e.isBannerDownloaded && e.isVideoDownloaded), 30), "The promotion media were not cached.");
+            && entries.All(e => e.isIconDownloaded && e.isBannerDownloaded && e.isVideoDownloaded)), "The promotion media were not cached.");
         app.EnterBrowser();
         if (app.Shown("ratingPanel"))
         {
@@ -40,7 +40,7 @@ public sealed class PromoSceneTests(DemoServer server) : IClassFixture<DemoServe
         Assert.Equal("100,000+", rows[2].gameDownloadsText!.Text);
 
         var video = app.Host.Find("crossPromo").GetComponent<KrCrosspromo>()!;
-        Assert.True(app.Host.RunUntil(() => video._videoPlayer?.IsPlaying == true, 20), "The promotion video did not play.");
+        Assert.True(app.Host.RunUntil(() => video._videoPlayer?.IsPlaying == true), "The promotion video did not play.");
         Assert.True(app.Shown("crossPromoVideo"));
         Assert.Contains(app.Host.Find("crossPromoName").GetComponent<TextElement>()!.Text, rows.Take(4).Select(r => r.gameNameText!.Text));
 

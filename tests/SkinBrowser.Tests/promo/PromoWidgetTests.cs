@@ -234,16 +234,16 @@ public sealed class PromoWidgetTests : IDisposable
         Assert.True(widget._container.ActiveSelf);
         Assert.Equal("Brick Racer", widget._gameName!.Text);
         Assert.True(app.Logged("Load video" + _folder.File("Brick Racervideo.mp4")));
-        Assert.True(app.RunUntil(() => widget._videoPlayer!.IsPlaying && widget._renderTarget!.Pixels.Any(b => b != 0), 20), app.Dump());
+        Assert.True(app.RunUntil(() => widget._videoPlayer!.IsPlaying && widget._renderTarget!.Pixels.Any(b => b != 0)), app.Dump());
         Assert.True(widget._videoContent!.Owner.ActiveSelf);
         Assert.Same(widget._renderTarget, widget._videoContent.Image);
         var before = (byte[])widget._renderTarget!.Pixels.Clone();
-        Assert.True(app.RunUntil(() => !widget._renderTarget.Pixels.AsSpan().SequenceEqual(before), 10), "The video's frames do not change.");
+        Assert.True(app.RunUntil(() => !widget._renderTarget.Pixels.AsSpan().SequenceEqual(before)), "The video's frames do not change.");
 
         for (var shown = 2; shown <= 3; shown++)
         {
             Reshow(widget.Owner);
-            Assert.True(app.RunUntil(() => app.Count("Video Prepared") == shown, 20), app.Dump());
+            Assert.True(app.RunUntil(() => app.Count("Video Prepared") == shown), app.Dump());
         }
         app.Host.Frames(10);
         Assert.Equal(3, app.Count("Video Prepared"));
@@ -259,11 +259,11 @@ public sealed class PromoWidgetTests : IDisposable
         using var app = NewApp(scene => widget = Video(scene, "video"));
         widget!.Owner.SetActive(true);
         Arrive(app.Sdk, Entry("A", video: true));
-        Assert.True(app.RunUntil(() => app.Count("Error recieved ") == 1, 20), app.Dump());
+        Assert.True(app.RunUntil(() => app.Count("Error recieved ") == 1), app.Dump());
         Assert.True(widget._container!.ActiveSelf);
         Assert.False(widget._videoContent!.Owner.ActiveSelf);
         var failedAt = app.Host.Clock.Time;
-        Assert.True(app.RunUntil(() => app.Count("Error recieved ") == 2, 20), app.Dump());
+        Assert.True(app.RunUntil(() => app.Count("Error recieved ") == 2), app.Dump());
         Assert.True(app.Host.Clock.Time - failedAt >= KrCrosspromo.RetryDelaySeconds);
         app.Host.Seconds(KrCrosspromo.RetryDelaySeconds + 2);
         Assert.Equal(2, app.Count("Error recieved "));

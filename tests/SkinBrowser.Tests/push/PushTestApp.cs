@@ -60,11 +60,11 @@ public sealed class PushTestApp : IDisposable
     }
 
     /// <summary>Runs frames until a line holding <paramref name="text"/> is logged; fails the test when none comes.</summary>
-    public void WaitFor(string text, double seconds = 10) =>
-        Assert.True(Host.RunUntil(() => Log.Contains(text), seconds), $"No line with \"{text}\" was logged. The log:\n{string.Join("\n", Lines)}");
+    public void WaitFor(string text) =>
+        Assert.True(Host.RunUntil(() => Log.Contains(text)), $"No line with \"{text}\" was logged. The log:\n{string.Join("\n", Lines)}");
 
-    /// <summary>Runs frames for a while of real time, for checks that something did not happen.</summary>
-    public void RunFor(double seconds) => Host.RunUntil(() => false, seconds);
+    /// <summary>Runs frames for a while, for checks that something did not happen.</summary>
+    public void RunFor(int frames) => Host.FramesWithIo(frames);
 
     public int Count(string line) => Lines.Count(l => l == line);
 

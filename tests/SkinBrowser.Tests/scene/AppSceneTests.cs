@@ -145,9 +145,11 @@ public sealed class AppSceneTests : IDisposable
             Assert.True(app.Shown("developerPanel"));
             app.Host.Click("AskUploadCatalogue");
             app.Host.Click("CancelUploadCatalogue");
-            // Longer than the upload takes to start once asked for.
+            // Longer than the upload takes to write its list and send it once asked for: a cancelled upload
+            // writes no list, so it sends nothing.
             app.Host.Seconds(4.5f);
-            Assert.False(app.Host.RunUntil(() => Volatile.Read(ref received) > 0, 0.3));
+            Assert.DoesNotContain(app.Log.Lines, l => l.Message.StartsWith("complete data : ", StringComparison.Ordinal));
+            Assert.Equal(0, Volatile.Read(ref received));
             app.Host.Click("AskUploadCatalogue");
             app.Host.Click("UploadAllDataToServer");
             Assert.False(app.Shown("uploadConfirm"));
@@ -167,21 +169,27 @@ public sealed class AppSceneTests : IDisposable
     }
 
     [Fact]
-    public async Task Unconfigured_runs_serve_the_demo_content_themselves_and_mend_it_and_configured_runs_start_nothing()
+    public async Task A_configured_run_starts_no_demo_server_and_writes_no_demo_content()
     {
-        var data = Directory.CreateTempSubdirectory("skinbrowser-embedded-").FullName;
-        try
+        await InDataFolder(async data =>
         {
-            var log = new DebugLog();
             var configured = AppTestHost.NewSettings();
             configured.Set("SkinPackManager.SkinPackApiUrl=http://127.0.0.1:9/skins/catalogue");
-            Assert.Null(await EmbeddedDefault.StartIfUnconfiguredAsync(configured, data, log));
+
+            Assert.Null(await EmbeddedDefault.StartIfUnconfiguredAsync(configured, data, new DebugLog()));
             Assert.False(Directory.Exists(Path.Combine(data, EmbeddedDefault.ContentFolderName)));
             Assert.False(configured.TryGet("SceneManager.skinUrl", out _));
+        });
+    }
 
+    [Fact]
+    public async Task An_unconfigured_run_serves_the_demo_content_itself_and_points_the_app_at_it()
+    {
+        await InDataFolder(async data =>
+        {
             var settings = AppTestHost.NewSettings();
             settings.Set("SkinPackManager.ServerUploadURL=https://upload.example/skins");
-            await using var server = await EmbeddedDefault.StartIfUnconfiguredAsync(settings, data, log);
+            await using var server = await EmbeddedDefault.StartIfUnconfiguredAsync(settings, data, new DebugLog());
             Assert.NotNull(server);
             var address = server.BaseAddress.ToString();
             Assert.StartsWith("http://127.0.0.1:", address, StringComparison.Ordinal);
@@ -193,48 +201,73 @@ public sealed class AppSceneTests : IDisposable
             Assert.Equal(address + "privacy", privacy);
             Assert.True(settings.TryGet("ConnectionTester.INTERNET_TEST_PING_IP", out var ping));
             Assert.Equal("127.0.0.1", ping);
+            // An address the user set is kept.
             Assert.True(settings.TryGet("SkinPackManager.ServerUploadURL", out var upload));
             Assert.Equal("https://upload.example/skins", upload);
 
-            settings.TryGet("SkinPackManager.SkinPackApiUrl", out var catalogueUrl);
-            using var app = new AppTestHost((string)catalogueUrl!, configure: s =>
-            {
-                foreach (var key in settings.Keys)
-                {
-                    settings.TryGet(key, out var value);
-                    s.Set(key + "=" + value);
-                }
-            });
+            using var app = AppWith(settings);
             app.EnterBrowser();
             Assert.True(app.Catalogue.skinpackdata!.skins.Count > 100);
             var image = SkinBrowser.Platform.WebRequest.Get(app.Catalogue.TextureUrl(0)).Send();
             Assert.True(app.Host.RunUntil(() => image.IsDone));
             Assert.True(image.TryGetImage(out var skin, out var error), error);
             Assert.Equal(64, skin!.Width);
-            app.Dispose();
-            await server.DisposeAsync();
+        });
+    }
 
-            // Damaged demo content mends itself at the next start, and says so once.
-            File.WriteAllText(Path.Combine(server.ContentFolder, "catalogue.json"), "{\"skins\": [trunc");
-            var mendLog = new DebugLog();
-            var again = AppTestHost.NewSettings();
-            await using var mended = await EmbeddedDefault.StartIfUnconfiguredAsync(again, data, mendLog);
-            Assert.Single(mendLog.Lines, l => l.Message.Contains("failed its check (the catalogue is not a catalogue document)", StringComparison.Ordinal));
-            again.TryGet("SkinPackManager.SkinPackApiUrl", out var mendedUrl);
-            using var restarted = new AppTestHost((string)mendedUrl!, configure: s =>
+    [Fact]
+    public async Task Damaged_demo_content_mends_itself_at_the_next_start_and_says_so_once()
+    {
+        await InDataFolder(async data =>
+        {
+            var firstSettings = AppTestHost.NewSettings();
+            string content;
+            await using (var first = await EmbeddedDefault.StartIfUnconfiguredAsync(firstSettings, data, new DebugLog()))
             {
-                foreach (var key in again.Keys)
-                {
-                    again.TryGet(key, out var value);
-                    s.Set(key + "=" + value);
-                }
-            });
-            restarted.EnterBrowser();
-            Assert.True(restarted.Catalogue.skinpackdata!.skins.Count > 100);
+                content = first!.ContentFolder;
+                // The content is written behind the listening server: served once, it is all there.
+                using var firstApp = AppWith(firstSettings);
+                firstApp.WaitForCatalogue();
+            }
+            File.WriteAllText(Path.Combine(content, "catalogue.json"), "{\"skins\": [trunc");
+
+            var log = new DebugLog();
+            var settings = AppTestHost.NewSettings();
+            await using var mended = await EmbeddedDefault.StartIfUnconfiguredAsync(settings, data, log);
+            // The check and the mending run behind the servers' start, and log from there.
+            await mended!.ContentWritten;
+
+            Assert.Single(log.Lines, l => l.Message.Contains("failed its check (the catalogue is not a catalogue document)", StringComparison.Ordinal));
+            using var app = AppWith(settings);
+            app.EnterBrowser();
+            Assert.True(app.Catalogue.skinpackdata!.skins.Count > 100);
+        });
+    }
+
+    private static async Task InDataFolder(Func<string, Task> test)
+    {
+        var data = Directory.CreateTempSubdirectory("skinbrowser-embedded-").FullName;
+        try
+        {
+            await test(data);
         }
         finally
         {
             Directory.Delete(data, recursive: true);
         }
+    }
+
+    /// <summary>The app with every setting of <paramref name="settings"/>, as the embedded server left them.</summary>
+    private static AppTestHost AppWith(ComponentSettings settings)
+    {
+        settings.TryGet("SkinPackManager.SkinPackApiUrl", out var catalogueUrl);
+        return new AppTestHost((string)catalogueUrl!, configure: s =>
+        {
+            foreach (var key in settings.Keys)
+            {
+                settings.TryGet(key, out var value);
+                s.Set(key + "=" + value);
+            }
+        });
     }
 }
