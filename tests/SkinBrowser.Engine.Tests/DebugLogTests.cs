@@ -90,4 +90,34 @@ public sealed class DebugLogTests
         Assert.Equal("[info] Received: " + written + Environment.NewLine, console.ToString());
         Assert.Equal("[info] Received: " + written + Environment.NewLine, file.ToString());
     }
+
+    [Fact]
+    public async Task The_lines_read_while_a_worker_writes_are_each_a_whole_prefix_of_what_it_wrote()
+    {
+        const int Count = 100_000;
+        using var log = new DebugLog();
+        var reading = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var writer = Task.Run(async () =>
+        {
+            await reading.Task;
+            for (var i = 0; i < Count; i++)
+            {
+                log.Info("line " + i);
+            }
+        });
+
+        reading.SetResult();
+        while (!writer.IsCompleted)
+        {
+            var seen = new List<string>();
+            foreach (var line in log.Lines)
+            {
+                seen.Add(line.Message);
+            }
+            Assert.Equal(Enumerable.Range(0, seen.Count).Select(i => "line " + i), seen);
+        }
+        await writer;
+
+        Assert.Equal(Count, log.Lines.Count);
+    }
 }

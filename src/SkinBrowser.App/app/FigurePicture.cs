@@ -23,6 +23,9 @@ public sealed class FigurePicture : Component
     public Viewport3D? Viewport;
     public ViewerControls? Controls;
 
+    /// <summary>The toasts that say where the picture went.</summary>
+    public ToastManager? Toasts;
+
     /// <summary>Where the last picture went; empty until one is saved.</summary>
     public string LastSaved { get; private set; } = "";
 
@@ -53,12 +56,11 @@ public sealed class FigurePicture : Component
         Toast(SavedPrefix + SkinExport.GalleryAlbum + "/" + Path.GetFileName(saved.Path));
     }
 
-    private static void Toast(string message)
+    private void Toast(string message)
     {
-        var toasts = ToastManager.Instance;
-        if (SingleInstance.IsLive(toasts))
+        if (Toasts is { IsDestroyed: false } toasts)
         {
-            toasts!.ShowTost(message);
+            toasts.ShowTost(message);
         }
     }
 }

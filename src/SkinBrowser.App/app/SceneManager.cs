@@ -63,7 +63,7 @@ public sealed class SceneManager : ScreenComponent
     [Setting(Min = 1)]
     public float stealTimeLimit = 15;
 
-    public WelcomeScreen WelcomeScreen => Context.Welcome;
+    public WelcomeSequence WelcomeSequence => Context.Welcome;
 
     public SkinGrid Grid => Context.Grid;
 
@@ -129,7 +129,7 @@ public sealed class SceneManager : ScreenComponent
 
     public void Reload() => Scene.RequestReload();
 
-    public void Welcome() => WelcomeScreen.Show();
+    public void Welcome() => WelcomeSequence.Show();
 
     public void HideAllPanels() => Context.Panels.HideAllPanels();
 

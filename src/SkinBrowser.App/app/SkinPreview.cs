@@ -3,6 +3,7 @@ using SkinBrowser.Grid;
 using SkinBrowser.Platform;
 using SkinBrowser.Platform.UI;
 using SkinBrowser.Skin;
+using SkinBrowser.Welcome;
 
 namespace SkinBrowser.App;
 
@@ -22,7 +23,7 @@ public sealed class SkinPreview : Component
     public SceneObject? Hint;
 
     /// <summary>The screens whose skins the viewer shows.</summary>
-    public Welcome.WelcomeScreen? Welcome;
+    public WelcomeSequence? Welcome;
     public SkinGrid? Grid;
     public SkinDetail? Detail;
 

@@ -5,6 +5,7 @@ using SkinBrowser.Platform;
 using SkinBrowser.Platform.UI;
 using SkinBrowser.Scenes;
 using SkinBrowser.Skin;
+using static SkinBrowser.Scenes.AppScene;
 
 namespace SkinBrowser.Detail;
 
@@ -16,6 +17,23 @@ public static class DetailScreen
 {
     public const float FigureTurnSpeed = 24;
     public const float FigureYaw = 20;
+
+    /// <summary>The detail view's containers; the large figure and the favourite and export controls go inside.</summary>
+    public static void BuildContainers(AppSceneContext c)
+    {
+        var scene = c.Scene;
+        var panel = UiKit.Node(scene, c.Canvas, "showPanel", RectNode.Fill(0, TopBarHeight, 0, 0), active: false);
+        c.Panels.ShowPanel = panel;
+        c.CharacterShowArea = UiKit.Node(scene, panel, "characterShowArea", RectNode.Fill(40, 24, 40, 250));
+        c.ShowNumberText = UiKit.Label(scene, panel, "showNumberText", RectNode.Band(200, 44, fromBottom: true), "", 34, shadow: true);
+        var favIcon = UiKit.Node(scene, panel, "favIcon",
+            RectNode.At(new Vector2(1, 0), new Vector2(-40, 30), new Vector2(56, 56)), active: false);
+        c.FavIcon = favIcon;
+        UiKit.Image(scene, favIcon, "favIconStar", RectNode.Fill(), PixelArt.Star());
+        c.ShowFavButton = UiKit.Node(scene, panel, "showFavButton",
+            RectNode.At(new Vector2(0, 1), new Vector2(24, -110), new Vector2(150, 64)), active: false);
+        c.ShowControls = UiKit.Node(scene, panel, "showControls", RectNode.Band(24, 72, fromBottom: true, sideMargin: 24));
+    }
 
     public static void Build(AppSceneContext c)
     {
@@ -112,6 +130,7 @@ public static class DetailScreen
         var picture = column.AddComponent<App.FigurePicture>();
         picture.Viewport = viewportObject.GetComponent<Viewport3D>();
         picture.Controls = controls;
+        picture.Toasts = c.Toasts;
         Switch(3, nameof(picture.SavePicture), "SAVE PICTURE", picture.SavePicture);
     }
 

@@ -4,6 +4,7 @@ using SkinBrowser.Grid;
 using SkinBrowser.MySkins;
 using SkinBrowser.Platform;
 using SkinBrowser.Scenes;
+using SkinBrowser.Skin;
 
 namespace SkinBrowser.Detail;
 
@@ -44,7 +45,7 @@ public sealed class SkinDetail : ScreenComponent
     public bool IsShown => PanelGroups.IsShown(Context.Panels.ShowPanel);
 
     /// <summary>The view's large figure.</summary>
-    public Skin.Character? Figure => Context.Panels.CharacterShow;
+    public Character? Figure => Context.Panels.CharacterShow;
 
     /// <summary>The caption under the figure: the skin's id, or the player's name.</summary>
     public string Caption => Context.ShowNumberText?.Text ?? "";

@@ -38,6 +38,23 @@ public static class GridScreen
 
     private static float Spread(int cell) => cell * 0.618034f % 1;
 
+    /// <summary>The grid screen's containers; the grid itself (figures, captions, stars, paging) goes inside them.</summary>
+    public static void BuildContainers(AppSceneContext c)
+    {
+        var scene = c.Scene;
+        var panels = c.Panels;
+        var panel = UiKit.Node(scene, c.Canvas, "indexPanel", RectNode.Fill(0, TopBarHeight, 0, 0), active: false);
+        panels.IndexPanel = panel;
+        panels.CharactersGrid = UiKit.Node(scene, panel, "charactersGrid", RectNode.Fill(12, 12, 12, 178));
+        panels.IndexGrid = UiKit.Node(scene, panel, "indexGrid", RectNode.Fill(12, 12, 12, 178));
+        c.PageText = UiKit.Label(scene, panel, "pageText", RectNode.Band(142, 36, fromBottom: true), "PAGE 1", 26, Palette.Muted, shadow: true);
+        c.PageControls = UiKit.Node(scene, panel, "pageControls", RectNode.Band(70, 68, fromBottom: true, sideMargin: 16));
+        panels.PrivacyButton = UiKit.Node(scene, c.Canvas, "privacyButton",
+            RectNode.At(new Vector2(0, 1), new Vector2(16, -14), new Vector2(150, 44)), active: false);
+        panels.ShareButton = UiKit.Node(scene, c.Canvas, "ShareButton",
+            RectNode.At(new Vector2(1, 1), new Vector2(-16, -14), new Vector2(150, 44)), active: false);
+    }
+
     public static void Build(AppSceneContext c)
     {
         BuildTopControls(c);

@@ -22,6 +22,9 @@ public sealed class SkinImporter : Component
     /// <summary>Each finished import, kept or refused, on the main thread.</summary>
     public event Action<ImportOutcome>? Imported;
 
+    /// <summary>The toasts that tell each outcome, given when the scene is assembled.</summary>
+    public ToastManager? Toasts;
+
     /// <summary>Imports running now (a screen may show that it is busy).</summary>
     public int Running { get; private set; }
 
@@ -88,12 +91,11 @@ public sealed class SkinImporter : Component
         Imported?.Invoke(outcome);
     }
 
-    private static void Toast(string message)
+    private void Toast(string message)
     {
-        var toasts = ToastManager.Instance;
-        if (SingleInstance.IsLive(toasts))
+        if (Toasts is { IsDestroyed: false } toasts)
         {
-            toasts!.ShowTost(message);
+            toasts.ShowTost(message);
         }
     }
 }

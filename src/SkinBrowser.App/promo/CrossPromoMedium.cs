@@ -24,6 +24,7 @@ public sealed class CrossPromoMedium
         PathLine = " video Path : ",
         DoneLine = "video is downloaded",
         MaxBytes = limits => limits.Video,
+        LimitSetting = "InputLimits.ResponseBytes.Video",
         Check = CheckVideo,
     };
 
@@ -59,6 +60,9 @@ public sealed class CrossPromoMedium
     /// <summary>The body limit of this kind of download: a larger answer is refused before it is read whole.</summary>
     public required Func<ResponseLimits, long> MaxBytes { get; init; }
 
+    /// <summary>The setting that holds <see cref="MaxBytes"/>, as a line names it.</summary>
+    public required string LimitSetting { get; init; }
+
     /// <summary>Why the bytes are not this medium, or none when they are. Runs off the main thread.</summary>
     public required Func<byte[], string?> Check { get; init; }
 
@@ -76,6 +80,7 @@ public sealed class CrossPromoMedium
         PathLine = " Banner Path : ",
         DoneLine = "Banner is downloaded",
         MaxBytes = limits => limits.Image,
+        LimitSetting = "InputLimits.ResponseBytes.Image",
         Check = CheckImage,
     };
 

@@ -83,8 +83,9 @@ public sealed partial class KestrelSdkManager
 
     /// <summary>
     /// One pass over the catalogue for one medium: a cached file is flagged at once, without waiting; a missing
-    /// one is fetched (one request at a time), checked to be that medium, written whole and then flagged. A
-    /// failed request leaves its entry for the next run; a failed write ends the pass.
+    /// one, or a link in its place, is fetched (one request at a time), checked to be that medium, written whole and
+    /// then flagged. A failed request leaves its entry for the next run, with a line saying why; a failed write
+    /// ends the pass.
     /// </summary>
     private IEnumerator DownloadMedia(CrossPromoMedium medium)
     {
@@ -97,7 +98,13 @@ public sealed partial class KestrelSdkManager
                 Log.WriteOutside(LogLevel.Info, "Cache file of " + entry.appname + " leads out of the data folder: ", CrossPromoCache.FileName(entry, medium));
                 continue;
             }
-            if (files.Exists(path))
+            // A link where the file should be (dangling, or leading anywhere) is no cached medium; the download's
+            // rename replaces the link itself, never what it points at.
+            if (files.LinkTarget(path) is { } target)
+            {
+                Log.WriteOutside(LogLevel.Info, "Cache file " + path + " is a link, not a cached medium; fetched anew in its place: ", target);
+            }
+            else if (files.Exists(path))
             {
                 Log.WriteOutside(LogLevel.Info, medium.AvailableLine, path);
                 medium.MarkCached(entry);
@@ -115,6 +122,7 @@ public sealed partial class KestrelSdkManager
             if (request.Failed)
             {
                 Log.WriteOutside(LogLevel.Info, "", request.Error);
+                Log.WriteOutside(LogLevel.Info, $"Not cached, {medium.Address(entry)} failed (a medium may take {medium.MaxBytes(Services.Limits)} bytes, {medium.LimitSetting}): ", request.Error);
                 Log.Info(medium.DoneLine);
                 continue;
             }

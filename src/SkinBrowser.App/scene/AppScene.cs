@@ -18,12 +18,12 @@ using SkinBrowser.Welcome;
 namespace SkinBrowser.Scenes;
 
 /// <summary>
-/// Builds the app's one scene, portrait 540x960: the welcome screen, the grid screen and detail view
-/// containers, the overlays (export, player name, unlock offer, alert, rating, waiting, no connection), the
-/// toasts, in developer mode the developer panel, and over everything the permission question. Objects carry
-/// the names the controller's screens know them by; buttons are named after the operation they call. Drawing
-/// order is creation order, so overlays come last. Each screen's component is given the context here, before
-/// any of them is created.
+/// Builds the app's one scene, portrait 540x960: the welcome screen, the grid screen and detail view, the
+/// overlays (export, player name, unlock offer, alert, rating, waiting, no connection), the toasts, in developer
+/// mode the developer panel, and over everything the permission question. Each screen's own build lives in its
+/// folder beside its component; this puts them in order, since drawing order is creation order and overlays
+/// come last. Objects carry the names the screens know them by; buttons are named after the operation they
+/// call. Each screen's component is given the context here, before any of them is created.
 /// </summary>
 public static class AppScene
 {
@@ -73,23 +73,23 @@ public static class AppScene
         BuildGround(context);
         BuildTopBar(context);
         BindBannerImage(ads, context.BannerImage);
-        BuildGridScreen(context);
-        BuildDetailView(context);
-        BuildWelcome(context);
-        BuildExportPanel(context);
-        BuildStealPanel(context);
-        BuildUnlockScreen(context);
+        GridScreen.BuildContainers(context);
+        DetailScreen.BuildContainers(context);
+        WelcomeScreen.Build(context);
+        ExportScreen.BuildPanel(context);
+        StealScreen.BuildPanel(context);
+        UnlockScreen.Build(context);
         // The rating prompt follows an export's alert; the alert is drawn over it so that the outcome is read first.
-        BuildRatingPanel(context);
-        BuildAlertPanel(context);
-        BuildWaitingPanel(context);
+        RatingScreen.Build(context);
+        ExportScreen.BuildAlert(context);
+        StealScreen.BuildWaiting(context);
         BuildConnectionNotice(context);
-        BuildStealNotice(context);
+        StealScreen.BuildNotice(context);
         context.Ads.Unlocks = context.Unlock;
         context.Ads.Toasts = context.Toasts;
         GridScreen.Build(context);
         DetailScreen.Build(context);
-        StealScreen.Build(context);
+        StealScreen.BuildControls(context);
         PromoScreen.Build(context);
         BuildDeveloperPanel(context);
         BuildToasts(context);
@@ -126,7 +126,7 @@ public static class AppScene
         var controllerObject = scene.CreateObject("SceneManager", c.Managers);
         c.Storage = controllerObject.AddComponent<StorageManager>();
         c.Controller = AddScreen<SceneManager>(c, controllerObject);
-        c.Welcome = AddScreen<WelcomeScreen>(c, controllerObject);
+        c.Welcome = AddScreen<WelcomeSequence>(c, controllerObject);
         c.Grid = AddScreen<SkinGrid>(c, controllerObject);
         c.Detail = AddScreen<SkinDetail>(c, controllerObject);
         c.Export = AddScreen<SkinExport>(c, controllerObject);
@@ -141,6 +141,7 @@ public static class AppScene
         c.Internet = scene.CreateObject("InternetCheckingManager", c.Managers).AddComponent<InternetCheckingManager>();
         c.Toasts = scene.CreateObject("ToastManager", c.Managers).AddComponent<ToastManager>();
         c.Importer = scene.CreateObject(nameof(SkinImporter), c.Managers).AddComponent<SkinImporter>();
+        c.Importer.Toasts = c.Toasts;
 
         var soundObject = scene.CreateObject("SoundManager", c.Managers);
         c.Sounds = soundObject.AddComponent<SoundManager>();
@@ -211,188 +212,6 @@ public static class AppScene
         c.IndexFavActive = UiKit.Node(scene, favourites, "indexFavActive", RectNode.Fill(), active: false);
     }
 
-    /// <summary>The grid screen's containers; the grid itself (figures, captions, stars, paging) goes inside them.</summary>
-    public static void BuildGridScreen(AppSceneContext c)
-    {
-        var scene = c.Scene;
-        var panels = c.Panels;
-        var panel = UiKit.Node(scene, c.Canvas, "indexPanel", RectNode.Fill(0, TopBarHeight, 0, 0), active: false);
-        panels.IndexPanel = panel;
-        panels.CharactersGrid = UiKit.Node(scene, panel, "charactersGrid", RectNode.Fill(12, 12, 12, 178));
-        panels.IndexGrid = UiKit.Node(scene, panel, "indexGrid", RectNode.Fill(12, 12, 12, 178));
-        c.PageText = UiKit.Label(scene, panel, "pageText", RectNode.Band(142, 36, fromBottom: true), "PAGE 1", 26, Palette.Muted, shadow: true);
-        c.PageControls = UiKit.Node(scene, panel, "pageControls", RectNode.Band(70, 68, fromBottom: true, sideMargin: 16));
-        panels.PrivacyButton = UiKit.Node(scene, c.Canvas, "privacyButton",
-            RectNode.At(new Vector2(0, 1), new Vector2(16, -14), new Vector2(150, 44)), active: false);
-        panels.ShareButton = UiKit.Node(scene, c.Canvas, "ShareButton",
-            RectNode.At(new Vector2(1, 1), new Vector2(-16, -14), new Vector2(150, 44)), active: false);
-    }
-
-    /// <summary>The detail view's containers; the large figure and the favourite and export controls go inside.</summary>
-    public static void BuildDetailView(AppSceneContext c)
-    {
-        var scene = c.Scene;
-        var panel = UiKit.Node(scene, c.Canvas, "showPanel", RectNode.Fill(0, TopBarHeight, 0, 0), active: false);
-        c.Panels.ShowPanel = panel;
-        c.CharacterShowArea = UiKit.Node(scene, panel, "characterShowArea", RectNode.Fill(40, 24, 40, 250));
-        c.ShowNumberText = UiKit.Label(scene, panel, "showNumberText", RectNode.Band(200, 44, fromBottom: true), "", 34, shadow: true);
-        var favIcon = UiKit.Node(scene, panel, "favIcon",
-            RectNode.At(new Vector2(1, 0), new Vector2(-40, 30), new Vector2(56, 56)), active: false);
-        c.FavIcon = favIcon;
-        UiKit.Image(scene, favIcon, "favIconStar", RectNode.Fill(), PixelArt.Star());
-        c.ShowFavButton = UiKit.Node(scene, panel, "showFavButton",
-            RectNode.At(new Vector2(0, 1), new Vector2(24, -110), new Vector2(150, 64)), active: false);
-        c.ShowControls = UiKit.Node(scene, panel, "showControls", RectNode.Band(24, 72, fromBottom: true, sideMargin: 24));
-    }
-
-    public static void BuildWelcome(AppSceneContext c)
-    {
-        var scene = c.Scene;
-        var panel = UiKit.Node(scene, c.Canvas, "welcomePanel", RectNode.Fill(), active: false);
-        c.Panels.WelcomePanel = panel;
-        UiKit.Panel(panel, Palette.Ground, 0).RaycastTarget = true;
-        panel.AddComponent<ImageElement>().Image = PixelArt.SlateGround();
-
-        var glow = scene.CreateObject("logoBack", panel, RectNode.At(new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(196, 196)));
-        UiKit.Panel(glow, Palette.PanelInset, 14, 4);
-        UiKit.Image(scene, glow, "logo", RectNode.Fill(18, 18, 18, 18), PixelArt.GrassBlock());
-        UiKit.Label(scene, panel, "title", RectNode.Band(380, 70), "SKIN BROWSER", 64, shadow: true);
-        UiKit.Label(scene, panel, "subtitle", RectNode.Band(452, 32), "Skins for your blocky hero", 24, Palette.Muted);
-
-        var frame = scene.CreateObject("loadingFrame", panel, RectNode.Band(640, 40, sideMargin: 70));
-        UiKit.Panel(frame, Palette.PanelInset, 6, 3);
-        var fill = scene.CreateObject("loadingImage", frame, RectNode.Fill(5, 5, 5, 5)).AddComponent<ProgressFill>();
-        fill.Color = Palette.Grass;
-        fill.BackColor = Rgba.Clear;
-        fill.CornerRadius = 3;
-        c.LoadingImage = fill;
-        c.LoadingText = UiKit.Label(scene, panel, "loadingText", RectNode.Band(694, 36), "LOADING . . 0 %", 26, shadow: true);
-        // The bar is a timer; the ring beside it says that the catalogue itself is still on its way.
-        var pending = scene.CreateObject("cataloguePending", panel, RectNode.At(new Vector2(1, 0), new Vector2(-24, 644), new Vector2(32, 32)));
-        Spinner.Build(scene, pending, block: 6);
-        var sign = panel.AddComponent<ShowWhile>();
-        sign.Target = pending;
-        var welcome = c.Welcome;
-        sign.Condition = () => !welcome.CatalogueArrived();
-
-        var reload = UiKit.Button(scene, panel, "ReloadButton", RectNode.At(new Vector2(0.5f, 0), new Vector2(0, 748), new Vector2(240, 68)),
-            "RELOAD", onPress: c.Controller.Reload);
-        reload.Owner.SetActive(false);
-        c.ReloadButton = reload.Owner;
-        UiKit.Label(scene, panel, "welcomeFooter", RectNode.Band(20, 28, fromBottom: true), "Tap anywhere once loading is done", 20, Palette.Muted);
-    }
-
-    public static void BuildExportPanel(AppSceneContext c)
-    {
-        var layer = UiKit.Modal(c.Scene, c.Canvas, "exportPanel", new Vector2(460, 420), out var card);
-        UiKit.Label(c.Scene, card, "exportTitle", RectNode.Band(20, 44), "Use this skin", 34, shadow: true);
-        c.ExportChoices = UiKit.Node(c.Scene, card, "exportChoices", RectNode.Fill(24, 80, 24, 24));
-        c.Panels.ExportPanel = layer;
-    }
-
-    public static void BuildStealPanel(AppSceneContext c)
-    {
-        var scene = c.Scene;
-        var layer = UiKit.Modal(scene, c.Canvas, "stealPanel", new Vector2(470, 340), out var card);
-        UiKit.Label(scene, card, "stealTitle", RectNode.Band(20, 44), "Skin by player name", 32, shadow: true);
-        UiKit.Label(scene, card, "stealHint", RectNode.Band(68, 30, sideMargin: 24), "Type a player's name to fetch their skin", 20, Palette.Muted);
-        var field = scene.CreateObject("stealField", card, RectNode.Band(116, 64, sideMargin: 28));
-        UiKit.Panel(field, Palette.PanelInset, 6, 3);
-        var input = field.AddComponent<TextInputElement>();
-        var display = UiKit.Label(scene, field, "stealInput", RectNode.Fill(14, 0, 14, 0), "", 28, align: TextAlign.Left);
-        input.Display = display;
-        input.Placeholder = "Player name";
-        input.MaxLength = 16;
-        c.StealControls = UiKit.Node(scene, card, "stealControls", RectNode.Band(24, 72, fromBottom: true, sideMargin: 28));
-        c.Panels.StealPanel = layer;
-        c.StealInput = display;
-    }
-
-    public static void BuildUnlockScreen(AppSceneContext c)
-    {
-        var scene = c.Scene;
-        var layer = UiKit.Modal(scene, c.Canvas, "UnlockScreen", new Vector2(460, 400), out var card);
-        // The offer shows the face of the skin it is about, with a padlock on it.
-        var face = UiKit.Image(scene, card, "unlockFace", RectNode.At(new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(76, 76)), PixelArt.Star());
-        UiKit.Image(scene, face.Owner, "unlockPadlock", RectNode.At(new Vector2(1, 1), new Vector2(14, 10), new Vector2(36, 40)), PixelArt.Icon(PadlockRows, new Rgba32(242, 182, 50)));
-        c.Unlock = AddScreen<UnlockOffer>(c, layer);
-        c.Unlock.SetFace(face);
-        UiKit.Label(scene, card, "unlockTitle", RectNode.Band(108, 44), "Locked skin", 34, shadow: true);
-        UiKit.Label(scene, card, "unlockText", RectNode.Band(156, 70, sideMargin: 30), "Watch a short video to unlock this skin for good.", 22, Palette.Muted);
-        c.UnlockControls = UiKit.Node(scene, card, "unlockControls", RectNode.Band(24, 72, fromBottom: true, sideMargin: 28));
-        c.Panels.UnlockScreen = layer;
-    }
-
-    public static void BuildAlertPanel(AppSceneContext c)
-    {
-        var scene = c.Scene;
-        // The card of every other panel, with the message on a light plate so that it reads in both of its
-        // colours (red and black); the plate keeps its height however tall the card is made (AlertLayout).
-        var layer = UiKit.Modal(scene, c.Canvas, "alertPanel", new Vector2(440, AlertLayout.FullHeight), out var card);
-        var plate = scene.CreateObject("alertPlate", card, RectNode.At(new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(400, 130)));
-        UiKit.Panel(plate, Palette.Paper, 8, 3);
-        var message = UiKit.Label(scene, plate, "alertMessage", RectNode.Fill(10, 6, 10, 6), "", 30, Rgba.Black);
-        var alert = AddScreen<AlertPanel>(c, layer);
-        c.Alert = alert;
-        var ok = UiKit.Button(scene, card, nameof(SceneManager.HideAlertPanel), RectNode.At(new Vector2(0.5f, 1), new Vector2(0, -104), new Vector2(200, 64)), "OK",
-            onPress: alert.Hide);
-        var minecraft = UiKit.Button(scene, card, "minecraftButton", RectNode.At(new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(300, 64)),
-            "START THE GAME", ButtonStyle.Secondary, c.Export.OnCLickOpenMineCraft);
-        minecraft.Owner.SetActive(false);
-        alert.SetParts(message, minecraft.Owner);
-        c.Panels.AlertPanel = layer;
-        var layout = layer.AddComponent<AlertLayout>();
-        layout.card = card;
-        layout.ok = ok.Owner;
-        layout.minecraft = minecraft.Owner;
-    }
-
-    public static void BuildRatingPanel(AppSceneContext c)
-    {
-        var scene = c.Scene;
-        var rating = c.Rating;
-        var layer = UiKit.Modal(scene, c.Canvas, "ratingPanel", new Vector2(460, 420), out var card);
-        UiKit.Label(scene, card, "ratingTitle", RectNode.Band(26, 44), "Enjoying the skins?", 34, shadow: true);
-        var stars = scene.CreateObject("ratingStars", card, RectNode.Band(88, 56, sideMargin: 80));
-        for (var i = 0; i < 5; i++)
-        {
-            UiKit.Image(scene, stars, "ratingStar" + i, UiKit.RowSlot(i, 5, 8), PixelArt.Star());
-        }
-        UiKit.Label(scene, card, "ratingText", RectNode.Band(160, 64, sideMargin: 30), "A rating on the store helps us add more skins.", 22, Palette.Muted);
-        UiKit.Button(scene, card, "Rate", RectNode.At(new Vector2(0.5f, 1), new Vector2(0, -108), new Vector2(300, 68)), "RATE NOW",
-            onPress: rating.Rate);
-        UiKit.Button(scene, card, "CloseRatingPanel", RectNode.At(new Vector2(0.5f, 1), new Vector2(0, -28), new Vector2(300, 60)), "LATER",
-            ButtonStyle.Secondary, rating.CloseRatingPanel, 24);
-        c.Panels.RatingPanel = layer;
-    }
-
-    public static void BuildWaitingPanel(AppSceneContext c)
-    {
-        // A fetch can take as long as the network does: the ring shows it is under way, CANCEL (or Escape) ends it.
-        var scene = c.Scene;
-        var layer = UiKit.Modal(scene, c.Canvas, "waitingPanel", new Vector2(360, 250), out var card);
-        var ring = scene.CreateObject("waitingSpinner", card, RectNode.At(new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(64, 64)));
-        Spinner.Build(scene, ring);
-        UiKit.Label(scene, card, "waitingText", RectNode.Band(92, 44), "Please wait...", 30, shadow: true);
-        UiKit.Button(scene, card, nameof(PlayerSkinFetch.CancelSteal), RectNode.At(new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(200, 64)), "CANCEL",
-            ButtonStyle.Secondary, c.Player.CancelSteal, 24);
-        c.Panels.WaitingPanel = layer;
-    }
-
-    /// <summary>
-    /// The note that a fetch by player name failed, for a few seconds: in the top bar over the title, where it
-    /// covers no figure. It takes the taps that land on it.
-    /// </summary>
-    public static void BuildStealNotice(AppSceneContext c)
-    {
-        var scene = c.Scene;
-        var notice = UiKit.Node(scene, c.Canvas, "stealNotice", NoticeRect(12, 64), active: false);
-        UiKit.Panel(notice, Palette.DangerEdge, 8, 3).RaycastTarget = true;
-        var text = UiKit.Label(scene, notice, "stealNoticeText", RectNode.Fill(10, 0, 10, 0), "", 22, shadow: true);
-        KeepClearOfBanner(c, notice, (text, 22, 18));
-        c.Player.SetParts(AppSceneContext.Required(c.StealInput), notice, text);
-    }
-
     /// <summary>
     /// The no-connection notice, shown while the connection is lost: a card in the top bar between its two
     /// controls, where it covers the title but no figure, with RETRY and a button that folds it away to a small
@@ -427,7 +246,7 @@ public static class AppScene
     }
 
     /// <summary>A notice's place over the top bar's title, <paramref name="top"/> down and <paramref name="height"/> tall.</summary>
-    private static RectNode NoticeRect(float top, float height) => RectNode.At(new Vector2(0.5f, 0), new Vector2(0, top), new Vector2(324, height));
+    internal static RectNode NoticeRect(float top, float height) => RectNode.At(new Vector2(0.5f, 0), new Vector2(0, top), new Vector2(324, height));
 
     private static RectNode NoticeButton(float right, float width) => new()
     {
@@ -439,7 +258,7 @@ public static class AppScene
     };
 
     /// <summary>While the banner is up, the notice takes the title's lower place below it.</summary>
-    private static void KeepClearOfBanner(AppSceneContext c, SceneObject notice, params (TextElement, float, float)[] texts)
+    internal static void KeepClearOfBanner(AppSceneContext c, SceneObject notice, params (TextElement, float, float)[] texts)
     {
         var keep = notice.AddComponent<NoticeUnderBanner>();
         keep.Notice = notice;
@@ -448,20 +267,6 @@ public static class AppScene
         keep.Compact = NoticeRect(BannerStripHeight + 1, TopBarHeight - BannerStripHeight - 7);
         keep.Texts = texts;
     }
-
-    private static readonly string[] PadlockRows =
-    [
-        "..####..",
-        ".#....#.",
-        ".#....#.",
-        ".#....#.",
-        "########",
-        "########",
-        "###..###",
-        "###..###",
-        "####.###",
-        "########",
-    ];
 
     private static readonly string[] CrossRows =
     [

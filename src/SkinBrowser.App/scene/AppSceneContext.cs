@@ -36,7 +36,7 @@ public sealed class AppSceneContext(Scene scene, SceneObject canvas, SceneObject
     /// <summary>The panel groups every screen is composed from.</summary>
     public PanelGroups Panels { get; } = new();
 
-    public WelcomeScreen Welcome { get; set; } = null!;
+    public WelcomeSequence Welcome { get; set; } = null!;
 
     public SkinGrid Grid { get; set; } = null!;
 

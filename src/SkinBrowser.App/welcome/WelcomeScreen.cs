@@ -1,138 +1,48 @@
-using System.Globalization;
+using System.Numerics;
 using SkinBrowser.Platform;
 using SkinBrowser.Platform.UI;
 using SkinBrowser.Scenes;
+using static SkinBrowser.Scenes.AppScene;
 
 namespace SkinBrowser.Welcome;
 
-/// <summary>
-/// The welcome sequence: a loading bar driven by time alone for <c>SceneManager.loadingTime</c> seconds, held
-/// below 95 % while the catalogue is missing; a tap once it is over enters the browser when the catalogue has
-/// arrived, else says it has not and offers RELOAD; a tap before then tests the connection.
-/// </summary>
-public sealed class WelcomeScreen : ScreenComponent
+/// <summary>Builds the welcome screen: the logo, the loading bar and its line, the ring while the catalogue is on its way, RELOAD.</summary>
+public static class WelcomeScreen
 {
-    public const string TapText = "Please Tap to Continue";
-    public const string NotLoadedYetMessage = "Data is not loaded yet";
-    public const string NotLoadedMessage = "Data is not loaded";
-
-    private float _startTime;
-    private bool _onWelcome;
-
-    /// <summary>True from creation until the browser is entered; the welcome screen is never shown again without a reload.</summary>
-    public bool OnWelcome => _onWelcome;
-
-    /// <summary>The clock's time at creation, from which the loading time counts.</summary>
-    public float StartTime => _startTime;
-
-    protected override void OnCreate()
+    public static void Build(AppSceneContext c)
     {
-        _startTime = Clock.Time;
-        _onWelcome = true;
-    }
+        var scene = c.Scene;
+        var panel = UiKit.Node(scene, c.Canvas, "welcomePanel", RectNode.Fill(), active: false);
+        c.Panels.WelcomePanel = panel;
+        UiKit.Panel(panel, Palette.Ground, 0).RaycastTarget = true;
+        panel.AddComponent<ImageElement>().Image = PixelArt.SlateGround();
 
-    /// <summary>Composes the welcome screen.</summary>
-    public void Show()
-    {
-        var panels = Context.Panels;
-        panels.HideAllPanels();
-        panels.SetIndexViews(false);
-        panels.SetShowViews(false);
-        panels.WelcomePanel?.SetActive(true);
-    }
+        var glow = scene.CreateObject("logoBack", panel, RectNode.At(new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(196, 196)));
+        UiKit.Panel(glow, Palette.PanelInset, 14, 4);
+        UiKit.Image(scene, glow, "logo", RectNode.Fill(18, 18, 18, 18), PixelArt.GrassBlock());
+        UiKit.Label(scene, panel, "title", RectNode.Band(380, 70), "SKIN BROWSER", 64, shadow: true);
+        UiKit.Label(scene, panel, "subtitle", RectNode.Band(452, 32), "Skins for your blocky hero", 24, Palette.Muted);
 
-    protected override void OnFrame()
-    {
-        if (!_onWelcome)
-        {
-            return;
-        }
-        var progress = Progress();
-        var arrived = CatalogueArrived();
-        if (progress >= 100)
-        {
-            SetText(Context.LoadingText, TapText);
-            if (!Input.TapBegan)
-            {
-                return;
-            }
-            if (arrived)
-            {
-                EnterBrowser();
-            }
-            else
-            {
-                Toast(NotLoadedYetMessage);
-                Context.ReloadButton?.SetActive(true);
-            }
-            return;
-        }
-        if (Input.TapBegan)
-        {
-            TestConnection();
-        }
-        var shown = arrived ? progress : Math.Min(progress, 95);
-        SetText(Context.LoadingText, "LOADING . . " + shown.ToString(CultureInfo.InvariantCulture) + " %");
-        if (Context.LoadingImage is { } bar)
-        {
-            bar.Fill = shown / 100f;
-        }
-    }
+        var frame = scene.CreateObject("loadingFrame", panel, RectNode.Band(640, 40, sideMargin: 70));
+        UiKit.Panel(frame, Palette.PanelInset, 6, 3);
+        var fill = scene.CreateObject("loadingImage", frame, RectNode.Fill(5, 5, 5, 5)).AddComponent<ProgressFill>();
+        fill.Color = Palette.Grass;
+        fill.BackColor = Rgba.Clear;
+        fill.CornerRadius = 3;
+        c.LoadingImage = fill;
+        c.LoadingText = UiKit.Label(scene, panel, "loadingText", RectNode.Band(694, 36), "LOADING . . 0 %", 26, shadow: true);
+        // The bar is a timer; the ring beside it says that the catalogue itself is still on its way.
+        var pending = scene.CreateObject("cataloguePending", panel, RectNode.At(new Vector2(1, 0), new Vector2(-24, 644), new Vector2(32, 32)));
+        Spinner.Build(scene, pending, block: 6);
+        var sign = panel.AddComponent<ShowWhile>();
+        sign.Target = pending;
+        var welcome = c.Welcome;
+        sign.Condition = () => !welcome.CatalogueArrived();
 
-    /// <summary>True once a valid catalogue has been received.</summary>
-    public bool CatalogueArrived() => Context.Catalogue is { IsDestroyed: false, skinPackDataArrived: true };
-
-    /// <summary>The progress in whole percent, from the time since creation alone.</summary>
-    private int Progress()
-    {
-        var loadingTime = Context.Controller.loadingTime;
-        // A loading time of zero or less means there is nothing to wait for, rather than a division by zero.
-        if (loadingTime <= 0)
-        {
-            return 100;
-        }
-        var ratio = (Clock.Time - _startTime) / loadingTime * 100f;
-        return ratio >= int.MaxValue ? int.MaxValue : (int)ratio;
-    }
-
-    private void EnterBrowser()
-    {
-        _onWelcome = false;
-        Context.Grid.IndexSkins();
-        Context.Rating.HandleRatingSystem();
-        Context.Controller.StartConnectionWatch();
-        Context.ReloadButton?.SetActive(false);
-    }
-
-    private void TestConnection()
-    {
-        var manager = Context.Internet;
-        if (manager is not { IsDestroyed: false } || manager._connectionTester is not { IsDestroyed: false } tester)
-        {
-            // Without a tester there is no answer to wait for, which is what an unreachable network gives.
-            OnConnectionTested(false);
-            return;
-        }
-        tester.TestInternet(OnConnectionTested);
-    }
-
-    private void OnConnectionTested(bool hasInternet)
-    {
-        // A ping answers up to its time limit later, by when the user may have entered the browser with the
-        // catalogue in hand; "Data is not loaded" would then be untrue, and the no-connection notice covers it.
-        if (IsDestroyed || !_onWelcome)
-        {
-            return;
-        }
-        if (!hasInternet)
-        {
-            Toast(NotLoadedMessage);
-            Context.ReloadButton?.SetActive(true);
-            return;
-        }
-        if (!CatalogueArrived())
-        {
-            Toast(NotLoadedMessage);
-        }
+        var reload = UiKit.Button(scene, panel, "ReloadButton", RectNode.At(new Vector2(0.5f, 0), new Vector2(0, 748), new Vector2(240, 68)),
+            "RELOAD", onPress: c.Controller.Reload);
+        reload.Owner.SetActive(false);
+        c.ReloadButton = reload.Owner;
+        UiKit.Label(scene, panel, "welcomeFooter", RectNode.Band(20, 28, fromBottom: true), "Tap anywhere once loading is done", 20, Palette.Muted);
     }
 }

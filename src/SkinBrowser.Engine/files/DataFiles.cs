@@ -59,6 +59,9 @@ public sealed class DataFiles
 
     public bool Exists(string path) => File.Exists(Resolve(path));
 
+    /// <summary>Where the symbolic link at <paramref name="path"/> leads, as written in it (it may lead nowhere); none for anything else.</summary>
+    public string? LinkTarget(string path) => new FileInfo(Resolve(path)).LinkTarget;
+
     public bool DirectoryExists(string path) => Directory.Exists(Resolve(path));
 
     public void CreateDirectory(string path) => Directory.CreateDirectory(Resolve(path));

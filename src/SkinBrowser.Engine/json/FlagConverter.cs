@@ -3,9 +3,11 @@ using System.Text.Json;
 namespace SkinBrowser.Platform;
 
 /// <summary>True or false, which a whole number (not 0 is true) and the texts "true" and "false" also read as.</summary>
-internal sealed class FlagConverter : LenientConverter<bool>
+internal sealed class FlagConverter(bool empty = false) : PlainConverter<bool>
 {
-    public override bool Empty => false;
+    public override bool Empty => empty;
+
+    public override PlainConverter<bool> StartingAt(bool start) => new FlagConverter(start);
 
     public override bool TryRead(ref Utf8JsonReader reader, JsonSerializerOptions options, out bool value)
     {

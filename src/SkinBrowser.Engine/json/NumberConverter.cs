@@ -8,13 +8,15 @@ namespace SkinBrowser.Platform;
 /// A number, which its text also reads as. A number that does not fit, or has a fraction where a whole number
 /// is wanted, is of another kind. A float that JSON has no literal for (infinity, NaN) is written as its text.
 /// </summary>
-internal sealed class NumberConverter<T>(NumberStyles style) : LenientConverter<T>
+internal sealed class NumberConverter<T>(NumberStyles style, T empty = default) : PlainConverter<T>
     where T : struct, INumber<T>
 {
     /// <summary>Room for the longest number the invariant culture writes.</summary>
     private const int MaxWrittenLength = 64;
 
-    public override T Empty => T.Zero;
+    public override T Empty => empty;
+
+    public override PlainConverter<T> StartingAt(T start) => new NumberConverter<T>(style, start);
 
     public override bool TryRead(ref Utf8JsonReader reader, JsonSerializerOptions options, out T value) => reader.TokenType switch
     {

@@ -8,7 +8,8 @@ namespace SkinBrowser.Platform;
 
 /// <summary>
 /// What a record is to the serializer: its public instance fields that can be set, base class fields first and
-/// then in declaration order, each read through a <see cref="FieldConverter{T}"/>; a field of a kind records
+/// then in declaration order, a field of plain data through its kind's <see cref="PlainConverter{T}"/> and any
+/// other through a <see cref="FieldConverter{T}"/>; a field of a kind records
 /// cannot hold fails the record's resolution with a <see cref="NotSupportedException"/>.
 /// </summary>
 internal static class RecordContract
@@ -16,6 +17,8 @@ internal static class RecordContract
     // A field's read and its setter run one after the other on the same thread, with nothing read between.
     [ThreadStatic]
     private static bool t_skipped;
+
+    private static readonly MethodInfo StartingAtMethod = typeof(RecordContract).GetMethod(nameof(StartingAt), BindingFlags.NonPublic | BindingFlags.Static)!;
 
     /// <summary>Marks the field being read as not set.</summary>
     public static void MarkSkipped() => t_skipped = true;
@@ -47,9 +50,19 @@ internal static class RecordContract
             .ThenBy(p => p.Field.MetadataToken)
             .Select(p => p.Property)
             .ToArray();
+        object? fresh = null;
         for (var order = 0; order < ordered.Length; order++)
         {
-            Shape(ordered[order], order);
+            var property = ordered[order];
+            if (LenientConverters.IsPlain(property.PropertyType))
+            {
+                fresh ??= Activator.CreateInstance(info.Type)!;
+                ShapePlain(property, order, ((FieldInfo)property.AttributeProvider!).GetValue(fresh));
+            }
+            else
+            {
+                Shape(property, order);
+            }
         }
     }
 
@@ -61,6 +74,20 @@ internal static class RecordContract
     private static bool IsRecord(Type type) =>
         type.IsClass && !type.IsAbstract && !type.IsGenericTypeDefinition && !typeof(IEnumerable).IsAssignableFrom(type)
         && type.GetConstructor(Type.EmptyTypes) is not null;
+
+    /// <summary>
+    /// A field of plain data is set by the serializer as it is: a value that does not read gives the field's
+    /// starting value, as a new record has it, which is cheaper than a setter that leaves the field alone.
+    /// </summary>
+    private static void ShapePlain(JsonPropertyInfo property, int order, object? start)
+    {
+        property.Order = order;
+        property.CustomConverter = (JsonConverter)StartingAtMethod.MakeGenericMethod(property.PropertyType)
+            .Invoke(null, [property.Options, start])!;
+    }
+
+    private static PlainConverter<T> StartingAt<T>(JsonSerializerOptions options, T start) =>
+        ((PlainConverter<T>)options.GetConverter(typeof(T))).StartingAt(start);
 
     private static void Shape(JsonPropertyInfo property, int order)
     {

@@ -1,6 +1,8 @@
 using System.Buffers;
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace SkinBrowser.Platform;
 
@@ -39,15 +41,38 @@ public static class ServerText
             ref var to = ref MemoryMarshal.GetArrayDataReference(buffer);
             var length = first;
             var position = first;
-            // Server text is dense with escapes (every quote of a document), so a plain loop beats searching,
-            // and the commonest escape, a backslash before a quote, slash or backslash, is taken on the spot.
+            ref var fromCodes = ref Unsafe.As<char, ushort>(ref from);
+            ref var toCodes = ref Unsafe.As<char, ushort>(ref to);
+            var backslash = Vector128.Create((ushort)'\\');
+            // Server text is dense with escapes (every quote of a document), with a few characters between them:
+            // each run up to the next backslash is copied as one vector of characters, whole (what it copies past
+            // the backslash is written over next, and never passes the position), and the commonest escape, a
+            // backslash before a quote, slash or backslash, is taken on the spot.
             while (position < source.Length)
             {
-                var c = Unsafe.Add(ref from, position++);
-                if (c != '\\')
+                if (position <= source.Length - Vector128<ushort>.Count)
                 {
-                    Unsafe.Add(ref to, length++) = c;
-                    continue;
+                    var chunk = Vector128.LoadUnsafe(ref fromCodes, (nuint)position);
+                    chunk.StoreUnsafe(ref toCodes, (nuint)length);
+                    var found = Vector128.Equals(chunk, backslash).ExtractMostSignificantBits();
+                    if (found == 0)
+                    {
+                        position += Vector128<ushort>.Count;
+                        length += Vector128<ushort>.Count;
+                        continue;
+                    }
+                    var run = BitOperations.TrailingZeroCount(found);
+                    position += run + 1;
+                    length += run;
+                }
+                else
+                {
+                    var c = Unsafe.Add(ref from, position++);
+                    if (c != '\\')
+                    {
+                        Unsafe.Add(ref to, length++) = c;
+                        continue;
+                    }
                 }
                 if (position < source.Length && IsSelfEscape(Unsafe.Add(ref from, position)))
                 {

@@ -4,13 +4,15 @@ using System.Text.Json;
 namespace SkinBrowser.Platform;
 
 /// <summary>Text, which a number also reads as: its decimal text as the document spells it.</summary>
-internal sealed class TextConverter : LenientConverter<string>
+internal sealed class TextConverter(string empty = "") : PlainConverter<string>
 {
     /// <summary>Texts of one ASCII character, by code: flags and types such as "0" and "1" come once an entry,
     /// and sharing them spares a catalogue as many small strings as it has entries.</summary>
     private static readonly string[] OneCharacter = BuildOneCharacter();
 
-    public override string Empty => "";
+    public override string Empty => empty;
+
+    public override PlainConverter<string> StartingAt(string start) => new TextConverter(start);
 
     public override bool TryRead(ref Utf8JsonReader reader, JsonSerializerOptions options, out string value)
     {

@@ -60,7 +60,17 @@ public sealed class DebugLog : IDisposable
     /// <summary>Raised for every info and error line, on the thread that wrote it (the main thread for app code).</summary>
     public event Action<LogLine>? LineWritten;
 
-    public IReadOnlyList<LogLine> Lines => _captured;
+    /// <summary>The info and error lines kept so far, as a copy: workers write lines while the frame or a test reads them.</summary>
+    public IReadOnlyList<LogLine> Lines
+    {
+        get
+        {
+            lock (_captured)
+            {
+                return [.. _captured];
+            }
+        }
+    }
 
     public void Info(string message) => Write(LogLevel.Info, message);
 

@@ -184,7 +184,7 @@ public sealed class RewardedUnlockTests : IClassFixture<AdServer>
     {
         using var app = new AdTestApp(_server);
         app.App.EnterBrowser();
-        var skins = SkinPackManager.Instance!.skinpackdata!.skins;
+        var skins = app.App.Catalogue.skinpackdata!.skins;
         var free = Enumerable.Range(0, app.App.Controller.Grid.Figures.Count).First(i => skins[i].skintype != "1");
         app.App.Host.Services.Prefs.SetInt(Character.UnlockKeyPrefix + free, 0);
         app.App.Controller.CurrentPage();
@@ -200,7 +200,7 @@ public sealed class RewardedUnlockTests : IClassFixture<AdServer>
 
     private static int LockedSkinOnFirstPage(AdTestApp app)
     {
-        var skins = SkinPackManager.Instance!.skinpackdata!.skins;
+        var skins = app.App.Catalogue.skinpackdata!.skins;
         return Enumerable.Range(0, app.App.Controller.Grid.Figures.Count).First(i => skins[i].skintype == "1");
     }
 }

@@ -44,7 +44,7 @@ public static class GridTestApp
         app.WaitForCatalogue();
         app.RunTo(2);
         app.Tap();
-        Assert.False(app.Controller.WelcomeScreen.OnWelcome);
+        Assert.False(app.Controller.WelcomeSequence.OnWelcome);
         WaitForFigures(app);
         return app;
     }

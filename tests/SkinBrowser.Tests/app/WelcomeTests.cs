@@ -55,7 +55,7 @@ public sealed class WelcomeTests : IClassFixture<DemoServer>, IDisposable
 
         app.Tap();
 
-        Assert.True(app.Controller.WelcomeScreen.OnWelcome);
+        Assert.True(app.Controller.WelcomeSequence.OnWelcome);
         Assert.True(app.Shown("welcomePanel"));
         Assert.False(app.Shown("indexPanel"));
         Assert.Contains(app.Log.Lines, l => l.Message == "CheckInternet");
@@ -83,13 +83,13 @@ public sealed class WelcomeTests : IClassFixture<DemoServer>, IDisposable
         Assert.Equal(["Data is not loaded yet"], app.Toasts);
         Assert.True(app.Shown("ReloadButton"));
         Assert.True(app.Shown("welcomePanel"));
-        Assert.True(app.Controller.WelcomeScreen.OnWelcome);
+        Assert.True(app.Controller.WelcomeSequence.OnWelcome);
 
         gate.Set();
         Assert.True(app.Host.RunUntil(() => app.Catalogue.skinPackDataArrived));
         app.Tap();
 
-        Assert.False(app.Controller.WelcomeScreen.OnWelcome);
+        Assert.False(app.Controller.WelcomeSequence.OnWelcome);
         Assert.False(app.Shown("welcomePanel"));
         Assert.False(app.Shown("ReloadButton"));
         Assert.True(app.Shown("indexPanel"));
@@ -109,7 +109,7 @@ public sealed class WelcomeTests : IClassFixture<DemoServer>, IDisposable
 
         Assert.Equal(["Data is not loaded"], app.Toasts);
         Assert.True(app.Shown("ReloadButton"));
-        Assert.True(app.Controller.WelcomeScreen.OnWelcome);
+        Assert.True(app.Controller.WelcomeSequence.OnWelcome);
     }
 
     [Fact]
@@ -140,9 +140,9 @@ public sealed class WelcomeTests : IClassFixture<DemoServer>, IDisposable
         app.WaitForCatalogue();
         app.RunTo(0.5f);
         app.Tap();
-        app.RunTo(app.Controller.WelcomeScreen.StartTime + app.Controller.loadingTime);
+        app.RunTo(app.Controller.WelcomeSequence.StartTime + app.Controller.loadingTime);
         app.Tap();
-        Assert.False(app.Controller.WelcomeScreen.OnWelcome);
+        Assert.False(app.Controller.WelcomeSequence.OnWelcome);
         app.Log.Clear();
 
         app.RunTo(0.5f + 5.2f);
@@ -165,7 +165,7 @@ public sealed class WelcomeTests : IClassFixture<DemoServer>, IDisposable
 
         Assert.NotSame(first, app.Controller);
         Assert.True(first.IsDestroyed);
-        Assert.Equal(2.5f + 2 / 60f, app.Controller.WelcomeScreen.StartTime, 4);
+        Assert.Equal(2.5f + 2 / 60f, app.Controller.WelcomeSequence.StartTime, 4);
         Assert.True(app.Shown("welcomePanel"));
         Assert.False(app.Shown("ReloadButton"));
         Assert.StartsWith("LOADING . . ", app.Text("loadingText").Text);

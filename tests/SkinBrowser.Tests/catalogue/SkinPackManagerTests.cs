@@ -8,7 +8,6 @@ using SkinBrowser.Tests.Scenes;
 namespace SkinBrowser.Tests.Catalogue;
 
 /// <summary>The catalogue fetch over real HTTP on loopback, and the developer upload.</summary>
-[Collection("Scene")]
 public sealed class SkinPackManagerTests : IClassFixture<DemoServer>
 {
     private const string Plain =
@@ -33,11 +32,14 @@ public sealed class SkinPackManagerTests : IClassFixture<DemoServer>
             new HeadlessHostOptions { Settings = configured });
     }
 
+    /// <summary>The host's own catalogue client, not the static instance, which a scene of another test may hold.</summary>
+    private static SkinPackManager Catalogue(HeadlessHost host) => host.Find("SkinPackManager").GetComponent<SkinPackManager>()!;
+
     private static SkinPackManager Fetched(HeadlessHost host)
     {
-        Assert.True(host.RunUntil(() => host.Log.Lines.Count >= 3 || SkinPackManager.Instance!.skinPackDataArrived), "The fetch did not end.");
+        Assert.True(host.RunUntil(() => host.Log.Lines.Count >= 3 || Catalogue(host).skinPackDataArrived), "The fetch did not end.");
         host.Frames(3);
-        return SkinPackManager.Instance!;
+        return Catalogue(host);
     }
 
     private static string Messages(HeadlessHost host) => string.Join("\n", host.Log.Lines.Select(l => l.Level + " " + l.Message));
@@ -156,7 +158,7 @@ public sealed class SkinPackManagerTests : IClassFixture<DemoServer>
 
         host.Frames(3);
 
-        Assert.False(SkinPackManager.Instance!.skinPackDataArrived);
+        Assert.False(Catalogue(host).skinPackDataArrived);
         Assert.Equal("USer Craetion failed : ", host.Log.Lines[^1].Message);
         Assert.DoesNotContain(host.Log.Lines, l => l.Message.StartsWith("data ", StringComparison.Ordinal) && l.Level == LogLevel.Info);
     }
@@ -194,7 +196,7 @@ public sealed class SkinPackManagerTests : IClassFixture<DemoServer>
             host.Log.Clear();
             var calledAt = host.Clock.Time;
 
-            SkinPackManager.Instance!.UploadAllDataToServer();
+            Catalogue(host).UploadAllDataToServer();
             host.Seconds(3.9f);
             Assert.Empty(received);
             Assert.True(host.RunUntil(() => host.Log.Lines.Any(l => l.Message == "data stored")));
@@ -223,7 +225,7 @@ public sealed class SkinPackManagerTests : IClassFixture<DemoServer>
         Fetched(host);
         host.Log.Clear();
 
-        SkinPackManager.Instance!.UploadAllDataToServer();
+        Catalogue(host).UploadAllDataToServer();
         host.Seconds(4.1f);
         Assert.True(host.RunUntil(() => host.Log.Lines.Count >= 3));
         host.Seconds(3);

@@ -35,7 +35,7 @@ public abstract class AdTarget : HostileTarget
 
     public override string? Unusable(HeadlessHost host)
     {
-        if (SceneManager.instance!.WelcomeScreen.OnWelcome && EnterBrowser(host) is { } problem)
+        if (SceneManager.instance!.WelcomeSequence.OnWelcome && EnterBrowser(host) is { } problem)
         {
             return problem;
         }

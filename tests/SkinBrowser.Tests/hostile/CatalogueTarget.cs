@@ -48,7 +48,7 @@ public sealed class CatalogueTarget : HostileTarget
     public override string? Unusable(HeadlessHost host)
     {
         var controller = SceneManager.instance!;
-        while (host.Clock.Time < controller.WelcomeScreen.StartTime + controller.loadingTime + 0.05f)
+        while (host.Clock.Time < controller.WelcomeSequence.StartTime + controller.loadingTime + 0.05f)
         {
             host.Frame();
         }
@@ -56,7 +56,7 @@ public sealed class CatalogueTarget : HostileTarget
         var fetched = SkinPackManager.Instance!.skinPackDataArrived;
         if (fetched)
         {
-            return controller.WelcomeScreen.OnWelcome ? "an accepted catalogue did not let the tap into the browser" : null;
+            return controller.WelcomeSequence.OnWelcome ? "an accepted catalogue did not let the tap into the browser" : null;
         }
         return Shown(host, "welcomePanel") && Shown(host, "ReloadButton") ? null : "a tap without a catalogue did not offer the reload";
     }

@@ -16,25 +16,40 @@ public sealed class HostileFileTableTests
 
     private const int FiftyMegabytes = 50_000_000;
 
-    /// <summary>One planted file: what plants it (returning the settings that name it, if any) and what the error line says.</summary>
-    private sealed record PlantedFile(Func<Sandbox, IEnumerable<string>> Plant, string Line);
+    /// <summary>The promotion video's cache file, for the catalogue the hostile server gives.</summary>
+    private const string CachedVideo = "Hostile Promohostile-1.mp4.mp4";
+
+    /// <summary>
+    /// One planted file: what plants it (returning the settings that name it, if any), what the line about it says
+    /// and, for a file the app only meets later, the line that the app has met it by and what the file must be then.
+    /// </summary>
+    private sealed record PlantedFile(Func<Sandbox, HostileServer, IEnumerable<string>> Plant, string Line, string? Until = null, Func<Sandbox, string?>? Afterwards = null);
 
     private static readonly Dictionary<string, PlantedFile> Cases = new()
     {
         // Valid favourites beside an entry nested 10,000 levels deep: the entry goes, the favourites stay.
-        ["preferences nested 10,000 deep"] = new(s => Prefs(s, new string('[', 10_000) + new string(']', 10_000)), "Preferences entry \"deep\" in "),
+        ["preferences nested 10,000 deep"] = new((s, _) => Prefs(s, new string('[', 10_000) + new string(']', 10_000)), "Preferences entry \"deep\" in "),
         // 50 MB in one entry, over the preferences' size limit: dropped without the rest.
-        ["preferences of 50 MB"] = new(s => Prefs(s, "\"" + new string('x', FiftyMegabytes) + "\""), "Preferences entry \"deep\" in "),
-        ["permissions.json of null"] = new(s => Permissions(s, "null"), "The permission answers in "),
-        ["permissions.json of garbage"] = new(s => Permissions(s, "{\"android.permission.CAMERA\": tr\u0001"), "The permission answers in "),
-        ["theme file of 50 MB"] = new(s =>
+        ["preferences of 50 MB"] = new((s, _) => Prefs(s, "\"" + new string('x', FiftyMegabytes) + "\""), "Preferences entry \"deep\" in "),
+        ["permissions.json of null"] = new((s, _) => Permissions(s, "null"), "The permission answers in "),
+        ["permissions.json of garbage"] = new((s, _) => Permissions(s, "{\"android.permission.CAMERA\": tr\u0001"), "The permission answers in "),
+        ["theme file of 50 MB"] = new((s, _) =>
         {
             Prefs(s, "1");
             var theme = Path.Combine(s.Root, "outside", "theme.json");
             File.WriteAllText(theme, "{\"themeDataOrvel\": [], \"x\": \"" + new string('x', FiftyMegabytes) + "\"}");
             return ["ThemeManager.themeFile=" + theme];
         }, " not applied: it is over the 1048576 bytes of InputLimits.FileBytes.Theme ("),
+        // A link inside the data folder that leads nowhere, where a cached medium should be: the medium is fetched
+        // anew in the link's place.
+        ["promotion video a dangling link"] = new((s, server) => CacheLink(s, server, Path.Combine(s.DataDir, "gone.mp4")),
+            " is a link, not a cached medium; fetched anew in its place: ", PromoMediaTarget.VideoDone, s =>
+            new FileInfo(Path.Combine(s.DataDir, CachedVideo)) is { LinkTarget: null, Length: > 0 } ? null : "the link is still there, or nothing replaced it"),
+        // A link out of the data folder: refused, and the file it leads to neither read nor written.
+        ["promotion video a link out"] = new((s, server) => CacheLink(s, server, s.OutsideFile), OutLine, OutLine),
     };
+
+    private const string OutLine = "Cache file of Hostile Promo leads out of the data folder: " + CachedVideo;
 
     public static TheoryData<string> Rows() => [.. Cases.Keys];
 
@@ -54,15 +69,22 @@ public sealed class HostileFileTableTests
         return [];
     }
 
+    private static IEnumerable<string> CacheLink(Sandbox sandbox, HostileServer server, string target)
+    {
+        Prefs(sandbox, "1");
+        File.CreateSymbolicLink(Path.Combine(sandbox.DataDir, CachedVideo), target);
+        return ["KestrelSdkManager.APIDataSettings.CrossPromoDataURL=" + server.Url(HostileDocuments.PromoCataloguePath)];
+    }
+
     [Theory]
     [MemberData(nameof(Rows))]
     public void A_planted_file_loses_nothing_kept_and_is_named_in_the_log(string row)
     {
         var planted = Cases[row];
         using var sandbox = new Sandbox();
-        var settings = planted.Plant(sandbox).ToList();
-        var before = sandbox.OutsideDataFolder();
         using var server = new HostileServer(null, Misbehaviour.Garbage, DemoServer.ContentFolder, sandbox.OutsideFile);
+        var settings = planted.Plant(sandbox, server).ToList();
+        var before = sandbox.OutsideDataFolder();
 
         using (var app = new AppTestHost(server.Url(HostileServer.CataloguePath), dataDir: sandbox.DataDir, configure: given =>
         {
@@ -74,8 +96,12 @@ public sealed class HostileFileTableTests
         {
             app.WaitForCatalogue();
             app.Host.Frames(3);
+            if (planted.Until is { } until)
+            {
+                Assert.True(app.Host.RunUntil(() => app.Log.Contains(until)), $"No line \"{until}\".");
+            }
             Assert.Equal(Favourites, app.Host.Services.Prefs.GetString("favorited_ids"));
-            Assert.Contains(app.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains(planted.Line, StringComparison.Ordinal));
+            Assert.Contains(app.Log.Lines, l => l.Message.Contains(planted.Line, StringComparison.Ordinal));
         }
 
         // The live file, read afresh as the next start reads it, still holds what the user kept.
@@ -84,5 +110,6 @@ public sealed class HostileFileTableTests
         Assert.Equal((Favourites, 4), (next.GetString("favorited_ids"), next.GetInt("play_count")));
         Assert.Empty(log.Lines);
         Assert.Equal(before, sandbox.OutsideDataFolder());
+        Assert.Null(planted.Afterwards?.Invoke(sandbox));
     }
 }

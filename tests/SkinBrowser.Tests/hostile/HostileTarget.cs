@@ -85,12 +85,12 @@ public abstract class HostileTarget
             return "the catalogue did not arrive";
         }
         var controller = SceneManager.instance!;
-        while (host.Clock.Time < controller.WelcomeScreen.StartTime + controller.loadingTime + 0.05f)
+        while (host.Clock.Time < controller.WelcomeSequence.StartTime + controller.loadingTime + 0.05f)
         {
             host.Frame();
         }
         host.Tap(270, 520);
-        return controller.WelcomeScreen.OnWelcome ? "the tap did not enter the browser" : null;
+        return controller.WelcomeSequence.OnWelcome ? "the tap did not enter the browser" : null;
     }
 
     /// <summary>A line beginning with <paramref name="prefix"/> was written.</summary>

@@ -52,7 +52,7 @@ public sealed class PlayerSkinTarget : HostileTarget
 
     public override string? Unusable(HeadlessHost host)
     {
-        if (SceneManager.instance!.WelcomeScreen.OnWelcome && EnterBrowser(host) is { } problem)
+        if (SceneManager.instance!.WelcomeSequence.OnWelcome && EnterBrowser(host) is { } problem)
         {
             return problem;
         }

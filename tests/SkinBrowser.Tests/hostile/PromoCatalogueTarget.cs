@@ -54,7 +54,7 @@ public sealed class PromoCatalogueTarget : HostileTarget
 
     public override string? Unusable(HeadlessHost host)
     {
-        if (SceneManager.instance!.WelcomeScreen.OnWelcome && EnterBrowser(host) is { } problem)
+        if (SceneManager.instance!.WelcomeSequence.OnWelcome && EnterBrowser(host) is { } problem)
         {
             return problem;
         }

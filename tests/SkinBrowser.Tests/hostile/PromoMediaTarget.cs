@@ -12,7 +12,11 @@ public sealed class PromoMediaTarget : HostileTarget
     public const string PictureDone = "Banner is downloaded";
 
     private static readonly ExpectedLine NotMedium = ExpectedLine.StartingWith("Not cached, ");
-    private static readonly ExpectedLine TooLarge = ExpectedLine.Exactly($"Response body is larger than {ImageLimit} bytes.");
+    private static readonly ExpectedLine TooLarge = NotCached(ImageLimit, "Image");
+
+    /// <summary>The line that says why a medium over its limit is not cached, naming the limit.</summary>
+    private static ExpectedLine NotCached(long limit, string kind) =>
+        ExpectedLine.Containing($" failed (a medium may take {limit} bytes, InputLimits.ResponseBytes.{kind}): Response body is larger than {limit} bytes.");
     private static readonly ExpectedLine Done = ExpectedLine.Exactly(VideoDone);
 
     public override string Name => "promo media";
@@ -24,7 +28,8 @@ public sealed class PromoMediaTarget : HostileTarget
         [Misbehaviour.Garbage] = NotMedium,
         [Misbehaviour.NulBytes] = TooLarge,
         [Misbehaviour.Truncated] = Done,
-        [Misbehaviour.OverLimit] = TooLarge,
+        // The video declares 4 GB, far over its own limit: refused at its head, and the line names that limit.
+        [Misbehaviour.OverLimit] = NotCached(VideoLimit, "Video"),
         [Misbehaviour.EndlessChunked] = TooLarge,
         [Misbehaviour.HugePicture] = NotMedium,
         [Misbehaviour.WrongTypes] = NotMedium,

@@ -35,7 +35,7 @@ public sealed class PermissionDialogTests(DemoServer server) : IClassFixture<Dem
         using (var app = Open())
         {
             app.WaitForCatalogue();
-            app.RunTo(app.Controller.WelcomeScreen.StartTime + app.Controller.loadingTime);
+            app.RunTo(app.Controller.WelcomeSequence.StartTime + app.Controller.loadingTime);
 
             Assert.True(app.Shown("permissionDialog"));
             Assert.Equal("Storage access", Text(app, "permissionTitle"));
@@ -45,7 +45,7 @@ public sealed class PermissionDialogTests(DemoServer server) : IClassFixture<Dem
             // Neither the welcome screen's tap anywhere nor Escape gets past the question.
             app.Tap();
             app.Host.PressKey(Key.Escape);
-            Assert.True(app.Controller.WelcomeScreen.OnWelcome);
+            Assert.True(app.Controller.WelcomeSequence.OnWelcome);
             Assert.True(app.Shown("permissionDialog"));
 
             // The user switches to another window and back: the question is still up, so the queue waits.
@@ -64,7 +64,7 @@ public sealed class PermissionDialogTests(DemoServer server) : IClassFixture<Dem
             Assert.Equal(allow, app.Host.Services.Permissions.IsGranted(PermissionNames.WriteExternalStorage));
 
             app.Tap();
-            Assert.False(app.Controller.WelcomeScreen.OnWelcome);
+            Assert.False(app.Controller.WelcomeSequence.OnWelcome);
         }
 
         using var again = Open();

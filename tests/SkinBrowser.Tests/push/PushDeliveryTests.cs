@@ -50,7 +50,7 @@ public sealed class PushDeliveryTests
             Received + "<b>New</b> skins & more",
             "displayType: Notification",
             """[HandleNotificationReceived] message <b>New</b> skins & more, additionalData: {"skin":"12","count":3}""",
-        ], app.Lines.SkipWhile(l => !l.StartsWith(Received, StringComparison.Ordinal)));
+        ], app.Lines.SkipWhile(l => !l.StartsWith(Received, StringComparison.Ordinal)).Where(IsReceivedLine));
 
         // A notification without a title or data, clicked later than the first.
         await server.PostAsync(new { app_id = PushTestApp.AppId, contents = new { en = "Plain news" } });
@@ -75,6 +75,12 @@ public sealed class PushDeliveryTests
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(app.Host.DataDir, "push-device.json")));
         }
     }
+
+    /// <summary>A line of the push component's received handler: the promotion fetch of the same scene logs its
+    /// own lines whenever its answer comes, before, between or after these.</summary>
+    private static bool IsReceivedLine(string line) =>
+        line.StartsWith(Received, StringComparison.Ordinal) || line.StartsWith("displayType: ", StringComparison.Ordinal)
+        || line.StartsWith("[HandleNotificationReceived]", StringComparison.Ordinal);
 
     [Fact]
     public async Task Delivery_goes_on_across_restarts_of_the_server_and_of_the_app()

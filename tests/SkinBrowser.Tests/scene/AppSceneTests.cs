@@ -234,6 +234,8 @@ public sealed class AppSceneTests : IDisposable
             var log = new DebugLog();
             var settings = AppTestHost.NewSettings();
             await using var mended = await EmbeddedDefault.StartIfUnconfiguredAsync(settings, data, log);
+            // The check and the mending run behind the servers' start, and log from there.
+            await mended!.ContentWritten;
 
             Assert.Single(log.Lines, l => l.Message.Contains("failed its check (the catalogue is not a catalogue document)", StringComparison.Ordinal));
             using var app = AppWith(settings);

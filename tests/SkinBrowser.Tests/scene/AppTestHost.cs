@@ -56,9 +56,10 @@ public sealed class AppTestHost : IDisposable
 
     public ComponentSettings Settings { get; }
 
-    public SceneManager Controller => SceneManager.instance ?? throw new InvalidOperationException("No controller.");
+    /// <summary>This scene's controller and catalogue client, found in it rather than through their static instances.</summary>
+    public SceneManager Controller => Host.Find("SceneManager").GetComponent<SceneManager>() ?? throw new InvalidOperationException("No controller.");
 
-    public SkinPackManager Catalogue => SkinPackManager.Instance ?? throw new InvalidOperationException("No catalogue client.");
+    public SkinPackManager Catalogue => Host.Find("SkinPackManager").GetComponent<SkinPackManager>() ?? throw new InvalidOperationException("No catalogue client.");
 
     public DebugLog Log => Host.Log;
 
@@ -83,7 +84,7 @@ public sealed class AppTestHost : IDisposable
         var clock = Host.Clock;
         var scale = clock.TimeScale;
         clock.TimeScale = 0;
-        Assert.True(Host.RunUntil(() => SkinPackManager.Instance?.skinPackDataArrived == true), "The catalogue did not arrive.");
+        Assert.True(Host.RunUntil(() => Catalogue.skinPackDataArrived), "The catalogue did not arrive.");
         clock.TimeScale = scale;
     }
 
@@ -104,9 +105,9 @@ public sealed class AppTestHost : IDisposable
         WaitForCatalogue();
         Host.Frame();
         var controller = Controller;
-        RunTo(controller.WelcomeScreen.StartTime + controller.loadingTime);
+        RunTo(controller.WelcomeSequence.StartTime + controller.loadingTime);
         Tap();
-        Assert.False(controller.WelcomeScreen.OnWelcome, "The tap did not enter the browser.");
+        Assert.False(controller.WelcomeSequence.OnWelcome, "The tap did not enter the browser.");
     }
 
     public static ComponentSettings NewSettings() => new(Composition.SettingTypes());
