@@ -35,11 +35,19 @@ public sealed class SkinPreview : Component
         var canvas = Owner.GetComponent<Canvas>();
         var room = canvas is not null && canvas.ContentRect.Width >= 1;
         var browsing = room && Welcome is { IsDestroyed: false, OnWelcome: false } && Grid is not null && Detail is not null;
-        if (browsing && Pick(Grid!, Detail!) is ({ } image, var caption))
+        if (browsing && Pick(Grid!, Detail!) is ({ } image, var model, var caption))
         {
             if (!ReferenceEquals(image, Shown) && Figure is { IsDestroyed: false } figure)
             {
-                figure.LoadSkinDirect(image);
+                // The model the figure it comes from wears: a high-resolution skin of the user's is not the catalogue's rule.
+                if (model is { } kind)
+                {
+                    figure.LoadSkinDirect(image, kind);
+                }
+                else
+                {
+                    figure.LoadSkinDirect(image);
+                }
             }
             Shown = image;
             if (Caption is not null)
@@ -53,16 +61,16 @@ public sealed class SkinPreview : Component
 
     private static string CellCaption(SkinGrid grid, int cell) => cell < grid.Captions.Count ? grid.Captions[cell].name?.Text ?? "" : "";
 
-    private (PixelImage?, string) Pick(SkinGrid grid, SkinDetail detail)
+    private (PixelImage?, PlayerModelKind?, string) Pick(SkinGrid grid, SkinDetail detail)
     {
         if (detail.IsShown)
         {
             var image = detail.ShowsFetchedSkin ? detail.OnlineSkin : detail.Figure?.skin;
-            return (image, detail.Caption);
+            return (image, detail.Figure?.ShownKind, detail.Caption);
         }
         if (!grid.IsShown)
         {
-            return (null, "");
+            return (null, null, "");
         }
         var figures = grid.Figures;
         var pointer = Input.PointerPosition;
@@ -72,7 +80,7 @@ public sealed class SkinPreview : Component
             if (figure.Owner.ActiveInHierarchy && figure.isSkinLoaded && !figure.isSkinLocked && figure.skin is { } skin
                 && figure.Owner.Parent?.Parent?.GetComponent<UiElement>() is { } card && card.ScreenRect.Contains(pointer))
             {
-                return (skin, CellCaption(grid, i));
+                return (skin, figure.ShownKind, CellCaption(grid, i));
             }
         }
         if (Shown is null)
@@ -83,10 +91,10 @@ public sealed class SkinPreview : Component
                 var figure = figures[i];
                 if (figure.Owner.ActiveInHierarchy && figure.isSkinLoaded && !figure.isSkinLocked && figure.skin is { } skin)
                 {
-                    return (skin, CellCaption(grid, i));
+                    return (skin, figure.ShownKind, CellCaption(grid, i));
                 }
             }
         }
-        return (null, "");
+        return (null, null, "");
     }
 }
