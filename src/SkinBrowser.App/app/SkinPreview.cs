@@ -43,11 +43,19 @@ public sealed class SkinPreview : Component
         var detailBeside = room && Detail is { IsDestroyed: false, IsShown: true };
         PlaceDetailViewer(detailBeside);
         var browsing = room && !detailBeside && Welcome is { IsDestroyed: false, OnWelcome: false } && Grid is not null;
-        if (browsing && Pick(Grid!) is ({ } image, var caption))
+        if (browsing && Pick(Grid!) is ({ } image, var model, var caption))
         {
             if (!ReferenceEquals(image, Shown) && Figure is { IsDestroyed: false } figure)
             {
-                figure.LoadSkinDirect(image);
+                // The model the figure it comes from wears: a high-resolution skin of the user's is not the catalogue's rule.
+                if (model is { } kind)
+                {
+                    figure.LoadSkinDirect(image, kind);
+                }
+                else
+                {
+                    figure.LoadSkinDirect(image);
+                }
             }
             Shown = image;
             if (Caption is not null)
@@ -70,11 +78,11 @@ public sealed class SkinPreview : Component
         }
     }
 
-    private (PixelImage?, string) Pick(SkinGrid grid)
+    private (PixelImage?, PlayerModelKind?, string) Pick(SkinGrid grid)
     {
         if (!grid.IsShown)
         {
-            return (null, "");
+            return (null, null, "");
         }
         var figures = grid.Figures;
         var pointer = Input.PointerPosition;
@@ -84,7 +92,7 @@ public sealed class SkinPreview : Component
             if (figure.Owner.ActiveInHierarchy && figure.isSkinLoaded && !figure.isSkinLocked && figure.skin is { } skin
                 && figure.Owner.Parent?.Parent?.GetComponent<UiElement>() is { } card && card.ScreenRect.Contains(pointer))
             {
-                return (skin, CellCaption(grid, i));
+                return (skin, figure.ShownKind, CellCaption(grid, i));
             }
         }
         if (Shown is null)
@@ -95,10 +103,10 @@ public sealed class SkinPreview : Component
                 var figure = figures[i];
                 if (figure.Owner.ActiveInHierarchy && figure.isSkinLoaded && !figure.isSkinLocked && figure.skin is { } skin)
                 {
-                    return (skin, CellCaption(grid, i));
+                    return (skin, figure.ShownKind, CellCaption(grid, i));
                 }
             }
         }
-        return (null, "");
+        return (null, null, "");
     }
 }
