@@ -40,6 +40,8 @@ public sealed class SkinPreview : Component
             if (!ReferenceEquals(image, Shown) && Figure is { IsDestroyed: false } figure)
             {
                 figure.LoadSkinDirect(image);
+                // A line to wait for: the figure beside the browser has its skin from this frame on.
+                Log.Info("Preview shows skin " + caption);
             }
             Shown = image;
             if (Caption is not null)
