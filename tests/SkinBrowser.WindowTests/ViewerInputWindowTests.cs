@@ -5,7 +5,7 @@ namespace SkinBrowser.WindowTests;
 /// <summary>
 /// The detail viewer handled through the X server: a drag down across the figure tilts the view over its head,
 /// the wheel zooms in, and a double click puts the view back. Window pixels equal canvas units in the 540x960
-/// window; the figure's view spans (46, 118) to (494, 680) on a plain slot colour.
+/// window; the figure's view spans (46, 118) to (494, 622) on a plain slot colour.
 /// </summary>
 [Collection(XInputCollection.Name)]
 public sealed class ViewerInputWindowTests
@@ -82,7 +82,7 @@ public sealed class ViewerInputWindowTests
     {
         var rows = 0;
         var area = 0;
-        for (var y = 118; y < 680; y++)
+        for (var y = 118; y < 622; y++)
         {
             // Each row against the view's own left edge, where no figure reaches.
             var backdrop = shot.At(0, 0, 47, y);

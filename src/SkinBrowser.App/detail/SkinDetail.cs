@@ -1,5 +1,7 @@
+using System.Collections;
 using System.Globalization;
 using Managers;
+using SkinBrowser.Catalogue;
 using SkinBrowser.Platform;
 using SkinBrowser.Scenes;
 using SkinBrowser.Skin;
@@ -14,6 +16,11 @@ public sealed class SkinDetail : ScreenComponent
 {
     public const string SelectedTitle = "Selected Skin";
     public const string StolenTitle = "Stolen Skin";
+    public const string SkinNotInCatalogueNote = "That skin is not in the catalogue.";
+    public const string SkinNotLoadedNote = "That skin could not be loaded: check your connection.";
+
+    private int? _requestedId;
+    private TaskHandle? _opening;
 
     private int _currentSkinId;
     private PixelImage? _onlineSkin;
@@ -91,6 +98,61 @@ public sealed class SkinDetail : ScreenComponent
         }
         RefreshFavSkinOnShow();
         PlayClick();
+    }
+
+    /// <summary>
+    /// Opens the detail view of catalogue skin <paramref name="id"/> from outside the grid (a notification's
+    /// click): its image is fetched first, a locked skin gets the unlock offer instead, and a skin asked for
+    /// before the browser is entered opens once it is.
+    /// </summary>
+    public void OpenSkin(int id)
+    {
+        if (Context.Welcome.OnWelcome)
+        {
+            _requestedId = id;
+            return;
+        }
+        var catalogue = Context.Catalogue;
+        var skins = catalogue is { IsDestroyed: false } ? catalogue.skinpackdata?.skins : null;
+        if (skins is null || id < 0 || id >= skins.Count)
+        {
+            Log.Error($"Skin {id.ToString(CultureInfo.InvariantCulture)} is not in the catalogue ({skins?.Count ?? 0} skins).");
+            Note(SkinNotInCatalogueNote);
+            return;
+        }
+        if (skins[id]?.skintype == SkinPackdata.LockedType
+            && Services.Prefs.GetInt(Character.UnlockKeyPrefix + id.ToString(CultureInfo.InvariantCulture), 0) == 0)
+        {
+            Context.Unlock.Offer(id);
+            return;
+        }
+        StopTask(_opening);
+        _opening = StartTask(FetchAndShow(catalogue!, id));
+    }
+
+    /// <summary>The skin asked for while the welcome screen was up, once the browser is entered.</summary>
+    public void OpenRequestedSkin()
+    {
+        if (_requestedId is { } id)
+        {
+            _requestedId = null;
+            OpenSkin(id);
+        }
+    }
+
+    private IEnumerator FetchAndShow(SkinPackManager catalogue, int id)
+    {
+        var decoding = WebRequest.Get(catalogue.TextureUrl(id)).Limit(Services.Limits.Image).Then(Character.DecodeSkin);
+        yield return decoding;
+        if (decoding.Result is not { } image)
+        {
+            Log.Error($"The image of skin {id.ToString(CultureInfo.InvariantCulture)} could not be loaded: {decoding.Request.Error}");
+            Note(SkinNotLoadedNote);
+            yield break;
+        }
+        image.Filter = ImageFilter.Point;
+        ShowSkin(image, id);
+        currentskin = image;
     }
 
     private void Compose(string title)

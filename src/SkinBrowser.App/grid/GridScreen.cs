@@ -21,6 +21,9 @@ public static class GridScreen
     public const float CellGap = 8;
     public const float CaptionHeight = 34;
 
+    /// <summary>Where the page count starts, right of the page text's centre: past "PAGE 100".</summary>
+    public const float PageCountOffset = 66;
+
     /// <summary>
     /// Grid figures turn slowly, each at its own pace and from its own yaw near face-on, so that a page never
     /// turns in lockstep; every page turn sets each back to its own yaw.
@@ -48,6 +51,10 @@ public static class GridScreen
         panels.CharactersGrid = UiKit.Node(scene, panel, "charactersGrid", RectNode.Fill(12, 12, 12, 178));
         panels.IndexGrid = UiKit.Node(scene, panel, "indexGrid", RectNode.Fill(12, 12, 12, 178));
         c.PageText = UiKit.Label(scene, panel, "pageText", RectNode.Band(142, 36, fromBottom: true), "PAGE 1", 26, Palette.Muted, shadow: true);
+        // How far paging goes, beside the page's own number and clear of it.
+        c.PageCountText = UiKit.Label(scene, panel, "pageCount",
+            RectNode.At(new Vector2(0.5f, 1), new Vector2(PageCountOffset, -142), new Vector2(140, 36), new Vector2(0, 1)), "", 22, Palette.Muted,
+            TextAlign.Left, shadow: true);
         c.PageControls = UiKit.Node(scene, panel, "pageControls", RectNode.Band(70, 68, fromBottom: true, sideMargin: 16));
         panels.PrivacyButton = UiKit.Node(scene, c.Canvas, "privacyButton",
             RectNode.At(new Vector2(0, 1), new Vector2(16, -14), new Vector2(150, 44)), active: false);
@@ -167,6 +174,7 @@ public static class GridScreen
             (nameof(SkinGrid.ShufflePage), DiceRows, grid.ShufflePage),
             (nameof(SkinGrid.NextPage), NextRows, grid.NextPage),
         ];
+        var dims = new SceneObject[buttons.Length];
         for (var i = 0; i < buttons.Length; i++)
         {
             var (name, icon, press) = buttons[i];
@@ -174,8 +182,24 @@ public static class GridScreen
             var button = UiKit.Button(scene, row, name, UiKit.RowSlot(i, buttons.Length, 12), "", style, press, 30);
             var image = UiKit.Image(scene, button.Owner, name + "Icon", RectNode.Fill(12, 10, 12, 10 + UiKit.ButtonLip), PixelArt.Icon(icon, IconColour));
             image.PreserveAspect = true;
+            dims[i] = Dim(scene, button.Owner, name);
         }
+        grid.SetPageMarks(c.PageCountText, [dims[0], dims[1]], [dims[3]]);
     }
+
+    /// <summary>
+    /// A shade over a page button that cannot move from the page on show. It only looks so: it stops no pointer,
+    /// and a press still reloads the page.
+    /// </summary>
+    private static SceneObject Dim(Scene scene, SceneObject button, string name)
+    {
+        var dim = UiKit.Node(scene, button, name + "Dim", RectNode.Fill(), active: false);
+        UiKit.Panel(dim, DimColour, 6);
+        return dim;
+    }
+
+    /// <summary>The ground's colour, mostly opaque, so that a dimmed button reads as sunk into it in either theme.</summary>
+    internal static readonly Rgba DimColour = Palette.Ground.WithAlpha(0.62f);
 
     // The icons are drawn in the captions' white.
     internal static readonly Rgba32 IconColour = new(244, 246, 248);

@@ -21,6 +21,9 @@ public sealed class SkinGrid : ScreenComponent
     private Character[] _figures = [];
     private Label[] _captions = [];
     private SceneObject[] _stars = [];
+    private TextElement? _pageCount;
+    private SceneObject[] _atFirstDims = [];
+    private SceneObject[] _atLastDims = [];
     private int _currentPage;
     private bool _favMode;
     private int[]? _favIds;
@@ -52,7 +55,21 @@ public sealed class SkinGrid : ScreenComponent
         _stars = stars;
     }
 
-    private int SkinPerPage => Context.Controller.skinPerPage;
+    /// <summary>The page count beside the page text, and the shades of the buttons that cannot move on the first and on the last page.</summary>
+    public void SetPageMarks(TextElement? pageCount, SceneObject[] atFirst, SceneObject[] atLast)
+    {
+        _pageCount = pageCount;
+        _atFirstDims = atFirst;
+        _atLastDims = atLast;
+    }
+
+    /// <summary>
+    /// The number of the last page paging reaches in the mode on show, as the page text numbers pages: the
+    /// number of pages when the browse range starts at the first, and never a number below the page on show.
+    /// </summary>
+    public long PageCount() => Math.Max((long)MaxPage(), _currentPage) + 1;
+
+        private int SkinPerPage => Context.Controller.skinPerPage;
 
     /// <summary>Composes the grid screen and shows the current page, keeping the page and the mode.</summary>
     public void IndexSkins()
@@ -177,8 +194,19 @@ public sealed class SkinGrid : ScreenComponent
         ReloadPageText();
     }
 
-    public void ReloadPageText() =>
+    public void ReloadPageText()
+    {
         SetText(Context.PageText, "PAGE " + ((long)_currentPage + 1).ToString(CultureInfo.InvariantCulture));
+        SetText(_pageCount, "of " + PageCount().ToString(CultureInfo.InvariantCulture));
+        foreach (var dim in _atFirstDims)
+        {
+            dim.SetActive(_currentPage <= MinPage());
+        }
+        foreach (var dim in _atLastDims)
+        {
+            dim.SetActive(_currentPage >= MaxPage());
+        }
+    }
 
     public void ToggleFavMode()
     {

@@ -137,7 +137,9 @@ public static class AppScene
         c.Sounds = soundObject.AddComponent<SoundManager>();
         c.Sounds.audioSource = soundObject.AddComponent<AudioSource>();
 
-        scene.CreateObject(nameof(PushNotificationManagerScript), c.Managers).AddComponent<PushNotificationManagerScript>();
+        var push = scene.CreateObject(nameof(PushNotificationManagerScript), c.Managers).AddComponent<PushNotificationManagerScript>();
+        var detail = c.Detail;
+        push.OpenSkin = detail.OpenSkin;
     }
 
     /// <summary>A screen's component on <paramref name="holder"/>, given the context before it is created.</summary>

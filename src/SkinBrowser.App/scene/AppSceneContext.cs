@@ -82,6 +82,9 @@ public sealed class AppSceneContext(Scene scene, SceneObject canvas, SceneObject
     /// <summary>The grid's page number, and the mark shown while favourites mode is on.</summary>
     public TextElement? PageText { get; set; }
 
+    /// <summary>The number of pages there are to turn, beside the page text.</summary>
+    public TextElement? PageCountText { get; set; }
+
     public SceneObject? IndexFavActive { get; set; }
 
     /// <summary>The detail view's caption, favourite mark and favourite toggle.</summary>
@@ -97,6 +100,9 @@ public sealed class AppSceneContext(Scene scene, SceneObject canvas, SceneObject
     public ProgressFill? LoadingImage { get; set; }
 
     public SceneObject? ReloadButton { get; set; }
+
+    /// <summary>The welcome screen's line that says why the catalogue has not come.</summary>
+    public TextElement? WelcomeProblemText { get; set; }
 
     /// <summary>The label that shows what the user typed into the player-name field.</summary>
     public TextElement? StealInput { get; set; }

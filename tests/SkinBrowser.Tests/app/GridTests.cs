@@ -115,6 +115,11 @@ public sealed class GridTests(GridServer server) : IClassFixture<GridServer>
         Assert.Equal(expected, c.Grid.CurrentPageNumber);
         Assert.Equal(clicks + 1, Clicks(app));
         Assert.Equal("PAGE " + (expected + 1), app.Text("pageText").Text);
+        // How far it goes, and which buttons cannot move from here: they look so, and still acted above.
+        Assert.Equal("of 3", app.Text("pageCount").Text);
+        Assert.Equal(expected == 0, app.Shown("FirstPageDim") && app.Shown("PreviousePageDim"));
+        Assert.Equal(expected == 2, app.Shown("NextPageDim"));
+        Assert.False(app.Shown("ShufflePageDim"));
         // Every cell asked for its skin again, even when the page stayed the same.
         var asked = app.Log.Lines.Where(l => l.Message.StartsWith("Skinname : ", StringComparison.Ordinal)).Select(l => l.Message["Skinname : ".Length..]);
         Assert.Equal(Range(expected * 9, 9), asked);
