@@ -79,13 +79,23 @@ public sealed class SkinPreview : Component
         }
         if (Shown is null)
         {
-            // Before the pointer has pointed at anything (or where nothing can hover), the page's first skin that can be shown.
+            // Before the pointer has pointed at anything (or where nothing can hover), the page's first skin that can
+            // be shown. One before it that is still on its way is waited for, so that which skin comes first does not
+            // depend on which download ended first; one whose download failed is passed over.
             for (var i = 0; i < figures.Count; i++)
             {
                 var figure = figures[i];
-                if (figure.Owner.ActiveInHierarchy && figure.isSkinLoaded && !figure.isSkinLocked && figure.skin is { } skin)
+                if (!figure.Owner.ActiveInHierarchy || figure.isSkinLocked)
+                {
+                    continue;
+                }
+                if (figure.isSkinLoaded && figure.skin is { } skin)
                 {
                     return (skin, CellCaption(grid, i));
+                }
+                if (figure.LoadSkinResourceTask is { IsRunning: true })
+                {
+                    break;
                 }
             }
         }
