@@ -35,11 +35,19 @@ public sealed class SkinPreview : Component
         var canvas = Owner.GetComponent<Canvas>();
         var room = canvas is not null && canvas.ContentRect.Width >= 1;
         var browsing = room && Welcome is { IsDestroyed: false, OnWelcome: false } && Grid is not null && Detail is not null;
-        if (browsing && Pick(Grid!, Detail!) is ({ } image, var caption))
+        if (browsing && Pick(Grid!, Detail!) is ({ } image, var model, var caption))
         {
             if (!ReferenceEquals(image, Shown) && Figure is { IsDestroyed: false } figure)
             {
-                figure.LoadSkinDirect(image);
+                // The model the figure it comes from wears: a high-resolution skin of the user's is not the catalogue's rule.
+                if (model is { } kind)
+                {
+                    figure.LoadSkinDirect(image, kind);
+                }
+                else
+                {
+                    figure.LoadSkinDirect(image);
+                }
                 // A line to wait for: the figure beside the browser has its skin from this frame on.
                 Log.Info("Preview shows skin " + caption);
             }
@@ -55,16 +63,16 @@ public sealed class SkinPreview : Component
 
     private static string CellCaption(SkinGrid grid, int cell) => cell < grid.Captions.Count ? grid.Captions[cell].name?.Text ?? "" : "";
 
-    private (PixelImage?, string) Pick(SkinGrid grid, SkinDetail detail)
+    private (PixelImage?, PlayerModelKind?, string) Pick(SkinGrid grid, SkinDetail detail)
     {
         if (detail.IsShown)
         {
             var image = detail.ShowsFetchedSkin ? detail.OnlineSkin : detail.Figure?.skin;
-            return (image, detail.Caption);
+            return (image, detail.Figure?.ShownKind, detail.Caption);
         }
         if (!grid.IsShown)
         {
-            return (null, "");
+            return (null, null, "");
         }
         var figures = grid.Figures;
         var pointer = Input.PointerPosition;
@@ -74,7 +82,7 @@ public sealed class SkinPreview : Component
             if (figure.Owner.ActiveInHierarchy && figure.isSkinLoaded && !figure.isSkinLocked && figure.skin is { } skin
                 && figure.Owner.Parent?.Parent?.GetComponent<UiElement>() is { } card && card.ScreenRect.Contains(pointer))
             {
-                return (skin, CellCaption(grid, i));
+                return (skin, figure.ShownKind, CellCaption(grid, i));
             }
         }
         if (Shown is null)
@@ -91,7 +99,7 @@ public sealed class SkinPreview : Component
                 }
                 if (figure.isSkinLoaded && figure.skin is { } skin)
                 {
-                    return (skin, CellCaption(grid, i));
+                    return (skin, figure.ShownKind, CellCaption(grid, i));
                 }
                 if (figure.LoadSkinResourceTask is { IsRunning: true })
                 {
@@ -99,6 +107,6 @@ public sealed class SkinPreview : Component
                 }
             }
         }
-        return (null, "");
+        return (null, null, "");
     }
 }

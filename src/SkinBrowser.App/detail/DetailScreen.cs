@@ -1,5 +1,6 @@
 using System.Numerics;
 using Helper;
+using SkinBrowser.MySkins;
 using SkinBrowser.Platform;
 using SkinBrowser.Platform.UI;
 using SkinBrowser.Scenes;
@@ -40,6 +41,31 @@ public static class DetailScreen
         BuildControls(c);
         BuildExportChoices(c);
         BuildUnlockControls(c);
+        BuildRemoval(c);
+    }
+
+    /// <summary>
+    /// REMOVE in the favourite toggle's place (the two are never shown together), and its question: the alert's
+    /// card and light plate, with YES and NO under it.
+    /// </summary>
+    private static void BuildRemoval(AppSceneContext c)
+    {
+        var scene = c.Scene;
+        var removal = AppScene.AddScreen<MySkinRemoval>(c, c.Managers);
+        c.Removal = removal;
+        var remove = UiKit.Button(scene, AppSceneContext.Required(c.Panels.ShowPanel), nameof(removal.AskRemoveMySkin),
+            RectNode.At(new Vector2(0, 1), new Vector2(24, -110), new Vector2(150, 64)), "REMOVE", ButtonStyle.Danger, removal.AskRemoveMySkin, 22);
+        remove.Owner.SetActive(false);
+        c.Detail.SetRemoveButton(remove.Owner);
+
+        var layer = UiKit.Modal(scene, c.Canvas, "removeMySkinPanel", new Vector2(440, AlertLayout.CompactHeight), out var card);
+        var plate = scene.CreateObject("removeMySkinPlate", card, RectNode.At(new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(400, 130)));
+        UiKit.Panel(plate, Palette.Paper, 8, 3);
+        UiKit.Label(scene, plate, "removeMySkinMessage", RectNode.Fill(10, 6, 10, 6), MySkinRemoval.Question, 30, Rgba.Black);
+        var row = UiKit.Node(scene, card, "removeMySkinControls", RectNode.Band(24, 64, fromBottom: true, sideMargin: 28));
+        UiKit.Button(scene, row, nameof(removal.CancelRemoveMySkin), UiKit.Half(0), "NO", ButtonStyle.Secondary, removal.CancelRemoveMySkin);
+        UiKit.Button(scene, row, nameof(removal.ConfirmRemoveMySkin), UiKit.Half(1), "YES", ButtonStyle.Danger, removal.ConfirmRemoveMySkin);
+        removal.SetLayer(layer);
     }
 
     private static void BuildFigure(AppSceneContext c)

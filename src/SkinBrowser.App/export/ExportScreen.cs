@@ -36,7 +36,7 @@ public static class ExportScreen
         minecraft.Owner.SetActive(false);
         alert.SetParts(message, minecraft.Owner);
         // Why it failed and what to do, under the message; the plate keeps the message's own look.
-        var reason = UiKit.Label(scene, card, "alertReason", RectNode.Band(158, AlertLayout.ReasonHeight - 8, sideMargin: 22), "", 19, Palette.Text,
+        var reason = UiKit.Label(scene, card, "alertReason", RectNode.Band(156, AlertLayout.ReasonHeight - 6, sideMargin: 18), "", 17, Palette.Text,
             shadow: true);
         reason.Owner.SetActive(false);
         var askAgain = UiKit.Button(scene, card, nameof(SkinExport.AskStorageAgain), RectNode.At(new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(300, 64)),

@@ -67,6 +67,7 @@ public static class GridScreen
         BuildTopControls(c);
         BuildCells(c, CellCount);
         BuildPageControls(c);
+        BuildMySkins(c);
         if (c.Panels.ShareButton is { } share)
         {
             UiKit.DressButton(c.Scene, share, "SHARE", ButtonStyle.Secondary, c.Links.OnClickShareButton, 22);
@@ -84,20 +85,71 @@ public static class GridScreen
         if (c.Panels.IndexStealButton is { } steal)
         {
             UiKit.DressButton(scene, steal, "", ButtonStyle.Secondary, c.Player.ShowStealPanel);
-            UiKit.Image(scene, steal, "indexStealIcon", RectNode.Fill(20, 10, 20, 10 + UiKit.ButtonLip), PixelArt.Icon(MagnifierRows, IconColour));
+            UiKit.Image(scene, steal, "indexStealIcon", TopIconRect(), PixelArt.Icon(MagnifierRows, IconColour));
         }
         if (c.Panels.IndexFavButton is { } favourites)
         {
             UiKit.DressButton(scene, favourites, "", ButtonStyle.Secondary, c.Grid.ToggleFavMode);
-            UiKit.Image(scene, favourites, "indexFavIcon", RectNode.Fill(20, 10, 20, 10 + UiKit.ButtonLip), PixelArt.Star(filled: false));
+            UiKit.Image(scene, favourites, "indexFavIcon", TopIconRect(), PixelArt.Star(filled: false));
             if (c.IndexFavActive is { } active)
             {
                 // The mark rims the control in gold and fills its star, drawn over the grey one.
                 UiKit.Panel(active, Palette.Bar, 6, 3, Palette.Gold);
-                UiKit.Image(scene, active, "indexFavActiveStar", RectNode.Fill(20, 10, 20, 10 + UiKit.ButtonLip), PixelArt.Star());
+                UiKit.Image(scene, active, "indexFavActiveStar", TopIconRect(), PixelArt.Star());
                 active.SetAsLastSibling();
             }
         }
+    }
+
+    /// <summary>An icon's place on a top control, clear of its lip.</summary>
+    private static RectNode TopIconRect() => RectNode.Fill(12, 10, 12, 10 + UiKit.ButtonLip);
+
+    public const float MySkinsBarHeight = 64;
+
+    /// <summary>The gap between MY SKINS' bar and the cells under it.</summary>
+    private const float MySkinsBarGap = 8;
+
+    public const string MySkinsHint = "Drop a PNG skin here, or";
+    public const string MySkinsEmptyTitle = "No skins of your own yet";
+    public const string MySkinsEmptyText = "Drop a skin's PNG file on this window, or press IMPORT to choose one.";
+
+    /// <summary>
+    /// MY SKINS: its control in the top bar beside the star (a figure, gold-rimmed while the mode is on), the bar
+    /// over the cells with IMPORT, and the note that says how to add a skin while there is none.
+    /// </summary>
+    private static void BuildMySkins(AppSceneContext c)
+    {
+        var scene = c.Scene;
+        var grid = c.Grid;
+        if (c.Panels.MySkinsButton is { } control)
+        {
+            UiKit.DressButton(scene, control, "", ButtonStyle.Secondary, grid.ToggleMySkins);
+            UiKit.Image(scene, control, "mySkinsIcon", TopIconRect(), PixelArt.Icon(FigureRows, IconColour));
+            if (c.MySkinsActive is { } active)
+            {
+                UiKit.Panel(active, Palette.Bar, 6, 3, Palette.Gold);
+                UiKit.Image(scene, active, "mySkinsActiveIcon", TopIconRect(), PixelArt.Icon(FigureRows, new Rgba32(242, 182, 50)));
+                active.SetAsLastSibling();
+            }
+        }
+        var index = AppSceneContext.Required(c.Panels.IndexPanel);
+        var charactersGrid = AppSceneContext.Required(c.Panels.CharactersGrid);
+        var indexGrid = AppSceneContext.Required(c.Panels.IndexGrid);
+        // The bar takes the top of the cells' area (a rectangle that fills the panel inset by margins), at the cells' own side margin.
+        var cells = charactersGrid.Rect!;
+        var bar = UiKit.Card(scene, index, "mySkinsBar", RectNode.Band(cells.Position.Y - cells.Size.Y / 2, MySkinsBarHeight,
+            sideMargin: -cells.Size.X / 2), Palette.PanelInset);
+        bar.SetActive(false);
+        UiKit.Label(scene, bar, "mySkinsHint", RectNode.Fill(16, 0, 170, 0), MySkinsHint, 20, Palette.Muted, TextAlign.Left);
+        UiKit.Button(scene, bar, nameof(SkinGrid.ChooseAndImport), RectNode.At(new Vector2(1, 0.5f), new Vector2(-8, 0), new Vector2(150, 48)), "IMPORT",
+            ButtonStyle.Primary, grid.ChooseAndImport, 24);
+
+        var note = UiKit.Card(scene, indexGrid, "mySkinsEmpty", RectNode.At(new Vector2(0.5f, 0.4f), Vector2.Zero, new Vector2(440, 220)), Palette.PanelInset);
+        note.SetActive(false);
+        UiKit.Image(scene, note, "mySkinsEmptyIcon", RectNode.At(new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(44, 44)), PixelArt.Icon(FigureRows, IconColour));
+        UiKit.Label(scene, note, "mySkinsEmptyTitle", RectNode.Band(76, 36, sideMargin: 16), MySkinsEmptyTitle, 28, shadow: true);
+        UiKit.Label(scene, note, "mySkinsEmptyText", RectNode.Band(118, 80, sideMargin: 28), MySkinsEmptyText, 22, Palette.Muted);
+        grid.SetMySkinsParts(new MySkinsParts(bar, note, c.MySkinsActive, [charactersGrid, indexGrid], MySkinsBarHeight + MySkinsBarGap));
     }
 
     private static void BuildCells(AppSceneContext c, int count)
@@ -217,6 +269,21 @@ public static class GridScreen
         "......###..",
         ".......###.",
         "........###",
+    ];
+
+    private static readonly string[] FigureRows =
+    [
+        "...###...",
+        "...###...",
+        "...###...",
+        ".........",
+        ".#######.",
+        "#.#####.#",
+        "#.#####.#",
+        "#.#####.#",
+        "..##.##..",
+        "..##.##..",
+        "..##.##..",
     ];
 
     private static readonly string[] FirstRows =

@@ -25,7 +25,7 @@ public sealed class AlertLayout : Component
     public const float CompactHeight = 250;
 
     /// <summary>The reason's band under the message plate.</summary>
-    public const float ReasonHeight = 92;
+    public const float ReasonHeight = 118;
 
     /// <summary>How far the card reaches past a covered card's sides; above and below, the opening's rise.</summary>
     public const float CoverMargin = 12;

@@ -70,6 +70,9 @@ public sealed class AppSceneContext(Scene scene, SceneObject canvas, SceneObject
     /// <summary>Brings the user's own skin files in (drops and the file dialog) and keeps them.</summary>
     public SkinImporter Importer { get; set; } = null!;
 
+    /// <summary>REMOVE's question and the removal of one of the user's skins.</summary>
+    public MySkinRemoval Removal { get; set; } = null!;
+
     public SoundManager Sounds { get; set; } = null!;
 
     public RenameAndDownload BatchTool { get; set; } = null!;
@@ -86,6 +89,9 @@ public sealed class AppSceneContext(Scene scene, SceneObject canvas, SceneObject
     public TextElement? PageCountText { get; set; }
 
     public SceneObject? IndexFavActive { get; set; }
+
+    /// <summary>The mark on the MY SKINS control while that mode is on.</summary>
+    public SceneObject? MySkinsActive { get; set; }
 
     /// <summary>The detail view's caption, favourite mark and favourite toggle.</summary>
     public TextElement? ShowNumberText { get; set; }
