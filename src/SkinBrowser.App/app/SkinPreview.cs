@@ -56,6 +56,8 @@ public sealed class SkinPreview : Component
                 {
                     figure.LoadSkinDirect(image);
                 }
+                // A line to wait for: the figure beside the browser has its skin from this frame on.
+                Log.Info("Preview shows skin " + caption);
             }
             Shown = image;
             if (Caption is not null)
@@ -97,13 +99,23 @@ public sealed class SkinPreview : Component
         }
         if (Shown is null)
         {
-            // Before the pointer has pointed at anything (or where nothing can hover), the page's first skin that can be shown.
+            // Before the pointer has pointed at anything (or where nothing can hover), the page's first skin that can
+            // be shown. One before it that is still on its way is waited for, so that which skin comes first does not
+            // depend on which download ended first; one whose download failed is passed over.
             for (var i = 0; i < figures.Count; i++)
             {
                 var figure = figures[i];
-                if (figure.Owner.ActiveInHierarchy && figure.isSkinLoaded && !figure.isSkinLocked && figure.skin is { } skin)
+                if (!figure.Owner.ActiveInHierarchy || figure.isSkinLocked)
+                {
+                    continue;
+                }
+                if (figure.isSkinLoaded && figure.skin is { } skin)
                 {
                     return (skin, figure.ShownKind, CellCaption(grid, i));
+                }
+                if (figure.LoadSkinResourceTask is { IsRunning: true })
+                {
+                    break;
                 }
             }
         }
