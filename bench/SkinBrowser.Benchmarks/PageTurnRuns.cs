@@ -208,7 +208,7 @@ public static class PageTurnRuns
     }
 
     /// <summary>The process's resident set now (VmRSS) or at its peak (VmHWM), or 0 where the system does not say.</summary>
-    private static long ResidentKiB(string field)
+    internal static long ResidentKiB(string field)
     {
         const string Status = "/proc/self/status";
         if (!File.Exists(Status))
