@@ -24,10 +24,13 @@ public static class DetailScreen
         var scene = c.Scene;
         var panel = UiKit.Node(scene, c.Canvas, "showPanel", RectNode.Fill(0, TopBarHeight, 0, 0), active: false);
         c.Panels.ShowPanel = panel;
-        c.CharacterShowArea = UiKit.Node(scene, panel, "characterShowArea", RectNode.Fill(40, 24, 40, 250));
+        // The viewer's card has a place of its own in the view, which it leaves for the room beside the browser
+        // in a wide window (SkinPreview); the favourite mark goes with it, over its corner.
+        c.CharacterShowHome = UiKit.Node(scene, panel, "characterShowHome", RectNode.Fill(40, 24, 40, 250));
+        c.CharacterShowArea = UiKit.Node(scene, c.CharacterShowHome, "characterShowArea", RectNode.Fill());
         c.ShowNumberText = UiKit.Label(scene, panel, "showNumberText", RectNode.Band(200, 44, fromBottom: true), "", 34, shadow: true);
-        var favIcon = UiKit.Node(scene, panel, "favIcon",
-            RectNode.At(new Vector2(1, 0), new Vector2(-40, 30), new Vector2(56, 56)), active: false);
+        var favIcon = UiKit.Node(scene, c.CharacterShowArea, "favIcon",
+            RectNode.At(new Vector2(1, 0), new Vector2(0, 6), new Vector2(56, 56)), active: false);
         c.FavIcon = favIcon;
         UiKit.Image(scene, favIcon, "favIconStar", RectNode.Fill(), PixelArt.Star());
         c.ShowFavButton = UiKit.Node(scene, panel, "showFavButton",
@@ -79,6 +82,7 @@ public static class DetailScreen
         viewportObject.GetComponent<DragToTurn>()!.Hint = UiKit.Label(scene, area, "characterShowHint", RectNode.Band(4, 24, fromBottom: true),
             "Drag to turn and tilt, scroll to zoom", 18, Palette.Muted);
         BuildViewerControls(c, viewportObject);
+        c.FavIcon?.SetAsLastSibling();
     }
 
     /// <summary>A large slowly turning figure in a viewport on <paramref name="viewportObject"/>, turned by a drag and zoomed by the wheel.</summary>

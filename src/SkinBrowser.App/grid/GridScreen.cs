@@ -192,12 +192,31 @@ public static class GridScreen
             var caption = captionObject.AddComponent<Label>();
             caption.name = text;
             captions[i] = caption;
+            BuildLoadingLook(scene, overlay, figure, i);
             var star = UiKit.Image(scene, overlay, "star" + i, RectNode.At(new Vector2(1, 0), new Vector2(-8, 8), new Vector2(30, 30)), starImage).Owner;
             star.SetActive(false);
             stars[i] = star;
         }
         c.Grid.SetCells(figures, captions, stars);
     }
+
+    /// <summary>
+    /// While a cell's new image is on its way, the old figure it still shows is dimmed under a small turning ring,
+    /// so that it does not pass for the skin whose number it already wears. Neither stops the pointer.
+    /// </summary>
+    private static void BuildLoadingLook(Scene scene, SceneObject overlay, Character figure, int cell)
+    {
+        var loading = UiKit.Node(scene, overlay, "cellLoading" + cell, RectNode.Fill(4, 4, 4, CaptionHeight), active: false);
+        UiKit.Panel(loading, LoadingDimColour, 6);
+        var ring = UiKit.Node(scene, loading, "cellLoadingRing" + cell, RectNode.At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(40, 40)));
+        Spinner.Build(scene, ring, block: 7);
+        var sign = overlay.AddComponent<ShowWhile>();
+        sign.Target = loading;
+        sign.Condition = () => figure.IsLoadingImage;
+    }
+
+    /// <summary>The slot's colour, half opaque: the old figure stays visible behind it, faded.</summary>
+    internal static readonly Rgba LoadingDimColour = Palette.PanelInset.WithAlpha(0.55f);
 
     private static RectNode CellRect(int index)
     {

@@ -116,6 +116,9 @@ public static class AppScene
         preview.Caption = UiKit.Label(scene, stage, "skinPreviewCaption", RectNode.Band(12, 50, fromBottom: true), "", 34, shadow: true);
         preview.Stage = stage;
         preview.Hint = UiKit.Label(scene, root, "skinPreviewHint", RectNode.Fill(24, 0, 24, 0), "Point at a skin to see it here", 24, Palette.Muted).Owner;
+        preview.DetailViewer = c.CharacterShowArea;
+        preview.DetailHome = c.CharacterShowHome;
+        preview.DetailPlace = UiKit.Node(scene, root, "skinPreviewDetail", RectNode.Fill(12, 24, 24, 24));
         stage.SetActive(false);
         preview.Hint.SetActive(false);
     }

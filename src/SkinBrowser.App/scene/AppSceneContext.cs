@@ -125,6 +125,9 @@ public sealed class AppSceneContext(Scene scene, SceneObject canvas, SceneObject
     /// <summary>The detail view's framed area for the large figure.</summary>
     public SceneObject CharacterShowArea { get => Required(_characterShowArea); set => _characterShowArea = value; }
 
+    /// <summary>The detail view's place for the viewer's card in the browser's column.</summary>
+    public SceneObject CharacterShowHome { get => Required(_characterShowHome); set => _characterShowHome = value; }
+
     /// <summary>The detail view's BACK / USE SKIN row.</summary>
     public SceneObject ShowControls { get => Required(_showControls); set => _showControls = value; }
 
@@ -140,6 +143,7 @@ public sealed class AppSceneContext(Scene scene, SceneObject canvas, SceneObject
     private SceneObject? _bannerImage;
     private SceneObject? _pageControls;
     private SceneObject? _characterShowArea;
+    private SceneObject? _characterShowHome;
     private SceneObject? _showControls;
     private SceneObject? _exportChoices;
     private SceneObject? _stealControls;

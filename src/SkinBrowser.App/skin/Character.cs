@@ -55,6 +55,12 @@ public sealed class Character : Component
     private List<UiElement> _hits = [];
     private WebRequest? _download;
 
+    /// <summary>
+    /// True from the start of a download of this figure's image until its image has come or failed (or the
+    /// download was given up); meanwhile the figure still shows the image it had.
+    /// </summary>
+    public bool IsLoadingImage => LoadSkinResourceTask is { IsRunning: true };
+
     /// <summary>The model that was shown last, or none before the first image.</summary>
     public SceneObject? ShownModel { get; private set; }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using SkinBrowser.Platform;
 using SkinBrowser.Platform.UI;
@@ -55,6 +56,7 @@ public sealed class DragToTurn : Component
     private Vector3 _home;
     private bool _dragging;
     private bool _buttonPressed;
+    private bool _turnUnsettled;
     private float _turnSpeed;
     private double _lastTap = double.NegativeInfinity;
     private Vector2 _lastTapAt;
@@ -132,6 +134,7 @@ public sealed class DragToTurn : Component
                 _turnSpeed = 0.5f * _turnSpeed + 0.5f * turned / dt;
             }
             Dragged = true;
+            _turnUnsettled = true;
         }
         else if (!_dragging && _turnSpeed != 0)
         {
@@ -149,6 +152,13 @@ public sealed class DragToTurn : Component
         if (turned != 0 && Target is { IsDestroyed: false } target)
         {
             target.Transform.Rotate(Vector3.UnitY, turned, Space.World);
+        }
+        if (_turnUnsettled && !_dragging && _turnSpeed == 0)
+        {
+            // Said once the view comes to rest after a drag, so that a script can wait for where it came to rest.
+            _turnUnsettled = false;
+            var yaw = Target is { IsDestroyed: false } turnedTarget ? turnedTarget.Transform.EulerAngles.Y : 0;
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"Viewer turned to yaw {yaw:0} pitch {Tilt:0}"));
         }
         if (Input.Wheel != 0 && IsOpenAt(Viewport, Input.PointerPosition))
         {
@@ -168,6 +178,7 @@ public sealed class DragToTurn : Component
         {
             return;
         }
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Viewer zoom {Zoom:0.00}"));
         var offset = viewport.CameraTarget - _home;
         if (Zoom < before && viewport.TryGetRay(point, out var origin, out var direction))
         {
@@ -318,6 +329,7 @@ public sealed class DragToTurn : Component
 
     public void ResetView()
     {
+        Log.Info("Viewer reset");
         _turnSpeed = 0;
         Zoom = 1;
         Tilt = 0;
