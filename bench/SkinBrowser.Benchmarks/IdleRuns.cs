@@ -26,7 +26,7 @@ public static class IdleRuns
         var seconds = args.Length > 2 ? double.Parse(args[2], CultureInfo.InvariantCulture) : 10;
         using var app = AppWindow.Start();
         var backend = (RaylibBackend)app.Engine.Backend;
-        Raylib.SetTargetFPS(60);
+        backend.TargetFps = 60;
         app.Run("frames 60");
         using var picture = DirectPicture.Capture(app.Engine.Scene);
         long directFrame = 0;

@@ -51,6 +51,7 @@ public sealed class RaylibBackend : IBackend
     private Scene? _scene;
     private readonly MouseButtonHook? _buttons;
     private readonly WindowVisibility? _visibility;
+    private readonly FramePresenter _presenter;
     private readonly DebugLog? _log;
     // Whether anyone can see the window; while nobody can, frames run but draw nothing.
     private bool _shown = true;
@@ -110,6 +111,7 @@ public sealed class RaylibBackend : IBackend
         {
             options.Log?.Info($"Only a minimised window stops drawing; an unmapped or covered one is not seen: {unseen}.");
         }
+        _presenter = FramePresenter.Create(_visibility, options.TargetFps, options.Log);
     }
 
     /// <summary>How long a frame of a window nobody can see waits at most for news of the window.</summary>
@@ -128,6 +130,17 @@ public sealed class RaylibBackend : IBackend
     public void RequestFront() => Volatile.Write(ref _frontAsked, true);
 
     public int LiveTextures => _textures.Count;
+
+    /// <summary>Frames per second the window paces itself to; 0 runs unpaced.</summary>
+    public int TargetFps
+    {
+        get => _presenter.TargetFps;
+        set
+        {
+            Raylib.SetTargetFPS(value);
+            _presenter.TargetFps = value;
+        }
+    }
 
     /// <summary>Frames drawn since the window opened, and of those, the ones whose 2D picture under the figures was painted anew.</summary>
     public (long Drawn, long Repainted) DrawnFrames => (_drawnFrames, _painter.BaseRepaints);
@@ -264,8 +277,7 @@ public sealed class RaylibBackend : IBackend
             return;
         }
         Raylib.BeginDrawing();
-        DrawScene(scene);
-        Raylib.EndDrawing();
+        _presenter.Present(DrawScene(scene, _presenter.TakeLastFrameKept()));
         _drawnFrames++;
         _textures.Sweep();
     }
@@ -275,9 +287,10 @@ public sealed class RaylibBackend : IBackend
         // What was presented is gone after the buffer swap, so the last frame is drawn again and read back
         // before it is presented.
         Raylib.BeginDrawing();
+        IReadOnlyList<Rectangle>? changed = null;
         if (_scene is not null)
         {
-            DrawScene(_scene);
+            changed = DrawScene(_scene, _presenter.TakeLastFrameKept());
         }
         else
         {
@@ -285,7 +298,7 @@ public sealed class RaylibBackend : IBackend
         }
         Rlgl.DrawRenderBatchActive();
         var shot = Raylib.LoadImageFromScreen();
-        Raylib.EndDrawing();
+        _presenter.Present(changed);
         try
         {
             return ToPixelImage(shot);
@@ -423,7 +436,8 @@ public sealed class RaylibBackend : IBackend
         Raylib.PollInputEvents();
     }
 
-    private void DrawScene(Scene scene)
+    /// <summary>Draws the scene's frame; returns the rectangles drawn anew over the last frame, or null when all of it was.</summary>
+    private IReadOnlyList<Rectangle>? DrawScene(Scene scene, bool lastFrameKept)
     {
         _now = scene.Services.Clock.RealTime;
         _opacity = 1;
@@ -437,8 +451,11 @@ public sealed class RaylibBackend : IBackend
                 DrawObject(root, canvas.Scale);
             }
         }
-        _painter.Paint(ClearColour);
+        var changed = _painter.Paint(ClearColour, lastFrameKept);
+        // Drawn every frame, opaque, over what they covered before: outside the rectangles drawn anew they
+        // change no pixel.
         PhoneBands.Draw(scene.Services.Screen);
+        return changed;
     }
 
     private void DrawObject(SceneObject obj, float scale)

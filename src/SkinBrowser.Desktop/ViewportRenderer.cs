@@ -7,9 +7,10 @@ namespace SkinBrowser.Platform.Desktop;
 
 /// <summary>
 /// Draws the 3D content of each <see cref="Viewport3D"/> straight into the frame, inside the viewport's
-/// rectangle: the GL viewport and a scissor confine it there, and only the rectangle's depth is cleared. No
-/// render texture is involved, so the software rasteriser renders the whole frame as one scene instead of
-/// finishing a separate target for every cell before it can be drawn. Meshes go through rlgl's batch in world
+/// rectangle: the GL viewport and a scissor confine it there, and its depth is cleared (by the caller, once for
+/// the whole frame, or here for one that overlaps another). No render texture is involved, so the software
+/// rasteriser renders the whole frame as one scene instead of finishing a separate target for every cell
+/// before it can be drawn. Meshes go through rlgl's batch in world
 /// space, opaque ones first and cut-out ones after them, so a viewport costs two draws however many parts its
 /// figure has.
 /// </summary>
@@ -52,6 +53,9 @@ internal sealed class ViewportRenderer : IDisposable
     private readonly Shader _shader;
     private readonly int _alphaTestLocation;
     private readonly List<MeshRenderer> _renderers = [];
+    // The box in world space around every vertex drawn for the viewport being drawn.
+    private Vector3 _low;
+    private Vector3 _high;
 
     public ViewportRenderer(TextureCache textures, DebugLog? log)
     {
@@ -68,40 +72,83 @@ internal sealed class ViewportRenderer : IDisposable
         }
     }
 
-    /// <summary>Renders the viewport's world at <paramref name="pixels"/> on the current target, over what is there.</summary>
+    /// <summary>
+    /// Renders the viewport's world at <paramref name="pixels"/> on the current target, over what is there;
+    /// returns the pixels it may have drawn: its rectangle with a background, otherwise the screen bounds of its
+    /// figure's box.
+    /// </summary>
     /// <param name="background">Whether the viewport's background is drawn first; a picture of the figure alone leaves it out.</param>
-    public void Draw(Viewport3D viewport, Rectangle pixels, bool background = true)
+    /// <param name="clearDepth">Whether the rectangle's depth may hold something drawn before (an earlier viewport's figure) and is cleared first.</param>
+    public Rectangle Draw(Viewport3D viewport, Rectangle pixels, bool background = true, bool clearDepth = true)
     {
         var width = Math.Max(1, (int)MathF.Round(pixels.Width));
         var height = Math.Max(1, (int)MathF.Round(pixels.Height));
         var x = (int)MathF.Round(pixels.X);
         var y = (int)MathF.Round(pixels.Y);
-        if (background)
-        {
-            DrawBackground(viewport, x, y, width, height);
-        }
+        var scissor = new Rectangle(x, y, width, height);
+        var drewBackground = background && DrawBackground(viewport, x, y, width, height);
         _renderers.Clear();
         CollectRenderers(viewport.Owner, _renderers);
         if (_renderers.Count == 0)
         {
-            return;
+            return drewBackground ? scissor : default;
         }
+        _low = new Vector3(float.PositiveInfinity);
+        _high = new Vector3(float.NegativeInfinity);
+        Render(x, y, width, height, viewport.CameraPosition, viewport.CameraTarget, viewport.FieldOfView, clearDepth, warmingUp: false);
+        return drewBackground ? scissor : Footprint(scissor, viewport);
+    }
 
-        Render(x, y, width, height, viewport.CameraPosition, viewport.CameraTarget, viewport.FieldOfView, warmingUp: false);
+    /// <summary>
+    /// Where the box around every vertex drawn lands on screen, a pixel wider on each side for the rasteriser's
+    /// rounding and cut to the scissor; the whole scissor when the box reaches behind the camera.
+    /// </summary>
+    private Rectangle Footprint(Rectangle scissor, Viewport3D viewport)
+    {
+        if (_low.X > _high.X)
+        {
+            return default;
+        }
+        var view = Matrix4x4.CreateLookAt(viewport.CameraPosition, viewport.CameraTarget, Vector3.UnitY);
+        var near = (float)Rlgl.GetCullDistanceNear();
+        var projection = Matrix4x4.CreatePerspectiveFieldOfView(viewport.FieldOfView * MathF.PI / 180, scissor.Width / scissor.Height, near, (float)Rlgl.GetCullDistanceFar());
+        var toClip = view * projection;
+        var (left, top, right, bottom) = (float.PositiveInfinity, float.PositiveInfinity, float.NegativeInfinity, float.NegativeInfinity);
+        for (var corner = 0; corner < 8; corner++)
+        {
+            var p = new Vector3((corner & 1) == 0 ? _low.X : _high.X, (corner & 2) == 0 ? _low.Y : _high.Y, (corner & 4) == 0 ? _low.Z : _high.Z);
+            var clip = Vector4.Transform(new Vector4(p, 1), toClip);
+            if (clip.W < near)
+            {
+                return scissor;
+            }
+            var sx = scissor.X + (clip.X / clip.W + 1) / 2 * scissor.Width;
+            var sy = scissor.Y + (1 - clip.Y / clip.W) / 2 * scissor.Height;
+            (left, right) = (MathF.Min(left, sx), MathF.Max(right, sx));
+            (top, bottom) = (MathF.Min(top, sy), MathF.Max(bottom, sy));
+        }
+        left = MathF.Max(scissor.X, MathF.Floor(left) - 1);
+        top = MathF.Max(scissor.Y, MathF.Floor(top) - 1);
+        right = MathF.Min(scissor.X + scissor.Width, MathF.Ceiling(right) + 1);
+        bottom = MathF.Min(scissor.Y + scissor.Height, MathF.Ceiling(bottom) + 1);
+        return right > left && bottom > top ? new Rectangle(left, top, right - left, bottom - top) : default;
     }
 
     /// <summary>Blended like the rest of the 2D picture, so a translucent background tints what lies under it.</summary>
-    private static void DrawBackground(Viewport3D viewport, int x, int y, int width, int height)
+    private static bool DrawBackground(Viewport3D viewport, int x, int y, int width, int height)
     {
         var fill = viewport.Background.ToColor();
         if (viewport.BackgroundBottom is { } bottom)
         {
             Raylib.DrawRectangleGradientV(x, y, width, height, fill, bottom.ToColor());
+            return true;
         }
-        else if (fill.A > 0)
+        if (fill.A > 0)
         {
             Raylib.DrawRectangle(x, y, width, height, fill);
+            return true;
         }
+        return false;
     }
 
     /// <summary>
@@ -114,21 +161,21 @@ internal sealed class ViewportRenderer : IDisposable
         Raylib.BeginDrawing();
         Raylib.ClearBackground(clear);
         _renderers.Clear();
-        Render(0, 0, 1, 1, new Vector3(0, 0, 10), Vector3.Zero, 30, warmingUp: true);
+        Render(0, 0, 1, 1, new Vector3(0, 0, 10), Vector3.Zero, 30, clearDepth: true, warmingUp: true);
         Raylib.ClearBackground(clear);
         Raylib.EndDrawing();
     }
 
-    private void Render(int x, int y, int width, int height, Vector3 eye, Vector3 target, float fieldOfView, bool warmingUp)
+    private void Render(int x, int y, int width, int height, Vector3 eye, Vector3 target, float fieldOfView, bool clearDepth, bool warmingUp)
     {
         var framebufferHeight = Rlgl.GetFramebufferHeight();
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelView = Rlgl.GetMatrixModelview();
         Raylib.BeginScissorMode(x, y, width, height);
-        // The rectangle's depth may hold an earlier viewport's figure; its colours stay.
-        Rlgl.ColorMask(false, false, false, false);
-        Rlgl.ClearScreenBuffers();
-        Rlgl.ColorMask(true, true, true, true);
+        if (clearDepth)
+        {
+            ClearDepth();
+        }
         Rlgl.Viewport(x, framebufferHeight - y - height, width, height);
         // The projection raylib's own 3D mode would build for a target of this size.
         var near = Rlgl.GetCullDistanceNear();
@@ -161,6 +208,14 @@ internal sealed class ViewportRenderer : IDisposable
         Rlgl.SetMatrixModelView(savedModelView);
         Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), framebufferHeight);
         Raylib.EndScissorMode();
+    }
+
+    /// <summary>Clears the depth of the current target within the scissor, if any, and keeps its colours.</summary>
+    public static void ClearDepth()
+    {
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.ColorMask(true, true, true, true);
     }
 
     public void Dispose()
@@ -275,6 +330,8 @@ internal sealed class ViewportRenderer : IDisposable
             var a = Vector3.Transform(vertices[i0], world);
             var b = Vector3.Transform(vertices[i1], world);
             var c = Vector3.Transform(vertices[i2], world);
+            _low = Vector3.Min(_low, Vector3.Min(a, Vector3.Min(b, c)));
+            _high = Vector3.Max(_high, Vector3.Max(a, Vector3.Max(b, c)));
             var shade = Shade(Vector3.Cross(b - a, c - a));
             Rlgl.Color4ub(RaylibColors.Channel(colour.R * shade), RaylibColors.Channel(colour.G * shade), RaylibColors.Channel(colour.B * shade), RaylibColors.Channel(colour.A));
             Vertex(a, uvs[i0], eye, bias);

@@ -14,8 +14,10 @@ internal sealed unsafe partial class WindowVisibility : IDisposable
 {
     private const string X11 = "libX11.so.6";
     private const string GetX11Window = "glfwGetX11Window";
+    private const long ExposureMask = 1L << 15;
     private const long VisibilityChangeMask = 1L << 16;
     private const long StructureNotifyMask = 1L << 17;
+    private const int Expose = 12;
     private const int VisibilityNotify = 15;
     private const int UnmapNotify = 18;
     private const int MapNotify = 19;
@@ -24,6 +26,7 @@ internal sealed unsafe partial class WindowVisibility : IDisposable
     // Offsets on 64-bit Linux: map_state in XWindowAttributes, and the window and state in the events used.
     private const int MapStateOffset = 92;
     private const int VisibilityWindowOffset = 32;
+    private const int ExposeWindowOffset = 32;
     private const int VisibilityStateOffset = 40;
     private const int MapWindowOffset = 40;
     private const short PollIn = 1;
@@ -32,13 +35,16 @@ internal sealed unsafe partial class WindowVisibility : IDisposable
     private readonly nuint _window;
     private bool _mapped;
     private bool _obscured;
+    // Whether the window's pixels may have been lost since the last look: the server keeps no copy of a
+    // window's parts while they are covered or unmapped, and asks for them again with an expose.
+    private bool _spoilt = true;
     private bool _disposed;
 
     private WindowVisibility(nint display, nuint window)
     {
         _display = display;
         _window = window;
-        _ = XSelectInput(display, window, VisibilityChangeMask | StructureNotifyMask);
+        _ = XSelectInput(display, window, ExposureMask | VisibilityChangeMask | StructureNotifyMask);
         var attributes = stackalloc byte[256];
         _mapped = XGetWindowAttributes(display, window, attributes) == 0 || *(int*)(attributes + MapStateOffset) == IsViewable;
     }
@@ -51,6 +57,15 @@ internal sealed unsafe partial class WindowVisibility : IDisposable
             Read();
             return _mapped && !_obscured;
         }
+    }
+
+    /// <summary>Whether the window may have lost pixels since this was last asked (at first: yes).</summary>
+    public bool TakeSpoilt()
+    {
+        Read();
+        var spoilt = _spoilt;
+        _spoilt = false;
+        return spoilt;
     }
 
     /// <summary>Follows the open raylib window; none, with the reason, where its X window cannot be had.</summary>
@@ -121,14 +136,20 @@ internal sealed unsafe partial class WindowVisibility : IDisposable
             {
                 case MapNotify when *(nuint*)(e + MapWindowOffset) == _window:
                     _mapped = true;
+                    _spoilt = true;
                     break;
                 case UnmapNotify when *(nuint*)(e + MapWindowOffset) == _window:
                     _mapped = false;
                     // A window mapped again is reported visible anew by its first visibility event.
                     _obscured = false;
+                    _spoilt = true;
                     break;
                 case VisibilityNotify when *(nuint*)(e + VisibilityWindowOffset) == _window:
                     _obscured = *(int*)(e + VisibilityStateOffset) == VisibilityFullyObscured;
+                    _spoilt = true;
+                    break;
+                case Expose when *(nuint*)(e + ExposeWindowOffset) == _window:
+                    _spoilt = true;
                     break;
                 default:
                     break;

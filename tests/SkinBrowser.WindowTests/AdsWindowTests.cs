@@ -68,6 +68,10 @@ public sealed class AdsWindowTests : IClassFixture<AdsWindowTests.AdsRun>
     /// <summary>One run: into the grid, a page turn, the ad closed, back to page 1, the locked skin 1's video watched and closed.</summary>
     public sealed class AdsRun() : WindowRun(Script, "--set", "Rotator.rotateSpeed=0", "--set", "HouseAds.InterstitialCloseDelay=1")
     {
+        // Each step waits for what the one before it brought about, as the app says it or shows it: the banner
+        // and the interstitial loaded, the interstitial shown and closed, the unlock offer up, the video available,
+        // started and paid. The interstitial's close delay runs on the scripted run's step clock, whose seconds
+        // are frames, so the wait before CloseAd is counted in the same frames and cannot come short.
         private const string Script = """
             until Storage access 60
             click AllowPermission
@@ -75,27 +79,27 @@ public sealed class AdsWindowTests : IClassFixture<AdsWindowTests.AdsRun>
             until Demo Skins 60
             tap 270 520
             until RefreshBanner 20
-            wait 1
             screenshot {dir}/banner.png
             dump
+            until InterstitialAdReadyEvent 20
             click NextPage
-            frames 3
+            until InterstitialAdOpenedEvent 10
             screenshot {dir}/interstitial.png
             dump
             wait 1.5
             click CloseAd
-            wait 0.5
+            until InterstitialAdClosedEvent 10
             click FirstPage
-            wait 2
             tap 270 196
-            frames 5
+            until WATCH VIDEO 10
+            until "RewardedVideoAvailabilityChangedEvent, value = True" 20
             click ShowrewardAd
             until RewardedVideoAdStartedEvent 20
-            wait 0.5
+            until "Reward in" 10
             screenshot {dir}/rewarded.png
             dump
             click CloseAd
-            wait 1
+            until "watch video comepleted" 10
             quit
             """;
     }

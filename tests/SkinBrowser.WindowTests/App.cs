@@ -136,15 +136,29 @@ public static class App
             }
         }
 
-        /// <summary>Waits until the app has printed <paramref name="text"/>; fails the test, with all output, if it exits or takes too long first.</summary>
-        public void WaitForOutput(string text)
+        /// <summary>
+        /// Waits until the app has printed <paramref name="text"/> <paramref name="count"/> times; fails the test,
+        /// with all output, if it exits or takes too long first.
+        /// </summary>
+        public void WaitForOutput(string text, int count = 1)
         {
             var left = Limit - _age.Elapsed;
-            if (!Poll.Until(() => Output.Contains(text, StringComparison.Ordinal) || _process.HasExited, Math.Max(left.TotalSeconds, 0))
-                || !Output.Contains(text, StringComparison.Ordinal))
+            if (!Poll.Until(() => Printed(text) >= count || _process.HasExited, Math.Max(left.TotalSeconds, 0)) || Printed(text) < count)
             {
-                Assert.Fail($"The app did not print \"{text}\".\n{Finish().Describe()}");
+                Assert.Fail($"The app did not print \"{text}\" {count} times.\n{Finish().Describe()}");
             }
+        }
+
+        private int Printed(string text)
+        {
+            var output = Output.AsSpan();
+            var seen = 0;
+            for (var at = output.IndexOf(text, StringComparison.Ordinal); at >= 0; at = output.IndexOf(text, StringComparison.Ordinal))
+            {
+                seen++;
+                output = output[(at + text.Length)..];
+            }
+            return seen;
         }
 
         /// <summary>Waits for the app to exit (killing it once 90 s have passed since its start) and returns what it did.</summary>

@@ -70,8 +70,8 @@ public sealed class GridWindowTests : IClassFixture<GridWindowTests.BrowserRun>
         Assert.Contains("header text=\"Selected Skin\"", result.Output);
         Assert.Contains("showNumberText text=\"9\"", result.Output);
         using var shot = new Screenshot(_run.Shot("detail"));
-        // The figure's area spans (46, 118) to (494, 704) inside its slot.
-        var view = shot.Region(0, 0, 46, 118, 494, 680).ToList();
+        // The figure's view spans (46, 118) to (494, 622) inside its slot, over the row of the viewer's switches.
+        var view = shot.Region(0, 0, 46, 118, 494, 622).ToList();
         var figure = view.Where(p => !Screenshot.Near(p, Slot, 12)).ToList();
         Assert.InRange(figure.Count, view.Count / 8, view.Count * 3 / 4);
         // A skin is a few dozen flat colours under a handful of face shades; smoothing would smear them into

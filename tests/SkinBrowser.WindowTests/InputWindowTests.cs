@@ -26,12 +26,11 @@ public sealed class InputWindowTests
 
         until "PAGE 1" 10
         until "No internet connection" 40
-        wait 1
+        until "skins/8.png" 30
         screenshot {dir}/ready.png
         until "PAGE 21" 30
         screenshot {dir}/paged.png
         until "PAGE 20" 30
-        wait 0.5
         dump
         quit
         """;
@@ -59,7 +58,8 @@ public sealed class InputWindowTests
         window.Slide(CaptionX, CaptionY, NextX, RowY, pauseMs: 0);
         window.Slide(NextX, RowY, CaptionX, CaptionY, pauseMs: 300);
         window.Slide(CaptionX, CaptionY, NextX, RowY, pauseMs: 300);
-        // One page back lands on page 20 only if none of the slides turned a page.
+        // One page back lands on page 20 only if none of the slides turned a page; as the last input, it is
+        // handled after all of them, so the script's dump on page 20 comes after every slide has been handled.
         window.Click(PreviousX, RowY);
 
         var result = run.Finish();

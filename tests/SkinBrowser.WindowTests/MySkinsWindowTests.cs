@@ -8,8 +8,7 @@ namespace SkinBrowser.WindowTests;
 /// folder, a file that is no skin is refused with its reason, and SAVE PICTURE in the detail view writes the
 /// figure alone, 1024 pixels square on a transparent background, into the Pictures album.
 /// <para>
-/// The drop through the X server itself (an XDND source) is not sent here: the window's part is raylib's own
-/// drop event turned into <c>InputState.DropFile</c>, and everything after that is what this run drives.
+/// The drop through the X server itself, an XDND source's, is <see cref="XdndDropWindowTests"/>.
 /// </para>
 /// </summary>
 public sealed class MySkinsWindowTests(MySkinsWindowTests.PictureRun run) : IClassFixture<MySkinsWindowTests.PictureRun>

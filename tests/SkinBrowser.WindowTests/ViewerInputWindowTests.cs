@@ -5,22 +5,27 @@ namespace SkinBrowser.WindowTests;
 /// <summary>
 /// The detail viewer handled through the X server: a drag down across the figure tilts the view over its head,
 /// the wheel zooms in, and a double click puts the view back. Window pixels equal canvas units in the 540x960
-/// window; the figure's view spans (46, 118) to (494, 680) on a plain slot colour.
+/// window; the figure's view spans (46, 118) to (494, 622) on a plain slot colour.
 /// </summary>
 [Collection(XInputCollection.Name)]
 public sealed class ViewerInputWindowTests
 {
+    private const int Notches = 5;
+
+    // Each step waits for the app's own word that the input before it was handled: the first cell's skin, the
+    // view come to rest after the drag, the last wheel notch's zoom (0.9 to the fifth, at the step pinned below),
+    // and the reset.
     private const string Script = WindowRun.IntoTheGrid + """
 
-        wait 2
+        until "skins/0.png" 30
         tap 98 196
-        wait 1
+        until "Selected Skin" 10
         screenshot {dir}/level.png
-        wait 4
+        until "Viewer turned to yaw" 30
         screenshot {dir}/above.png
-        wait 2
+        until "Viewer zoom 0.59" 30
         screenshot {dir}/zoomed.png
-        wait 2
+        until "Viewer reset" 30
         screenshot {dir}/reset.png
         quit
         """;
@@ -30,7 +35,7 @@ public sealed class ViewerInputWindowTests
     {
         // Still figures and no ads, so that only the user's input changes the picture.
         using var run = App.Start(Script, WindowRun.OnDisplay, "--set", "Rotator.rotateSpeed=0", "--set", "WalkPose.StridesPerSecond=0",
-            "--set", "HouseAds.ConfigUrl=http://127.0.0.1:9/ads/config");
+            "--set", "HouseAds.ConfigUrl=http://127.0.0.1:9/ads/config", "--set", "DragToTurn.ZoomStep=0.1");
         run.WaitForOutput("level.png");
         var window = XInput.ForProcess(run.ProcessId);
         Assert.Equal((540, 960), window.Size());
@@ -39,11 +44,11 @@ public sealed class ViewerInputWindowTests
         window.Slide(270, 300, 270, 560, pauseMs: 400);
         run.WaitForOutput("above.png");
         window.MoveTo(270, 250);
-        for (var i = 0; i < 5; i++)
+        for (var i = 1; i <= Notches; i++)
         {
-            // The window counts at most one wheel notch a frame, so the notches are well apart.
+            // The window counts at most one wheel notch a frame, so each waits until the one before has zoomed.
             window.Wheel(up: true);
-            Thread.Sleep(120);
+            run.WaitForOutput("Viewer zoom ", count: i);
         }
         run.WaitForOutput("zoomed.png");
         window.Click(270, 400, count: 2, delayMs: 80);
@@ -77,7 +82,7 @@ public sealed class ViewerInputWindowTests
     {
         var rows = 0;
         var area = 0;
-        for (var y = 118; y < 680; y++)
+        for (var y = 118; y < 622; y++)
         {
             // Each row against the view's own left edge, where no figure reaches.
             var backdrop = shot.At(0, 0, 47, y);

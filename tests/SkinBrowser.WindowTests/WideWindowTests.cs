@@ -58,7 +58,7 @@ public sealed class WideWindowTests : IClassFixture<WideWindowTests.WideRun>
             until Please Tap to Continue 60
             until Demo Skins 60
             tap 270 520
-            wait 3
+            until "Preview shows skin" 30
             screenshot {dir}/wide.png
             dump
             quit

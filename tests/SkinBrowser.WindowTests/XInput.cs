@@ -32,12 +32,18 @@ public sealed class XInput
         return true;
     }
 
-    /// <summary>The window the process opened, raised and focused, so that keys and clicks reach it.</summary>
-    public static XInput ForProcess(int processId)
+    /// <summary>The id of the one window the process opened.</summary>
+    public static string WindowOf(int processId)
     {
         var found = Run("search", "--pid", processId.ToString(CultureInfo.InvariantCulture)).Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.True(found.Length == 1, $"expected one window of process {processId}, found {found.Length}");
-        var input = new XInput(found[0].Trim());
+        return found[0].Trim();
+    }
+
+    /// <summary>The window the process opened, raised and focused, so that keys and clicks reach it.</summary>
+    public static XInput ForProcess(int processId)
+    {
+        var input = new XInput(WindowOf(processId));
         Run("windowraise", input._window);
         Run("windowfocus", "--sync", input._window);
         return input;

@@ -426,7 +426,15 @@ public sealed class KestrelAd : Component
     private void BannerAdLoadFailedEvent(AdError error) =>
         Log.WriteOutside(LogLevel.Info, Prefix + "I got BannerAdLoadFailedEvent, code: " + Number(error.Code) + ", description : ", error.Description);
 
-    private void BannerAdClickedEvent() => Log.Info(Prefix + "I got BannerAdClickedEvent");
+    /// <summary>The SDK opens the promoted app's store page itself; the app says that it is opening.</summary>
+    private void BannerAdClickedEvent()
+    {
+        Log.Info(Prefix + "I got BannerAdClickedEvent");
+        if (Toasts is { IsDestroyed: false } toasts)
+        {
+            toasts.ShowNote(KestrelSdkManager.StoreOpeningNote);
+        }
+    }
 
     private void BannerAdScreenPresentedEvent() => Log.Info(Prefix + "I got BannerAdScreenPresentedEvent");
 

@@ -80,6 +80,10 @@ public sealed class BrowserKeys : ScreenComponent
         {
             c.Unlock.Close();
         }
+        else if (c.Removal.IsShown)
+        {
+            c.Removal.CancelRemoveMySkin();
+        }
         else if (c.Detail.IsShown)
         {
             c.Grid.IndexSkins();

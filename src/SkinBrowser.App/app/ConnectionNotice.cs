@@ -7,12 +7,19 @@ namespace SkinBrowser.App;
 /// <summary>
 /// The no-connection notice's own behaviour. The notice is shown exactly while the connection is lost; within
 /// it the user may fold the card away to a small mark (and open it again from the mark), and RETRY reads
-/// "CHECKING" and takes no second press while its test runs.
+/// "CHECKING" and takes no second press while its test runs, for half a second at the least, and a note says
+/// what the test found.
 /// </summary>
 public sealed class ConnectionNotice : Component
 {
     public const string RetryCaption = "RETRY";
     public const string CheckingCaption = "CHECKING";
+
+    /// <summary>How long CHECKING stays at the least, however quickly the test answers, so that it is seen.</summary>
+    public const float MinCheckingSeconds = 0.5f;
+
+    public const string StillOfflineNote = "Still no connection: check your network, then tap RETRY.";
+    public const string BackOnlineNote = "Connected again.";
 
     /// <summary>The card with the message and its buttons, and the mark that stands for it once folded away.</summary>
     public SceneObject? Card;
@@ -59,11 +66,21 @@ public sealed class ConnectionNotice : Component
             {
                 Checking = false;
                 Show();
-            }))
+                TellOutcome();
+            }, MinCheckingSeconds))
         {
             Checking = false;
         }
         Show();
+    }
+
+    /// <summary>The notice stays while the connection is still lost and goes once it is back; a note says which.</summary>
+    private void TellOutcome()
+    {
+        if (SingleInstance.IsLive(ToastManager.Instance))
+        {
+            ToastManager.Instance!.ShowNote(Owner.ActiveSelf ? StillOfflineNote : BackOnlineNote);
+        }
     }
 
     private void Show()

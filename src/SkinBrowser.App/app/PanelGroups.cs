@@ -41,6 +41,8 @@ public sealed class PanelGroups
 
     public SceneObject? IndexFavButton { get; set; }
 
+    public SceneObject? MySkinsButton { get; set; }
+
     public void HideAllPanels()
     {
         IndexPanel?.SetActive(false);
@@ -77,6 +79,7 @@ public sealed class PanelGroups
     {
         IndexStealButton?.SetActive(on);
         IndexFavButton?.SetActive(on);
+        MySkinsButton?.SetActive(on);
     }
 
     /// <summary>True while one of the panels that lie over a screen is up.</summary>

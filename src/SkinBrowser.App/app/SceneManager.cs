@@ -111,20 +111,44 @@ public sealed class SceneManager : ScreenComponent
     public void RetryConnection() => RetryConnection(null);
 
     /// <summary>The retry, telling <paramref name="answered"/> once the notice follows the answer; false when no test could start.</summary>
-    public bool RetryConnection(Action? answered)
+    public bool RetryConnection(Action? answered) => RetryConnection(answered, 0);
+
+    /// <summary>
+    /// The retry, with the answer held back until <paramref name="holdSeconds"/> have passed since the press, so
+    /// that a quick answer does not flash by unseen.
+    /// </summary>
+    public bool RetryConnection(Action? answered, float holdSeconds)
     {
         if (Context.Internet is not { IsDestroyed: false } manager)
         {
             return false;
         }
+        var asked = Clock.Time;
         return manager.CheckInternetNow(_ =>
+        {
+            var left = holdSeconds - (Clock.Time - asked);
+            if (left > 0 && !IsDestroyed)
+            {
+                StartTask(AfterHold(left, Follow));
+                return;
+            }
+            Follow();
+        });
+
+        void Follow()
         {
             if (!IsDestroyed)
             {
                 CheckInterNetConnection();
             }
             answered?.Invoke();
-        });
+        }
+    }
+
+    private static IEnumerator AfterHold(float seconds, Action then)
+    {
+        yield return new WaitSeconds(seconds);
+        then();
     }
 
     public void Reload() => Scene.RequestReload();

@@ -9,9 +9,10 @@ namespace SkinBrowser.App;
 
 /// <summary>
 /// The large viewer beside the browser in a wide window: the skin of the grid card under the pointer, else the
-/// one open in the detail view, else the last one shown. Locked skins are not shown here; their unlock offer
-/// is what a press on them opens. Nothing shows while the window has no room beside the browser, or before the
-/// browser is entered.
+/// last one shown. Locked skins are not shown here; their unlock offer is what a press on them opens. While the
+/// detail view is open, its own viewer (figure, switches, zoom) takes this room instead, so that the skin is
+/// shown once, large, and goes back into the view when the window narrows or the view closes. Nothing shows
+/// while the window has no room beside the browser, or before the browser is entered.
 /// </summary>
 public sealed class SkinPreview : Component
 {
@@ -27,6 +28,11 @@ public sealed class SkinPreview : Component
     public SkinGrid? Grid;
     public SkinDetail? Detail;
 
+    /// <summary>The detail view's viewer card, its place in the view, and its place here.</summary>
+    public SceneObject? DetailViewer;
+    public SceneObject? DetailHome;
+    public SceneObject? DetailPlace;
+
     /// <summary>What the viewer shows now: an image and its caption.</summary>
     public PixelImage? Shown { get; private set; }
 
@@ -34,12 +40,24 @@ public sealed class SkinPreview : Component
     {
         var canvas = Owner.GetComponent<Canvas>();
         var room = canvas is not null && canvas.ContentRect.Width >= 1;
-        var browsing = room && Welcome is { IsDestroyed: false, OnWelcome: false } && Grid is not null && Detail is not null;
-        if (browsing && Pick(Grid!, Detail!) is ({ } image, var caption))
+        var detailBeside = room && Detail is { IsDestroyed: false, IsShown: true };
+        PlaceDetailViewer(detailBeside);
+        var browsing = room && !detailBeside && Welcome is { IsDestroyed: false, OnWelcome: false } && Grid is not null;
+        if (browsing && Pick(Grid!) is ({ } image, var model, var caption))
         {
             if (!ReferenceEquals(image, Shown) && Figure is { IsDestroyed: false } figure)
             {
-                figure.LoadSkinDirect(image);
+                // The model the figure it comes from wears: a high-resolution skin of the user's is not the catalogue's rule.
+                if (model is { } kind)
+                {
+                    figure.LoadSkinDirect(image, kind);
+                }
+                else
+                {
+                    figure.LoadSkinDirect(image);
+                }
+                // A line to wait for: the figure beside the browser has its skin from this frame on.
+                Log.Info("Preview shows skin " + caption);
             }
             Shown = image;
             if (Caption is not null)
@@ -53,16 +71,20 @@ public sealed class SkinPreview : Component
 
     private static string CellCaption(SkinGrid grid, int cell) => cell < grid.Captions.Count ? grid.Captions[cell].name?.Text ?? "" : "";
 
-    private (PixelImage?, string) Pick(SkinGrid grid, SkinDetail detail)
+    private void PlaceDetailViewer(bool beside)
     {
-        if (detail.IsShown)
+        var place = beside ? DetailPlace : DetailHome;
+        if (DetailViewer is { IsDestroyed: false } viewer && place is { IsDestroyed: false } && viewer.Parent != place)
         {
-            var image = detail.ShowsFetchedSkin ? detail.OnlineSkin : detail.Figure?.skin;
-            return (image, detail.Caption);
+            viewer.SetParent(place);
         }
+    }
+
+    private (PixelImage?, PlayerModelKind?, string) Pick(SkinGrid grid)
+    {
         if (!grid.IsShown)
         {
-            return (null, "");
+            return (null, null, "");
         }
         var figures = grid.Figures;
         var pointer = Input.PointerPosition;
@@ -72,21 +94,31 @@ public sealed class SkinPreview : Component
             if (figure.Owner.ActiveInHierarchy && figure.isSkinLoaded && !figure.isSkinLocked && figure.skin is { } skin
                 && figure.Owner.Parent?.Parent?.GetComponent<UiElement>() is { } card && card.ScreenRect.Contains(pointer))
             {
-                return (skin, CellCaption(grid, i));
+                return (skin, figure.ShownKind, CellCaption(grid, i));
             }
         }
         if (Shown is null)
         {
-            // Before the pointer has pointed at anything (or where nothing can hover), the page's first skin that can be shown.
+            // Before the pointer has pointed at anything (or where nothing can hover), the page's first skin that can
+            // be shown. One before it that is still on its way is waited for, so that which skin comes first does not
+            // depend on which download ended first; one whose download failed is passed over.
             for (var i = 0; i < figures.Count; i++)
             {
                 var figure = figures[i];
-                if (figure.Owner.ActiveInHierarchy && figure.isSkinLoaded && !figure.isSkinLocked && figure.skin is { } skin)
+                if (!figure.Owner.ActiveInHierarchy || figure.isSkinLocked)
                 {
-                    return (skin, CellCaption(grid, i));
+                    continue;
+                }
+                if (figure.isSkinLoaded && figure.skin is { } skin)
+                {
+                    return (skin, figure.ShownKind, CellCaption(grid, i));
+                }
+                if (figure.LoadSkinResourceTask is { IsRunning: true })
+                {
+                    break;
                 }
             }
         }
-        return (null, "");
+        return (null, null, "");
     }
 }

@@ -7,7 +7,8 @@ namespace SkinBrowser.App;
 
 /// <summary>
 /// The detail viewer's own switches: walk or stand still, the outer layer (hat, jacket, sleeves, trousers) shown
-/// or hidden, and the 3D figure or the flat skin image. Each button's caption names what it does next.
+/// or hidden, and the 3D figure or the flat skin image. Each switch shows whether it is on (lamp and state
+/// word, <see cref="ViewerSwitch"/>), and its caption names what a press does next.
 /// </summary>
 public sealed class ViewerControls : Component
 {
@@ -28,9 +29,9 @@ public sealed class ViewerControls : Component
     public SceneObject? Stage;
     public ImageElement? Flat;
 
-    public TextElement? WalkText;
-    public TextElement? LayerText;
-    public TextElement? FlatText;
+    public ViewerSwitch? WalkSwitch;
+    public ViewerSwitch? LayerSwitch;
+    public ViewerSwitch? FlatSwitch;
 
     public bool LayerShown { get; private set; } = true;
 
@@ -85,9 +86,10 @@ public sealed class ViewerControls : Component
         {
             hint.Owner.SetActive(!FlatShown && !orbit.Dragged);
         }
-        SetText(WalkText, Pose?.Playing != false ? PauseCaption : WalkCaption);
-        SetText(LayerText, LayerShown ? HideLayerCaption : ShowLayerCaption);
-        SetText(FlatText, FlatShown ? FigureCaption : FlatCaption);
+        var walking = Pose?.Playing != false;
+        WalkSwitch?.Show(walking, walking ? PauseCaption : WalkCaption);
+        LayerSwitch?.Show(LayerShown, LayerShown ? HideLayerCaption : ShowLayerCaption);
+        FlatSwitch?.Show(FlatShown, FlatShown ? FigureCaption : FlatCaption);
     }
 
     private static readonly SkinPart[] Parts = Enum.GetValues<SkinPart>();
@@ -114,14 +116,6 @@ public sealed class ViewerControls : Component
                     }
                 }
             }
-        }
-    }
-
-    private static void SetText(TextElement? label, string text)
-    {
-        if (label is not null)
-        {
-            label.Text = text;
         }
     }
 }

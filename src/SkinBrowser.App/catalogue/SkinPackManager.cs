@@ -22,6 +22,12 @@ public sealed class SkinPackManager : Component
     public string SkinPackTextureUrl = "http://127.0.0.1:5080/skins/";
     public SkinPackClass? skinpackdata = new();
     public bool skinPackDataArrived;
+
+    /// <summary>Why the catalogue did not come, in the user's words, naming the server; none while it may still come or once it came.</summary>
+    public string? CatalogueProblem { get; private set; }
+
+    /// <summary>The skin server's address as the user would recognise it: its scheme, host and port.</summary>
+    public string ServerName => Uri.TryCreate(SkinPackApiUrl, UriKind.Absolute, out var uri) ? uri.GetLeftPart(UriPartial.Authority) : SkinPackApiUrl;
     [Setting]
     public string password = "";
     [Setting]
@@ -47,8 +53,10 @@ public sealed class SkinPackManager : Component
         {
             Log.Info("Catalogue address must be http or https: " + SkinPackApiUrl);
             Log.Info("USer Craetion failed : ");
+            CatalogueProblem = "The skin server's address " + SkinPackApiUrl + " is not a web address.";
             yield break;
         }
+        CatalogueProblem = null;
         // The answer is decoded, unescaped and parsed off the main thread; the steps' lines follow in their order
         // once it is all done, and outside text in them is cut to the log's length.
         var reading = WebRequest.PostForm(SkinPackApiUrl, ("password", password ?? ""))
@@ -58,11 +66,15 @@ public sealed class SkinPackManager : Component
         var read = reading.Result;
         if (!ServerAnswerLog.Arrived(Log, reading.Request, read.Body))
         {
+            CatalogueProblem = reading.Request.StatusCode == 0
+                ? "The skin server at " + ServerName + " does not answer."
+                : "The skin server at " + ServerName + " refused the catalogue (" + reading.Request.StatusCode.ToString(CultureInfo.InvariantCulture) + ").";
             yield break;
         }
         if (!read.Unescaped)
         {
             Log.Info("Catalogue text does not unescape.");
+            CatalogueProblem = NotACatalogue();
             yield break;
         }
         if (read.Document is not { } document)
@@ -73,6 +85,7 @@ public sealed class SkinPackManager : Component
                 skinpackdata = null;
             }
             Log.WriteOutside(LogLevel.Info, "Catalogue does not parse: ", read.ParseError);
+            CatalogueProblem = NotACatalogue();
             yield break;
         }
         skinpackdata = document;
@@ -80,10 +93,13 @@ public sealed class SkinPackManager : Component
         if (string.Equals(document.message, NotFoundMessage, StringComparison.Ordinal))
         {
             Log.Error("No Record Found!");
+            CatalogueProblem = "The skin server at " + ServerName + " has no skins to show.";
             yield break;
         }
         skinPackDataArrived = true;
     }
+
+    private string NotACatalogue() => "The skin server at " + ServerName + " sent something that is not a skin catalogue.";
 
     public void UploadAllDataToServer()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Helper;
+using SkinBrowser.MySkins;
 using SkinBrowser.Platform;
 using SkinBrowser.Platform.UI;
 using SkinBrowser.Scenes;
@@ -23,10 +24,13 @@ public static class DetailScreen
         var scene = c.Scene;
         var panel = UiKit.Node(scene, c.Canvas, "showPanel", RectNode.Fill(0, TopBarHeight, 0, 0), active: false);
         c.Panels.ShowPanel = panel;
-        c.CharacterShowArea = UiKit.Node(scene, panel, "characterShowArea", RectNode.Fill(40, 24, 40, 250));
+        // The viewer's card has a place of its own in the view, which it leaves for the room beside the browser
+        // in a wide window (SkinPreview); the favourite mark goes with it, over its corner.
+        c.CharacterShowHome = UiKit.Node(scene, panel, "characterShowHome", RectNode.Fill(40, 24, 40, 250));
+        c.CharacterShowArea = UiKit.Node(scene, c.CharacterShowHome, "characterShowArea", RectNode.Fill());
         c.ShowNumberText = UiKit.Label(scene, panel, "showNumberText", RectNode.Band(200, 44, fromBottom: true), "", 34, shadow: true);
-        var favIcon = UiKit.Node(scene, panel, "favIcon",
-            RectNode.At(new Vector2(1, 0), new Vector2(-40, 30), new Vector2(56, 56)), active: false);
+        var favIcon = UiKit.Node(scene, c.CharacterShowArea, "favIcon",
+            RectNode.At(new Vector2(1, 0), new Vector2(0, 6), new Vector2(56, 56)), active: false);
         c.FavIcon = favIcon;
         UiKit.Image(scene, favIcon, "favIconStar", RectNode.Fill(), PixelArt.Star());
         c.ShowFavButton = UiKit.Node(scene, panel, "showFavButton",
@@ -40,6 +44,31 @@ public static class DetailScreen
         BuildControls(c);
         BuildExportChoices(c);
         BuildUnlockControls(c);
+        BuildRemoval(c);
+    }
+
+    /// <summary>
+    /// REMOVE in the favourite toggle's place (the two are never shown together), and its question: the alert's
+    /// card and light plate, with YES and NO under it.
+    /// </summary>
+    private static void BuildRemoval(AppSceneContext c)
+    {
+        var scene = c.Scene;
+        var removal = AppScene.AddScreen<MySkinRemoval>(c, c.Managers);
+        c.Removal = removal;
+        var remove = UiKit.Button(scene, AppSceneContext.Required(c.Panels.ShowPanel), nameof(removal.AskRemoveMySkin),
+            RectNode.At(new Vector2(0, 1), new Vector2(24, -110), new Vector2(150, 64)), "REMOVE", ButtonStyle.Danger, removal.AskRemoveMySkin, 22);
+        remove.Owner.SetActive(false);
+        c.Detail.SetRemoveButton(remove.Owner);
+
+        var layer = UiKit.Modal(scene, c.Canvas, "removeMySkinPanel", new Vector2(440, AlertLayout.CompactHeight), out var card);
+        var plate = scene.CreateObject("removeMySkinPlate", card, RectNode.At(new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(400, 130)));
+        UiKit.Panel(plate, Palette.Paper, 8, 3);
+        UiKit.Label(scene, plate, "removeMySkinMessage", RectNode.Fill(10, 6, 10, 6), MySkinRemoval.Question, 30, Rgba.Black);
+        var row = UiKit.Node(scene, card, "removeMySkinControls", RectNode.Band(24, 64, fromBottom: true, sideMargin: 28));
+        UiKit.Button(scene, row, nameof(removal.CancelRemoveMySkin), UiKit.Half(0), "NO", ButtonStyle.Secondary, removal.CancelRemoveMySkin);
+        UiKit.Button(scene, row, nameof(removal.ConfirmRemoveMySkin), UiKit.Half(1), "YES", ButtonStyle.Danger, removal.ConfirmRemoveMySkin);
+        removal.SetLayer(layer);
     }
 
     private static void BuildFigure(AppSceneContext c)
@@ -47,12 +76,13 @@ public static class DetailScreen
         var scene = c.Scene;
         var area = c.CharacterShowArea;
         UiKit.Panel(area, Palette.PanelInset, 12, 3);
-        // The hint has a strip of its own under the viewport, so that no zoom ever puts the figure behind it.
-        var viewportObject = scene.CreateObject("characterShowViewport", area, RectNode.Fill(6, 6, 6, 30));
+        // The hint and the switches have strips of their own under the viewport, so that no zoom ever puts the figure behind them.
+        var viewportObject = scene.CreateObject("characterShowViewport", area, RectNode.Fill(6, 6, 6, ViewBottom));
         c.Panels.CharacterShow = LargeFigure(scene, viewportObject, "characterShow");
         viewportObject.GetComponent<DragToTurn>()!.Hint = UiKit.Label(scene, area, "characterShowHint", RectNode.Band(4, 24, fromBottom: true),
             "Drag to turn and tilt, scroll to zoom", 18, Palette.Muted);
         BuildViewerControls(c, viewportObject);
+        c.FavIcon?.SetAsLastSibling();
     }
 
     /// <summary>A large slowly turning figure in a viewport on <paramref name="viewportObject"/>, turned by a drag and zoomed by the wheel.</summary>
@@ -78,35 +108,53 @@ public static class DetailScreen
     }
 
     /// <summary>
-    /// The viewer's switches, stacked in the figure card's top-left corner, clear of the figure at its framing
-    /// and of the promotion banner beside FAVORITE: walk or pause, the outer layer, the flat skin image.
+    /// The viewer's switches in a row of their own under the figure's view and over the hint, so that they cover
+    /// neither the figure at any zoom nor the flat skin image: walk or pause, the outer layer, the flat skin image,
+    /// and SAVE PICTURE.
     /// </summary>
     private static void BuildViewerControls(AppSceneContext c, SceneObject viewportObject)
     {
         var scene = c.Scene;
         var figure = AppSceneContext.Required(c.Panels.CharacterShow);
-        var flat = UiKit.Image(scene, c.CharacterShowArea, "characterShowFlat", RectNode.Fill(16, 16, 16, 40), BlankSkin.Image);
+        var flat = UiKit.Image(scene, c.CharacterShowArea, "characterShowFlat", RectNode.Fill(16, 16, 16, ViewBottom + 10), BlankSkin.Image);
         flat.PreserveAspect = true;
         flat.Owner.SetActive(false);
-        var column = scene.CreateObject("viewerControls", c.CharacterShowArea, RectNode.At(Vector2.Zero, new Vector2(12, 12), new Vector2(96, 210)));
-        var controls = column.AddComponent<App.ViewerControls>();
+        var row = scene.CreateObject("viewerControls", c.CharacterShowArea, RectNode.Band(HintStrip, SwitchHeight, fromBottom: true, sideMargin: 6));
+        var controls = row.AddComponent<App.ViewerControls>();
         controls.Figure = figure;
         controls.Detail = c.Detail;
         controls.Pose = figure.Owner.GetComponent<WalkPose>();
         controls.Stage = viewportObject;
         controls.Flat = flat;
-        TextElement Switch(int slot, string name, string caption, Action press) =>
-            UiKit.Button(scene, column, name, RectNode.At(Vector2.Zero, new Vector2(0, slot * 54), new Vector2(96, 46)), caption, ButtonStyle.Secondary, press, 16)
-                .Owner.GetComponentInChildren<TextElement>()!;
-        controls.WalkText = Switch(0, nameof(controls.ToggleWalk), App.ViewerControls.PauseCaption, controls.ToggleWalk);
-        controls.LayerText = Switch(1, nameof(controls.ToggleLayer), App.ViewerControls.HideLayerCaption, controls.ToggleLayer);
-        controls.FlatText = Switch(2, nameof(controls.ToggleFlat), App.ViewerControls.FlatCaption, controls.ToggleFlat);
-        var picture = column.AddComponent<App.FigurePicture>();
+        App.ViewerSwitch Switch(int slot, string name, string subject, Action press)
+        {
+            var button = UiKit.Button(scene, row, name, Slot(slot), "", ButtonStyle.Secondary, press);
+            var lamp = UiKit.Node(scene, button.Owner, name + "Lamp", RectNode.At(Vector2.Zero, new Vector2(9, 8), new Vector2(12, 12)));
+            return new App.ViewerSwitch
+            {
+                Subject = subject,
+                Face = button.Owner.GetComponent<PanelElement>(),
+                Lamp = UiKit.Panel(lamp, Palette.PanelInset, 3, 2),
+                State = UiKit.Label(scene, button.Owner, name + "State", RectNode.Fill(24, 3, 4, 30), "", 13, align: TextAlign.Left),
+                Caption = UiKit.Label(scene, button.Owner, name + "Text", RectNode.Fill(6, 22, 6, UiKit.ButtonLip + 2), "", 16, shadow: true),
+            };
+        }
+        controls.WalkSwitch = Switch(0, nameof(controls.ToggleWalk), "WALK", controls.ToggleWalk);
+        controls.LayerSwitch = Switch(1, nameof(controls.ToggleLayer), "LAYER", controls.ToggleLayer);
+        controls.FlatSwitch = Switch(2, nameof(controls.ToggleFlat), "FLAT", controls.ToggleFlat);
+        var picture = row.AddComponent<App.FigurePicture>();
         picture.Viewport = viewportObject.GetComponent<Viewport3D>();
         picture.Controls = controls;
         picture.Toasts = c.Toasts;
-        Switch(3, nameof(picture.SavePicture), "SAVE PICTURE", picture.SavePicture);
+        UiKit.Button(scene, row, nameof(picture.SavePicture), Slot(3), "SAVE PICTURE", ButtonStyle.Secondary, picture.SavePicture, 16);
     }
+
+    /// <summary>The hint's strip at the card's foot, the switches' row over it, and the view above both.</summary>
+    private const float HintStrip = 30;
+    private const float SwitchHeight = 54;
+    private const float ViewBottom = HintStrip + SwitchHeight + 4;
+
+    private static RectNode Slot(int index) => UiKit.RowSlot(index, 4, 6);
 
     private static void BuildControls(AppSceneContext c)
     {

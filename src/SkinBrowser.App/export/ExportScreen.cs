@@ -35,10 +35,21 @@ public static class ExportScreen
             "START THE GAME", ButtonStyle.Secondary, c.Export.OnCLickOpenMineCraft);
         minecraft.Owner.SetActive(false);
         alert.SetParts(message, minecraft.Owner);
+        // Why it failed and what to do, under the message; the plate keeps the message's own look.
+        var reason = UiKit.Label(scene, card, "alertReason", RectNode.Band(156, AlertLayout.ReasonHeight - 6, sideMargin: 18), "", 17, Palette.Text,
+            shadow: true);
+        reason.Owner.SetActive(false);
+        var askAgain = UiKit.Button(scene, card, nameof(SkinExport.AskStorageAgain), RectNode.At(new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(300, 64)),
+            "ASK AGAIN", ButtonStyle.Secondary, c.Export.AskStorageAgain);
+        askAgain.Owner.SetActive(false);
+        alert.SetReasonParts(reason, askAgain.Owner);
         c.Panels.AlertPanel = layer;
         var layout = layer.AddComponent<AlertLayout>();
         layout.card = card;
         layout.ok = ok.Owner;
         layout.minecraft = minecraft.Owner;
+        layout.askAgain = askAgain.Owner;
+        layout.reason = reason.Owner;
+        layout.covered = c.Panels.RatingPanel?.Find("ratingPanelCard");
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using SkinBrowser.Net;
+using SkinBrowser.Permissions;
 using SkinBrowser.Platform;
 using SkinBrowser.Scenes;
 
@@ -8,9 +9,10 @@ namespace SkinBrowser.Export;
 /// <summary>
 /// Putting the skin on show to use: into the game's custom skin file or into the gallery, each followed by the
 /// same sequence (the outcome's alert, the rating prompt while the app is not rated, the export interstitial);
-/// and opening the game from the alert.
+/// and opening the game from the alert. A failure's alert says why and what to do; one for want of the storage
+/// permission offers to ask for it again.
 /// </summary>
-public sealed class SkinExport : ScreenComponent
+public sealed class SkinExport : ScreenComponent, AndroidPermissionHandler.Delegate
 {
     public const string FailureMessage = "Something went wrong.";
     public const string McpeSuccessMessage = "Success! Please restart MCPE.";
@@ -20,6 +22,16 @@ public sealed class SkinExport : ScreenComponent
     public const string GamePackage = "com.mojang.minecraftpe";
     public const string LauncherMissingMessage = "The game's launcher is not installed.";
     public const string LauncherFailedMessage = "The game's launcher closed at once.";
+
+    public const string NoGameFolderReason = "Run the game once in the launcher, then try again.";
+    public const string StorageRefusedReason = "Storage access is not allowed: tap ASK AGAIN and choose ALLOW.";
+    public const string NoSkinReason = "The skin's picture has not arrived: wait for it, then try again.";
+    public const string OfflineNote = "No connection: connect to the internet, then try again.";
+    public const string GameStartingNote = "The game is starting...";
+    public const string LauncherMissingReason = "Install the game's launcher (mcpelauncher), then try again.";
+    public const string LauncherFailedReason = "Start the launcher from your app menu to see what stops it.";
+    public const string StorageAllowedNote = "Storage access allowed: choose the export again.";
+    public const string StorageStillRefusedNote = "Storage access is still not allowed.";
 
     private string FolderPath => Context.Controller.mcpeCustomSkinFolderPath;
 
@@ -72,21 +84,21 @@ public sealed class SkinExport : ScreenComponent
         if (folder is null)
         {
             Log.Error("No MCPE folder was found for " + path);
-            Alert.Show(FailureMessage, true);
+            Alert.Show(FailureMessage, true, NoGameFolderReason + "\nLooked in " + path);
             return;
         }
         var skin = Context.Detail.GetExportableCurrentSkin();
         if (skin is null)
         {
             Log.Error("There is no skin on show to export.");
-            Alert.Show(FailureMessage, true);
+            Alert.Show(FailureMessage, true, NoSkinReason);
             return;
         }
         var written = Services.ExternalStorage.WriteFile(folder + "/custom.png", ImageCodec.EncodePng(skin));
         if (!written.Succeeded)
         {
             Log.Error($"The custom skin file {written.Path} was not written: {written.Detail}");
-            Alert.Show(FailureMessage, true);
+            ShowWriteFailure(FailureMessage, written, "The game's skin file " + written.Path + " cannot be written: check its folder's permissions and free space.");
             return;
         }
         Alert.Show(McpeSuccessMessage, false);
@@ -116,7 +128,7 @@ public sealed class SkinExport : ScreenComponent
         if (saved is null)
         {
             Log.Error("There is no skin on show to save.");
-            Alert.Show(FailureMessage, true);
+            Alert.Show(FailureMessage, true, NoSkinReason);
         }
         else if (saved.Value.Succeeded)
         {
@@ -126,10 +138,32 @@ public sealed class SkinExport : ScreenComponent
         else
         {
             Log.Error($"The skin was not saved to {saved.Value.Path}: {saved.Value.Detail}");
-            Alert.Show(GalleryFailureMessage(saved.Value.Status), true);
+            ShowWriteFailure(GalleryFailureMessage(saved.Value.Status), saved.Value,
+                "The Pictures folder " + saved.Value.Path + " cannot be written: check its permissions and free space.");
         }
         AfterExport();
     }
+
+    /// <summary>
+    /// The alert's ASK AGAIN: the remembered refusal is forgotten and the permission queue asks the user once
+    /// more; the answer is told in a note once the question is closed.
+    /// </summary>
+    public void AskStorageAgain()
+    {
+        Alert.Hide();
+        PlayClick();
+        var handler = AndroidPermissionHandler.instance;
+        if (!SingleInstance.IsLive(handler))
+        {
+            Log.Error("No permission handler to ask.");
+            return;
+        }
+        Services.Permissions.Forget(PermissionNames.WriteExternalStorage);
+        handler!.RequestSinglePermission(PermissionNames.WriteExternalStorage, this, PermissionDemo._IDENTIFIER_PERMISSION_STORAGE);
+    }
+
+    public void OnCompleteAskingPermissionRequest(int identifier) =>
+        Note(Services.Permissions.IsGranted(PermissionNames.WriteExternalStorage) ? StorageAllowedNote : StorageStillRefusedNote);
 
     public void OnCLickOpenMineCraft()
     {
@@ -164,12 +198,26 @@ public sealed class SkinExport : ScreenComponent
         if (launch.Status == ProgramStartStatus.Started)
         {
             Log.Info("Started " + launch.Command);
+            Note(GameStartingNote);
             yield break;
         }
         Log.Error($"The game was not started ({launch.Command}): {launch.Detail}");
         // Pressing the game button again could only fail again.
         Alert.OfferGame(false);
-        Alert.Show(launch.Status == ProgramStartStatus.NotFound ? LauncherMissingMessage : LauncherFailedMessage, true);
+        var missing = launch.Status == ProgramStartStatus.NotFound;
+        Alert.Show(missing ? LauncherMissingMessage : LauncherFailedMessage, true, missing ? LauncherMissingReason : LauncherFailedReason);
+    }
+
+    /// <summary>A write that failed: for want of the permission the alert offers to ask again; otherwise it names the folder.</summary>
+    private void ShowWriteFailure(string message, SaveResult result, string folderReason)
+    {
+        if (result.Status == SaveStatus.PermissionRefused)
+        {
+            Alert.Show(message, true, StorageRefusedReason);
+            Alert.OfferAskAgain();
+            return;
+        }
+        Alert.Show(message, true, folderReason);
     }
 
     private static string GalleryFailureMessage(SaveStatus status) => status switch
@@ -203,11 +251,13 @@ public sealed class SkinExport : ScreenComponent
 
     private bool IsOnline() => Context.Internet is { IsDestroyed: false, isInternetAvilable: true };
 
+    /// <summary>The Part's toast, and above it, for long enough to read, what to do.</summary>
     private void ShowNoInternetToast()
     {
         if (Context.Toasts is { IsDestroyed: false } toasts)
         {
             toasts.ShowNoInternetToast();
+            toasts.ShowNote(OfflineNote);
         }
     }
 }

@@ -10,7 +10,8 @@ namespace SkinBrowser.Player;
 /// <summary>
 /// The skin of any player, fetched by name from the skin-by-name service: the name panel, the waiting panel
 /// with CANCEL while a fetch runs, the time limit, and the note in the top bar when a fetch failed. A fetched
-/// skin opens in the detail view.
+/// skin opens in the detail view; a name the service does not know brings the name panel back with the name
+/// as it was typed, to be mended.
 /// </summary>
 public sealed class PlayerSkinFetch : ScreenComponent
 {
@@ -150,7 +151,15 @@ public sealed class PlayerSkinFetch : ScreenComponent
             Context.Detail.ShowStolenSkin(image, _stolenName ?? "");
         }
         HideWaitingPanel();
+        if (image is null && !gaveUp && request.StatusCode == NotFoundStatus)
+        {
+            // The service does not know the name: most often a typo, so the field comes back as it was typed.
+            Context.Panels.StealPanel?.SetActive(true);
+        }
     }
+
+    /// <summary>The skin-by-name service's answer for a name it does not know.</summary>
+    private const int NotFoundStatus = 404;
 
     private IEnumerator GiveUpAfterLimit(WebRequest request, Action gaveUp)
     {

@@ -114,7 +114,7 @@ public sealed class KrBannerCollection : Component
     {
         if (index >= 0 && index < _currentCrossPromoAsset.Count)
         {
-            Services.Urls.Open(KestrelSdkManager.PromotedAppLink(_currentCrossPromoAsset[index].appstoreid));
+            KestrelSdkManager.OpenPromotedApp(Services, _currentCrossPromoAsset[index].appstoreid);
         }
     }
 

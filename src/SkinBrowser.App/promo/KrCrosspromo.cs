@@ -173,7 +173,7 @@ public sealed class KrCrosspromo : Component
     {
         if (_currentCrossPromoAsset is { } entry)
         {
-            Services.Urls.Open(KestrelSdkManager.PromotedAppLink(entry.appstoreid));
+            KestrelSdkManager.OpenPromotedApp(Services, entry.appstoreid);
         }
     }
 

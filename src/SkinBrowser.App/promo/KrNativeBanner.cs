@@ -115,7 +115,7 @@ public sealed class KrNativeBanner : Component
     {
         if (_currentCrossPromoAsset is { } entry)
         {
-            Services.Urls.Open(KestrelSdkManager.PromotedAppLink(entry.appstoreid));
+            KestrelSdkManager.OpenPromotedApp(Services, entry.appstoreid);
         }
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using KestrelSdk;
 using SkinBrowser.Platform;
@@ -8,8 +9,10 @@ namespace SkinBrowser.Push;
 /// <summary>
 /// Connects the app to the push-notification service through its SDK: sets it up with the app's id at the
 /// service and the app's handlers, shows notifications that arrive while the app is in front as system
-/// notifications, and watches the permission and the subscriptions. Every handler and observer only writes
-/// debug lines; no notification changes what the app shows. One for the scene: a later copy removes itself.
+/// notifications, and watches the permission and the subscriptions. Every handler and observer writes debug
+/// lines; a click on a notification whose additional data names a skin (<c>{"skin": "12"}</c>, a catalogue id as
+/// text or number) opens that skin, and nothing else in a notification changes what the app shows. One for the
+/// scene: a later copy removes itself.
 /// </summary>
 public sealed class PushNotificationManagerScript : Component
 {
@@ -25,6 +28,12 @@ public sealed class PushNotificationManagerScript : Component
 #pragma warning disable IDE1006 // The name is the component's own, letter for letter.
     private static readonly bool requiresUserPrivacyConsent = false;
 #pragma warning restore IDE1006
+
+    /// <summary>The additional data's key that names a skin to open.</summary>
+    public const string SkinKey = "skin";
+
+    /// <summary>Opens a catalogue skin by id: the detail view's, given when the scene is built.</summary>
+    public Action<int>? OpenSkin;
 
     private IPushSdk? _observed;
 
@@ -109,6 +118,29 @@ public sealed class PushNotificationManagerScript : Component
         var payload = result.Notification.Payload;
         log?.WriteOutside(LogLevel.Info, "GameControllerExample:HandleNotificationOpened: ", payload.Body);
         WriteAdditionalData(log, "[HandleNotificationOpened]", payload);
+        if (SkinNamed(payload) is { } id && SingleInstance.IsLive(Instance) && Instance!.OpenSkin is { } open)
+        {
+            open(id);
+        }
+    }
+
+    /// <summary>
+    /// The skin id the sender's data names: a whole number from 0 up, as text of digits alone or as a JSON
+    /// number; anything else names none, since the data is outside text.
+    /// </summary>
+    public static int? SkinNamed(PushPayload payload)
+    {
+        ArgumentNullException.ThrowIfNull(payload);
+        if (payload.AdditionalData is not { } data || !data.TryGetValue(SkinKey, out var value))
+        {
+            return null;
+        }
+        return value.ValueKind switch
+        {
+            JsonValueKind.String when int.TryParse(value.GetString(), NumberStyles.None, CultureInfo.InvariantCulture, out var id) => id,
+            JsonValueKind.Number when value.TryGetInt32(out var id) && id >= 0 => id,
+            _ => null,
+        };
     }
 
     /// <summary>The body and the additional data are the sender's text, of up to the service's event size: cut to the log's length.</summary>

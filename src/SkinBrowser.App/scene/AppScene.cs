@@ -32,8 +32,18 @@ public static class AppScene
     /// <summary>The standard banner's height: the strip it is drawn on.</summary>
     public const float BannerStripHeight = 50;
 
-    /// <summary>The title's place in the top bar, between the two top controls, below <paramref name="top"/>.</summary>
-    private static RectNode TitleRect(float top) => RectNode.Fill(110, top, 110, 6);
+    /// <summary>The top bar's controls: the magnifier at the left, MY SKINS and the star at the right.</summary>
+    public static readonly Vector2 TopControlSize = new(68, 60);
+
+    public const float TopControlMargin = 14;
+    public const float TopControlGap = 6;
+
+    /// <summary>The title's place in the top bar, between the magnifier and MY SKINS, below <paramref name="top"/>.</summary>
+    private static RectNode TitleRect(float top) =>
+        RectNode.Fill(TopControlMargin + TopControlSize.X + 6, top, TopControlMargin + 2 * TopControlSize.X + TopControlGap + 6, 6);
+
+    /// <summary>Sized so that the longest title, "Favorited Skins", fits between the controls.</summary>
+    public const float TitleFontSize = 30;
 
     public static void Build(Scene scene)
     {
@@ -106,6 +116,9 @@ public static class AppScene
         preview.Caption = UiKit.Label(scene, stage, "skinPreviewCaption", RectNode.Band(12, 50, fromBottom: true), "", 34, shadow: true);
         preview.Stage = stage;
         preview.Hint = UiKit.Label(scene, root, "skinPreviewHint", RectNode.Fill(24, 0, 24, 0), "Point at a skin to see it here", 24, Palette.Muted).Owner;
+        preview.DetailViewer = c.CharacterShowArea;
+        preview.DetailHome = c.CharacterShowHome;
+        preview.DetailPlace = UiKit.Node(scene, root, "skinPreviewDetail", RectNode.Fill(12, 24, 24, 24));
         stage.SetActive(false);
         preview.Hint.SetActive(false);
     }
@@ -137,7 +150,9 @@ public static class AppScene
         c.Sounds = soundObject.AddComponent<SoundManager>();
         c.Sounds.audioSource = soundObject.AddComponent<AudioSource>();
 
-        scene.CreateObject(nameof(PushNotificationManagerScript), c.Managers).AddComponent<PushNotificationManagerScript>();
+        var push = scene.CreateObject(nameof(PushNotificationManagerScript), c.Managers).AddComponent<PushNotificationManagerScript>();
+        var detail = c.Detail;
+        push.OpenSkin = detail.OpenSkin;
     }
 
     /// <summary>A screen's component on <paramref name="holder"/>, given the context before it is created.</summary>
@@ -182,7 +197,7 @@ public static class AppScene
         // The strip the ad SDK's banner is drawn on; while it is up the title sits below the banner.
         c.BannerImage = UiKit.Node(scene, bar, "bannerImage", RectNode.Band(0, BannerStripHeight), active: false);
         UiKit.Panel(c.BannerImage, Palette.Bar, 0);
-        var header = UiKit.Label(scene, bar, "header", TitleRect(0), SkinGrid.BrowseTitle, 34, shadow: true);
+        var header = UiKit.Label(scene, bar, "header", TitleRect(0), SkinGrid.BrowseTitle, TitleFontSize, shadow: true);
         c.Header = header;
         var title = bar.AddComponent<TitleUnderBanner>();
         title.Title = header;
@@ -191,10 +206,14 @@ public static class AppScene
         title.Compact = TitleRect(BannerStripHeight);
         title.NormalFontSize = header.FontSize;
         c.Panels.IndexStealButton = UiKit.Node(scene, bar, "indexStealButton",
-            RectNode.At(new Vector2(0, 0.5f), new Vector2(14, -3), new Vector2(84, 60)), active: false);
+            RectNode.At(new Vector2(0, 0.5f), new Vector2(TopControlMargin, -3), TopControlSize), active: false);
         var favourites = UiKit.Node(scene, bar, "indexFavButton",
-            RectNode.At(new Vector2(1, 0.5f), new Vector2(-14, -3), new Vector2(84, 60)), active: false);
+            RectNode.At(new Vector2(1, 0.5f), new Vector2(-TopControlMargin, -3), TopControlSize), active: false);
         c.Panels.IndexFavButton = favourites;
+        var mySkins = UiKit.Node(scene, bar, "MySkins",
+            RectNode.At(new Vector2(1, 0.5f), new Vector2(-TopControlMargin - TopControlSize.X - TopControlGap, -3), TopControlSize), active: false);
+        c.Panels.MySkinsButton = mySkins;
+        c.MySkinsActive = UiKit.Node(scene, mySkins, "mySkinsActive", RectNode.Fill(), active: false);
         c.IndexFavActive = UiKit.Node(scene, favourites, "indexFavActive", RectNode.Fill(), active: false);
     }
 

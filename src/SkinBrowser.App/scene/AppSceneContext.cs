@@ -70,6 +70,9 @@ public sealed class AppSceneContext(Scene scene, SceneObject canvas, SceneObject
     /// <summary>Brings the user's own skin files in (drops and the file dialog) and keeps them.</summary>
     public SkinImporter Importer { get; set; } = null!;
 
+    /// <summary>REMOVE's question and the removal of one of the user's skins.</summary>
+    public MySkinRemoval Removal { get; set; } = null!;
+
     public SoundManager Sounds { get; set; } = null!;
 
     public RenameAndDownload BatchTool { get; set; } = null!;
@@ -82,7 +85,13 @@ public sealed class AppSceneContext(Scene scene, SceneObject canvas, SceneObject
     /// <summary>The grid's page number, and the mark shown while favourites mode is on.</summary>
     public TextElement? PageText { get; set; }
 
+    /// <summary>The number of pages there are to turn, beside the page text.</summary>
+    public TextElement? PageCountText { get; set; }
+
     public SceneObject? IndexFavActive { get; set; }
+
+    /// <summary>The mark on the MY SKINS control while that mode is on.</summary>
+    public SceneObject? MySkinsActive { get; set; }
 
     /// <summary>The detail view's caption, favourite mark and favourite toggle.</summary>
     public TextElement? ShowNumberText { get; set; }
@@ -97,6 +106,9 @@ public sealed class AppSceneContext(Scene scene, SceneObject canvas, SceneObject
     public ProgressFill? LoadingImage { get; set; }
 
     public SceneObject? ReloadButton { get; set; }
+
+    /// <summary>The welcome screen's line that says why the catalogue has not come.</summary>
+    public TextElement? WelcomeProblemText { get; set; }
 
     /// <summary>The label that shows what the user typed into the player-name field.</summary>
     public TextElement? StealInput { get; set; }
@@ -113,6 +125,9 @@ public sealed class AppSceneContext(Scene scene, SceneObject canvas, SceneObject
     /// <summary>The detail view's framed area for the large figure.</summary>
     public SceneObject CharacterShowArea { get => Required(_characterShowArea); set => _characterShowArea = value; }
 
+    /// <summary>The detail view's place for the viewer's card in the browser's column.</summary>
+    public SceneObject CharacterShowHome { get => Required(_characterShowHome); set => _characterShowHome = value; }
+
     /// <summary>The detail view's BACK / USE SKIN row.</summary>
     public SceneObject ShowControls { get => Required(_showControls); set => _showControls = value; }
 
@@ -128,6 +143,7 @@ public sealed class AppSceneContext(Scene scene, SceneObject canvas, SceneObject
     private SceneObject? _bannerImage;
     private SceneObject? _pageControls;
     private SceneObject? _characterShowArea;
+    private SceneObject? _characterShowHome;
     private SceneObject? _showControls;
     private SceneObject? _exportChoices;
     private SceneObject? _stealControls;

@@ -1,3 +1,4 @@
+using Managers;
 using SkinBrowser.Platform;
 using SkinBrowser.Platform.UI;
 
@@ -29,6 +30,15 @@ public abstract class ScreenComponent : Component
         if (Context.Toasts is { IsDestroyed: false } toasts)
         {
             toasts.ShowTost(text);
+        }
+    }
+
+    /// <summary>A note of the app's own that stays long enough to be read (<see cref="ToastManager.NoteLifetime"/>).</summary>
+    protected void Note(string text)
+    {
+        if (Context.Toasts is { IsDestroyed: false } toasts)
+        {
+            toasts.ShowNote(text);
         }
     }
 

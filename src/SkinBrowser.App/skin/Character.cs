@@ -55,8 +55,17 @@ public sealed class Character : Component
     private List<UiElement> _hits = [];
     private WebRequest? _download;
 
+    /// <summary>
+    /// True from the start of a download of this figure's image until its image has come or failed (or the
+    /// download was given up); meanwhile the figure still shows the image it had.
+    /// </summary>
+    public bool IsLoadingImage => LoadSkinResourceTask is { IsRunning: true };
+
     /// <summary>The model that was shown last, or none before the first image.</summary>
     public SceneObject? ShownModel { get; private set; }
+
+    /// <summary>The kind of <see cref="ShownModel"/>, or none before the first image.</summary>
+    public PlayerModelKind? ShownKind { get; private set; }
 
     /// <summary>
     /// The model for an image: the 64x32 one for any height but 64; for height 64, the one with 4-pixel arms
@@ -139,6 +148,33 @@ public sealed class Character : Component
     public static PixelImage? DecodeSkin(WebRequest request) =>
         request.TryGetImage(out var image, out _, MaxSkinPixels) ? image : null;
 
+    /// <summary>
+    /// Shows a picture that <paramref name="read"/> gets off the main thread (a file of the user's), on the model
+    /// it comes with rather than the catalogue's rule, which knows only 64-pixel-wide skins; no lock, no download.
+    /// Until it arrives the figure counts as not loaded; a read that finds nothing leaves it so.
+    /// </summary>
+    public void LoadSkinFile(Func<(PixelImage Image, PlayerModelKind Model)?> read)
+    {
+        ArgumentNullException.ThrowIfNull(read);
+        SetLocked(false);
+        CancelDownload();
+        isSkinLoaded = false;
+        LoadSkinResourceTask = StartTask(IELoadSkinFile(read));
+    }
+
+    private IEnumerator IELoadSkinFile(Func<(PixelImage Image, PlayerModelKind Model)?> read)
+    {
+        var work = BackgroundWork<(PixelImage Image, PlayerModelKind Model)?>.Start(read);
+        yield return work;
+        if (work.Result is not { } file)
+        {
+            yield break;
+        }
+        skin = file.Image;
+        ShowOnModel(skin, file.Model);
+        isSkinLoaded = true;
+    }
+
     public void RegisterClickedEvent(Clicked? clicked, PixelImage? skin, int id)
     {
         this.clicked = clicked;
@@ -151,6 +187,13 @@ public sealed class Character : Component
     {
         skin = image;
         ShowOnModel(skin);
+    }
+
+    /// <summary>Shows <paramref name="image"/> on the model <paramref name="model"/> and keeps it as the image a press hands on.</summary>
+    public void LoadSkinDirect(PixelImage image, PlayerModelKind model)
+    {
+        skin = image;
+        ShowOnModel(image, model);
     }
 
     /// <summary>Shows <paramref name="image"/> without keeping it as the figure's image.</summary>
@@ -256,7 +299,12 @@ public sealed class Character : Component
             Log.Error("No skin image to show.");
             return;
         }
-        var chosen = Model(ChooseModel(image));
+        ShowOnModel(image, ChooseModel(image));
+    }
+
+    private void ShowOnModel(PixelImage image, PlayerModelKind kind)
+    {
+        var chosen = Model(kind);
         if (chosen is not null)
         {
             for (var i = 0; i < 6; i++)
@@ -276,6 +324,7 @@ public sealed class Character : Component
             }
         }
         ShownModel = chosen;
+        ShownKind = kind;
     }
 
     /// <summary>Gives the image to a part's renderer and to those of its outer layer, which sits on the part's own children.</summary>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using SkinBrowser.Platform;
 using SkinBrowser.Platform.UI;
@@ -50,14 +51,12 @@ public sealed class DragToTurn : Component
     /// <summary>How far the point looked at may wander from the framing's, in figure units across and up.</summary>
     public static readonly Vector3 LookRange = new(9, 17, 9);
 
-    /// <summary>The middle of a standing figure's head, which a zoom never loses.</summary>
-    public static readonly Vector3 HeadCentre = new(0, 28, 0);
-
     private readonly List<UiElement> _hits = [];
     private Vector3? _framing;
     private Vector3 _home;
     private bool _dragging;
     private bool _buttonPressed;
+    private bool _turnUnsettled;
     private float _turnSpeed;
     private double _lastTap = double.NegativeInfinity;
     private Vector2 _lastTapAt;
@@ -135,6 +134,7 @@ public sealed class DragToTurn : Component
                 _turnSpeed = 0.5f * _turnSpeed + 0.5f * turned / dt;
             }
             Dragged = true;
+            _turnUnsettled = true;
         }
         else if (!_dragging && _turnSpeed != 0)
         {
@@ -152,6 +152,13 @@ public sealed class DragToTurn : Component
         if (turned != 0 && Target is { IsDestroyed: false } target)
         {
             target.Transform.Rotate(Vector3.UnitY, turned, Space.World);
+        }
+        if (_turnUnsettled && !_dragging && _turnSpeed == 0)
+        {
+            // Said once the view comes to rest after a drag, so that a script can wait for where it came to rest.
+            _turnUnsettled = false;
+            var yaw = Target is { IsDestroyed: false } turnedTarget ? turnedTarget.Transform.EulerAngles.Y : 0;
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"Viewer turned to yaw {yaw:0} pitch {Tilt:0}"));
         }
         if (Input.Wheel != 0 && IsOpenAt(Viewport, Input.PointerPosition))
         {
@@ -171,6 +178,7 @@ public sealed class DragToTurn : Component
         {
             return;
         }
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Viewer zoom {Zoom:0.00}"));
         var offset = viewport.CameraTarget - _home;
         if (Zoom < before && viewport.TryGetRay(point, out var origin, out var direction))
         {
@@ -188,15 +196,7 @@ public sealed class DragToTurn : Component
             // Zooming out brings the framing back: all of it by the time the zoom is 1 again.
             offset *= Zoom >= 1 ? 0 : (1 - Zoom) / (1 - before);
         }
-        var look = _home + Vector3.Clamp(offset, -LookRange, LookRange);
-        // However near, the head stays in the picture: the point looked at keeps within four fifths of the half
-        // view of it.
-        var reach = (_framing!.Value - _home).Length() * Zoom * MathF.Tan(viewport.FieldOfView * MathF.PI / 360) * 0.8f;
-        var rect = viewport.ScreenRect;
-        var across = rect.Height > 0 ? reach * rect.Width / rect.Height : reach;
-        look.X = Math.Clamp(look.X, HeadCentre.X - across, HeadCentre.X + across);
-        look.Y = Math.Clamp(look.Y, HeadCentre.Y - reach, HeadCentre.Y + reach);
-        viewport.CameraTarget = look;
+        viewport.CameraTarget = _home + Vector3.Clamp(offset, -LookRange, LookRange);
     }
 
     private void PlaceCamera()
@@ -208,6 +208,109 @@ public sealed class DragToTurn : Component
         var look = framing - _home;
         var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -Tilt * MathF.PI / 180);
         Viewport.CameraPosition = Viewport.CameraTarget + Vector3.Transform(look, tilt) * Zoom;
+        KeepHeadInView(Viewport);
+    }
+
+    /// <summary>
+    /// Slides the camera (with the point it looks at) until every corner of the head, hat included, lies inside
+    /// the view with a small margin. Run each frame after the camera is placed, so that a zoom, a tilt, a turn or
+    /// a step of the walk never takes the head out. Where the head is larger than the view (near, from above)
+    /// its top edge is what stays in, and it is centred across.
+    /// </summary>
+    private void KeepHeadInView(Viewport3D viewport)
+    {
+        var rect = viewport.ScreenRect;
+        // The head itself, as posed: near, the walk's nod moves its top by more than any margin would allow for.
+        if (Target?.GetComponent<Character>() is not { IsDestroyed: false, ShownModel: { } model }
+            || model.GetChild((int)SkinPart.Head) is not { } head || rect.Width <= 0 || rect.Height <= 0)
+        {
+            return;
+        }
+        var toView = head.Transform.WorldMatrix;
+        var tan = MathF.Tan(viewport.FieldOfView * MathF.PI / 360);
+        var tanAcross = tan * rect.Width / rect.Height;
+        // A few rounds: the corners lie at different depths, so one shift is only nearly right.
+        for (var round = 0; round < 3; round++)
+        {
+            var (forward, right, up) = viewport.CameraAxes();
+            var across = new Extent();
+            var upward = new Extent();
+            for (var corner = 0; corner < 8; corner++)
+            {
+                var local = new Vector3((corner & 1) == 0 ? -HeadReach : HeadReach, (corner & 2) == 0 ? HeadBottom : HeadTop,
+                    (corner & 4) == 0 ? -HeadReach : HeadReach);
+                var seen = Vector3.Transform(local, toView) - viewport.CameraPosition;
+                var depth = Vector3.Dot(seen, forward);
+                if (depth <= 1e-3f)
+                {
+                    return;
+                }
+                across.Add(Vector3.Dot(seen, right) / (depth * tanAcross), depth);
+                upward.Add(Vector3.Dot(seen, up) / (depth * tan), depth);
+            }
+            var shift = right * (across.Overshoot(keepHigh: false) * tanAcross) + up * (upward.Overshoot(keepHigh: true) * tan);
+            if (shift.LengthSquared() < 1e-6f)
+            {
+                return;
+            }
+            viewport.CameraTarget += shift;
+            viewport.CameraPosition += shift;
+        }
+    }
+
+    /// <summary>The hat's box (the head's outermost) in the head's own space, whose origin is the neck.</summary>
+    private const float HeadReach = 4 + PlayerModelBuilder.HatGrowth;
+    private const float HeadBottom = -PlayerModelBuilder.HatGrowth;
+    private const float HeadTop = 8 + PlayerModelBuilder.HatGrowth;
+
+    /// <summary>Share of the half view, from the middle, that the head keeps within.</summary>
+    public const float HeadMargin = 0.94f;
+
+    /// <summary>The lowest and highest of a few points along one screen axis (in shares of the half view), each with its depth.</summary>
+    private struct Extent
+    {
+        private float _low;
+        private float _high;
+        private float _lowDepth;
+        private float _highDepth;
+        private bool _any;
+
+        public void Add(float at, float depth)
+        {
+            if (!_any || at < _low)
+            {
+                _low = at;
+                _lowDepth = depth;
+            }
+            if (!_any || at > _high)
+            {
+                _high = at;
+                _highDepth = depth;
+            }
+            _any = true;
+        }
+
+        /// <summary>
+        /// How far, in depth-weighted shares of the half view, the view must move for the points to lie within
+        /// the margin; where they do not fit in it, the middle is centred, and where they do not fit in the view
+        /// at all, the high end is kept inside the margin (<paramref name="keepHigh"/>) or the middle centred.
+        /// </summary>
+        public readonly float Overshoot(bool keepHigh)
+        {
+            if (keepHigh && _high - _low > 2)
+            {
+                return (_high - HeadMargin) * _highDepth;
+            }
+            if (_high - _low > 2 * HeadMargin)
+            {
+                return (_high + _low) / (1 / _highDepth + 1 / _lowDepth);
+            }
+            if (_high > HeadMargin)
+            {
+                return (_high - HeadMargin) * _highDepth;
+            }
+            return _low < -HeadMargin ? (_low + HeadMargin) * _lowDepth : 0;
+        }
     }
 
     /// <summary>A second click on the viewport soon after the first, and close to it, puts the view back as built.</summary>
@@ -226,6 +329,7 @@ public sealed class DragToTurn : Component
 
     public void ResetView()
     {
+        Log.Info("Viewer reset");
         _turnSpeed = 0;
         Zoom = 1;
         Tilt = 0;

@@ -43,6 +43,8 @@ public static class WelcomeScreen
             "RELOAD", onPress: c.Controller.Reload);
         reload.Owner.SetActive(false);
         c.ReloadButton = reload.Owner;
+        c.WelcomeProblemText = UiKit.Label(scene, panel, "welcomeProblem", RectNode.Band(828, 76, sideMargin: 36), "", 20, Palette.Gold, shadow: true);
+        c.WelcomeProblemText.Owner.SetActive(false);
         UiKit.Label(scene, panel, "welcomeFooter", RectNode.Band(20, 28, fromBottom: true), "Tap anywhere once loading is done", 20, Palette.Muted);
     }
 }

@@ -8,13 +8,16 @@ namespace SkinBrowser.Welcome;
 /// <summary>
 /// The welcome sequence: a loading bar driven by time alone for <c>SceneManager.loadingTime</c> seconds, held
 /// below 95 % while the catalogue is missing; a tap once it is over enters the browser when the catalogue has
-/// arrived, else says it has not and offers RELOAD; a tap before then tests the connection.
+/// arrived, else says it has not and offers RELOAD; a tap before then tests the connection. Under the bar a
+/// line says why the catalogue has not come (the skin server at its address does not answer, refused it, sent
+/// no catalogue) with RELOAD beside it, or, once the bar is full, that the server has not answered yet.
 /// </summary>
 public sealed class WelcomeSequence : ScreenComponent
 {
     public const string TapText = "Please Tap to Continue";
     public const string NotLoadedYetMessage = "Data is not loaded yet";
     public const string NotLoadedMessage = "Data is not loaded";
+    public const string ReloadAdvice = "Check that it is running and reachable, then tap RELOAD.";
 
     private float _startTime;
     private bool _onWelcome;
@@ -49,6 +52,7 @@ public sealed class WelcomeSequence : ScreenComponent
         }
         var progress = Progress();
         var arrived = CatalogueArrived();
+        ShowProblem(arrived, progress);
         if (progress >= 100)
         {
             SetText(Context.LoadingText, TapText);
@@ -79,6 +83,33 @@ public sealed class WelcomeSequence : ScreenComponent
         }
     }
 
+    /// <summary>The line under the bar: why the catalogue has not come, or nothing while it may still come in time.</summary>
+    public string Problem => Context.WelcomeProblemText is { Owner.ActiveSelf: true } line ? line.Text : "";
+
+    private void ShowProblem(bool arrived, int progress)
+    {
+        var line = Context.WelcomeProblemText;
+        if (line is null)
+        {
+            return;
+        }
+        var catalogue = Context.Catalogue is { IsDestroyed: false } manager ? manager : null;
+        var failure = arrived ? null : catalogue?.CatalogueProblem;
+        var text = failure is not null ? failure + "\n" + ReloadAdvice
+            : !arrived && progress >= 100 && catalogue is not null ? "The skin server at " + catalogue.ServerName + " has not answered yet."
+            : "";
+        if (failure is not null)
+        {
+            // Waiting on a server that has failed cannot help: the way out is offered at once.
+            Context.ReloadButton?.SetActive(true);
+        }
+        if (line.Text != text)
+        {
+            line.Text = text;
+        }
+        line.Owner.SetActive(text.Length > 0);
+    }
+
     /// <summary>True once a valid catalogue has been received.</summary>
     public bool CatalogueArrived() => Context.Catalogue is { IsDestroyed: false, skinPackDataArrived: true };
 
@@ -102,6 +133,7 @@ public sealed class WelcomeSequence : ScreenComponent
         Context.Rating.HandleRatingSystem();
         Context.Controller.StartConnectionWatch();
         Context.ReloadButton?.SetActive(false);
+        Context.Detail.OpenRequestedSkin();
     }
 
     private void TestConnection()

@@ -12,6 +12,12 @@ public interface IRuntimePermissions
 
     void Request(string permission);
 
+    /// <summary>
+    /// Forgets the user's answer for <paramref name="permission"/>, so that the next request puts the question
+    /// again: the way back from a refusal that the user asks for.
+    /// </summary>
+    void Forget(string permission);
+
     /// <summary>The permission whose question is up, waiting for the user; none when no question is up.</summary>
     string? Pending { get; }
 

@@ -34,6 +34,11 @@ public sealed class ScriptedPermissions(AppFocus focus) : IRuntimePermissions
         }
     }
 
+    /// <summary>Every name forgotten, in order; the answers given in advance stand, as the test's own.</summary>
+    public List<string> Forgotten { get; } = [];
+
+    public void Forget(string permission) => Forgotten.Add(permission);
+
     public void Answer(bool granted)
     {
     }

@@ -32,12 +32,40 @@ public sealed class Viewport3D : UiElement
         }
         var ndcX = (canvasPoint.X - r.X) / r.Width * 2 - 1;
         var ndcY = 1 - (canvasPoint.Y - r.Y) / r.Height * 2;
-        var forward = Vector3.Normalize(CameraTarget - CameraPosition);
-        var right = Vector3.Normalize(Vector3.Cross(forward, Vector3.UnitY));
-        var up = Vector3.Cross(right, forward);
+        var (forward, right, up) = CameraAxes();
         var tan = MathF.Tan(FieldOfView * MathF.PI / 360f);
         var aspect = r.Width / r.Height;
         direction = Vector3.Normalize(forward + right * (ndcX * tan * aspect) + up * (ndcY * tan));
+        return true;
+    }
+
+    /// <summary>The camera's line of sight and the view's right and up, as unit vectors of this viewport's world.</summary>
+    public (Vector3 Forward, Vector3 Right, Vector3 Up) CameraAxes()
+    {
+        var forward = Vector3.Normalize(CameraTarget - CameraPosition);
+        var right = Vector3.Normalize(Vector3.Cross(forward, Vector3.UnitY));
+        return (forward, right, Vector3.Cross(right, forward));
+    }
+
+    /// <summary>
+    /// Where a point of this viewport's world is drawn, in canvas units (the inverse of <see cref="TryGetRay"/>);
+    /// none when it lies behind the camera. The point may fall outside the rectangle.
+    /// </summary>
+    public bool TryProject(Vector3 world, out Vector2 canvasPoint)
+    {
+        var r = ScreenRect;
+        canvasPoint = default;
+        var (forward, right, up) = CameraAxes();
+        var seen = world - CameraPosition;
+        var depth = Vector3.Dot(seen, forward);
+        if (depth <= 1e-4f || r.Width <= 0 || r.Height <= 0)
+        {
+            return false;
+        }
+        var tan = MathF.Tan(FieldOfView * MathF.PI / 360f);
+        var ndcX = Vector3.Dot(seen, right) / (depth * tan * r.Width / r.Height);
+        var ndcY = Vector3.Dot(seen, up) / (depth * tan);
+        canvasPoint = new Vector2(r.X + (ndcX + 1) / 2 * r.Width, r.Y + (1 - ndcY) / 2 * r.Height);
         return true;
     }
 }

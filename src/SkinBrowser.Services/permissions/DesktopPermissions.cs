@@ -49,6 +49,15 @@ public sealed class DesktopPermissions : IRuntimePermissions
         _focus.SetDialogUp(true);
     }
 
+    public void Forget(string permission)
+    {
+        ArgumentNullException.ThrowIfNull(permission);
+        if (_answers.Remove(permission))
+        {
+            Save();
+        }
+    }
+
     public void Answer(bool granted)
     {
         if (_questions.Count == 0)

@@ -164,10 +164,21 @@ public sealed class DesktopPushSdk : IPushSdk
             return;
         }
         var target = new Uri(_service, "push/notifications");
+        // Counted as a request under way, as the engine's own requests are, until its answer is queued: a host
+        // that steps frames faster than real time then knows that an answer is still to come.
+        var inFlight = RequestsInFlight.Current;
+        inFlight.Begin();
         _ = Task.Run(async () =>
         {
-            var (succeeded, answer) = await PostAsync(_http, target, json).ConfigureAwait(false);
-            Answer(succeeded ? onSuccess : onFailure, answer);
+            try
+            {
+                var (succeeded, answer) = await PostAsync(_http, target, json).ConfigureAwait(false);
+                Answer(succeeded ? onSuccess : onFailure, answer);
+            }
+            finally
+            {
+                inFlight.End();
+            }
         });
     }
 

@@ -16,8 +16,8 @@ public sealed class InWindowShareSheet : IShareSheet, ISceneService
     public const string CopyName = "ShareCopy";
     public const string MailName = "ShareEmail";
     public const string CloseName = "CloseShare";
-    public const string ClipboardTarget = "Clipboard";
-    public const string MailTarget = "E-mail";
+    public const string ClipboardTarget = ShareTargets.Clipboard;
+    public const string MailTarget = ShareTargets.Mail;
 
     private readonly EngineServices _services;
     private Scene? _scene;

@@ -88,7 +88,7 @@ public sealed class AdControllerLifeTests : IClassFixture<AdServer>
 
         Assert.Equal(1, app.Count("Banner ad load"));
         Assert.False(app.Ad.bannerImage!.ActiveSelf);
-        Assert.Equal(34, app.App.Text("header").FontSize);
+        Assert.Equal(SkinBrowser.Scenes.AppScene.TitleFontSize, app.App.Text("header").FontSize);
         Assert.False(app.App.Shown("HouseAdBanner"));
     }
 

@@ -376,9 +376,7 @@ public sealed class DetailTests(GridServer server) : IClassFixture<GridServer>
         var offset = viewport.CameraTarget - home;
         Assert.True(MathF.Abs(offset.X) <= DragToTurn.LookRange.X + 1e-3f && MathF.Abs(offset.Y) <= DragToTurn.LookRange.Y + 1e-3f, $"looking at {viewport.CameraTarget}");
         // The head is still in the picture.
-        var toHead = Vector3.Normalize(DragToTurn.HeadCentre - viewport.CameraPosition);
-        var forward = Vector3.Normalize(viewport.CameraTarget - viewport.CameraPosition);
-        Assert.True(MathF.Acos(Vector3.Dot(toHead, forward)) * 180 / MathF.PI < viewport.FieldOfView / 2, $"looking at {viewport.CameraTarget}");
+        AssertHeadInView(app);
 
         // Zoomed all the way out again, the framing is back.
         for (var i = 0; i < 30; i++)
@@ -389,6 +387,87 @@ public sealed class DetailTests(GridServer server) : IClassFixture<GridServer>
         }
         Assert.Equal(orbit.MaxZoom, orbit.Zoom, 4);
         Assert.Equal(home, viewport.CameraTarget);
+    }
+
+    [Theory]
+    // Where the pointer is, as shares of the view across and down, and how far a drag tilts the view first.
+    [InlineData(0.5f, 0.02f, 0)]
+    [InlineData(0.02f, 0.02f, 0)]
+    [InlineData(0.98f, 0.98f, 0)]
+    [InlineData(0.5f, 0.9f, 0)]
+    [InlineData(0.5f, 0.02f, -60)]
+    [InlineData(0.1f, 0.5f, 60)]
+    public void However_the_wheel_zooms_the_whole_head_stays_inside_the_view(float across, float down, float drag)
+    {
+        using var app = OpenOnSkin12();
+        TapCell(app, 3);
+        var (_, viewport, orbit, centre) = DetailView(app);
+        var input = app.Host.Services.Input;
+        if (drag != 0)
+        {
+            input.PointerDown = true;
+            app.Host.Tap(centre.X, centre.Y);
+            input.DragDelta = new Vector2(0, drag);
+            app.Host.Frame();
+            input.PointerDown = false;
+            input.DragDelta = Vector2.Zero;
+            app.Host.Frame();
+            Assert.NotEqual(0, orbit.Tilt);
+        }
+        var rect = viewport.ScreenRect;
+        var point = new Vector2(rect.X + rect.Width * across, rect.Y + rect.Height * down);
+        for (var i = 0; i < 12; i++)
+        {
+            input.PointerPosition = point;
+            input.Wheel = 1;
+            app.Host.Frame();
+            // The figure turns and walks between notches: the head stays in on every frame, not only after a notch.
+            app.Host.Frames(7);
+            AssertHeadInView(app);
+        }
+        Assert.Equal(orbit.MinZoom, orbit.Zoom, 4);
+    }
+
+    /// <summary>
+    /// Every corner of the shown model's head, hat included, is drawn inside the viewport; where the head is drawn
+    /// larger than the view (near, seen from above), its top edge still is, and it is centred across.
+    /// </summary>
+    private static void AssertHeadInView(AppTestHost app)
+    {
+        var figure = app.Controller.Detail.Figure!;
+        var viewport = figure.Owner.Parent!.GetComponent<Viewport3D>()!;
+        var head = figure.ShownModel!.GetChild((int)SkinPart.Head)!;
+        var hat = head.Children.Single(c => c.Name == "hat");
+        app.Host.Engine.Layout();
+        var rect = viewport.ScreenRect;
+        var drawn = new List<Vector2>();
+        foreach (var part in new[] { head, hat })
+        {
+            var world = part.Transform.WorldMatrix;
+            foreach (var corner in part.GetComponent<MeshRenderer>()!.Mesh!.Vertices.Select(v => Vector3.Transform(v, world)))
+            {
+                Assert.True(viewport.TryProject(corner, out var at), $"{part.Name} corner {corner} is behind the camera");
+                drawn.Add(at);
+            }
+        }
+        var (left, right) = (drawn.Min(p => p.X), drawn.Max(p => p.X));
+        var (top, bottom) = (drawn.Min(p => p.Y), drawn.Max(p => p.Y));
+        var seen = $"the head is drawn over ({left}, {top}) to ({right}, {bottom}) in the view {rect}";
+        // A canvas unit of slack for the walk's nod, which moves the head after the camera has been placed.
+        const float Slack = 1;
+        Assert.True(top >= rect.Y - Slack, seen);
+        if (bottom - top <= rect.Height)
+        {
+            Assert.True(bottom <= rect.Y + rect.Height + Slack, seen);
+        }
+        if (right - left <= rect.Width)
+        {
+            Assert.True(left >= rect.X - Slack && right <= rect.X + rect.Width + Slack, seen);
+        }
+        else
+        {
+            Assert.InRange((left + right) / 2, rect.Center.X - rect.Width / 40, rect.Center.X + rect.Width / 40);
+        }
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Managers;
 using SkinBrowser.About;
+using SkinBrowser.Export;
 using SkinBrowser.Net;
 using SkinBrowser.Platform;
 using SkinBrowser.Skin;
@@ -189,6 +190,17 @@ public sealed class ExportTests(GridServer server) : IClassFixture<GridServer>, 
         ExportSkin12(app, nameof(SceneManager.ExportMCPE));
 
         AssertAlert(app, "Something went wrong.", danger: true);
+        // Beside the message, why and what to do: the folder looked in, or the folder that cannot be written.
+        var reason = app.Controller.Alert.Reason;
+        if (root is BadRoot.ReadOnlyGameFolder or BadRoot.FolderWhereTheFileGoes)
+        {
+            Assert.Equal("The game's skin file " + CustomSkin + " cannot be written: check its folder's permissions and free space.", reason);
+        }
+        else
+        {
+            Assert.Equal(SkinExport.NoGameFolderReason + "\nLooked in " + Root + "/" + GameFolder, reason);
+        }
+        Assert.True(app.Shown("alertReason"));
         Assert.Equal(before, _disk.Files());
         if (root == BadRoot.ReadOnlyGameFolder)
         {
@@ -214,6 +226,11 @@ public sealed class ExportTests(GridServer server) : IClassFixture<GridServer>, 
         app.Host.Click(choice);
 
         Assert.Equal(["Please check Your Connection"], app.Toasts);
+        // What to do goes in a note of its own that outlives the toast's second, clear of it.
+        Assert.Equal([SkinExport.OfflineNote], app.Notes);
+        app.Host.Seconds(ToastManager.Lifetime + 0.1f);
+        Assert.Empty(app.Toasts);
+        Assert.Equal([SkinExport.OfflineNote], app.Notes);
         Assert.True(app.Shown("exportPanel"));
         Assert.False(app.Shown("alertPanel") || app.Shown("ratingPanel") || app.Shown("minecraftButton"));
         Assert.Empty(_disk.Files());
@@ -335,6 +352,7 @@ public sealed class ExportTests(GridServer server) : IClassFixture<GridServer>, 
         ExportSkin12(app, nameof(SceneManager.ExportGallery));
 
         AssertAlert(app, "The Pictures folder cannot be made.", danger: true);
+        Assert.StartsWith("The Pictures folder " + Album, app.Controller.Alert.Reason, StringComparison.Ordinal);
         Assert.Equal(["Pictures"], _disk.Files());
         Assert.Contains(app.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains(Album, StringComparison.Ordinal));
     }
@@ -353,6 +371,25 @@ public sealed class ExportTests(GridServer server) : IClassFixture<GridServer>, 
 
         AssertAlert(app, "Something went wrong.", danger: true);
         Assert.Empty(_disk.Files());
+        Assert.Equal(SkinExport.StorageRefusedReason, app.Controller.Alert.Reason);
+        Assert.True(app.Shown(nameof(SkinExport.AskStorageAgain)));
+        Assert.False(app.Shown("minecraftButton"));
+
+        // ASK AGAIN forgets the refusal and puts the question through the queue; the answer is told.
+        var permissions = (ScriptedPermissions)app.Host.Services.Permissions;
+        var asked = permissions.Requested.Count;
+        app.Host.Click(nameof(SkinExport.AskStorageAgain));
+        Assert.False(app.Shown("alertPanel"));
+        Assert.Equal([PermissionNames.WriteExternalStorage], permissions.Forgotten);
+        Assert.Equal(PermissionNames.WriteExternalStorage, Assert.Single(permissions.Requested.Skip(asked)));
+        Assert.True(app.Host.RunUntil(() => app.Notes.Count > 0));
+        Assert.Equal([SkinExport.StorageStillRefusedNote], app.Notes);
+
+        // Allowed since, the same export goes through, and its alert keeps no reason of the failure before.
+        permissions.Denied.Clear();
+        Export(app, choice);
+        Assert.Equal(choice == nameof(SceneManager.ExportMCPE) ? "Success! Please restart MCPE." : "Skin Saved Successfully!.", app.Text("alertMessage").Text);
+        Assert.False(app.Shown("alertReason") || app.Shown(nameof(SkinExport.AskStorageAgain)));
     }
 
     public enum Launcher
@@ -385,10 +422,12 @@ public sealed class ExportTests(GridServer server) : IClassFixture<GridServer>, 
         {
             Assert.False(app.Shown("alertPanel"));
             Assert.True(File.Exists(started));
+            Assert.Equal([SkinExport.GameStartingNote], app.Notes);
             return;
         }
-        // The export's alert made way for the launcher's.
+        // The export's alert made way for the launcher's, with what to do.
         AssertAlert(app, alert, danger: true);
+        Assert.Equal(launcher == Launcher.None ? SkinExport.LauncherMissingReason : SkinExport.LauncherFailedReason, app.Controller.Alert.Reason);
         Assert.False(app.Shown("minecraftButton"));
         Assert.Contains(app.Log.Lines, l => l.Level == LogLevel.Error && l.Message.StartsWith("The game was not started", StringComparison.Ordinal));
     }
@@ -440,6 +479,16 @@ public sealed class ExportTests(GridServer server) : IClassFixture<GridServer>, 
         Assert.True(app.Shown("alertPanel") && app.Shown("ratingPanel"));
         var overlays = app.Host.Find("alertPanel").Parent!.Children.ToList();
         Assert.True(overlays.IndexOf(app.Host.Find("alertPanel")) > overlays.IndexOf(app.Host.Find("ratingPanel")), "The rating prompt hides the export's outcome.");
+        // Only the alert is seen: its card covers the prompt's wholly in every frame, while both rise into place too.
+        var alertCard = app.Host.Find("alertPanelCard");
+        var ratingCard = app.Host.Find("ratingPanelCard");
+        for (var frame = 0; frame < 20; frame++)
+        {
+            app.Host.Frame();
+            var (outer, inner) = (alertCard.LayoutRect, ratingCard.LayoutRect);
+            Assert.True(outer.X <= inner.X && outer.Y <= inner.Y && outer.Right >= inner.Right && outer.Bottom >= inner.Bottom,
+                $"Frame {frame}: the prompt's card {inner} peeks out around the alert's {outer}.");
+        }
 
         app.Host.PressKey(Key.Escape);
         Assert.False(app.Shown("alertPanel"));

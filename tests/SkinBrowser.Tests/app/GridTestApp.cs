@@ -33,9 +33,9 @@ public static class GridTestApp
     /// <paramref name="services"/> has the last say over the services before the scene loads.
     /// </summary>
     public static AppTestHost Open(GridServer server, Action<Preferences>? prepare = null, Action<ComponentSettings>? configure = null,
-        Action<EngineServices>? services = null)
+        Action<EngineServices>? services = null, string? dataDir = null)
     {
-        var app = new AppTestHost(server.CatalogueUrl, server.TextureUrl, configure: settings =>
+        var app = new AppTestHost(server.CatalogueUrl, server.TextureUrl, dataDir, configure: settings =>
         {
             settings.Set("SceneManager.skinUrl=" + server.PlayerUrl);
             configure?.Invoke(settings);

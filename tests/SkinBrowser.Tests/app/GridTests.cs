@@ -1,7 +1,9 @@
 using Managers;
 using SkinBrowser.Platform;
+using SkinBrowser.Platform.Graphics3D;
 using SkinBrowser.Platform.UI;
 using SkinBrowser.Skin;
+using SkinBrowser.Tests.Platform;
 using SkinBrowser.Tests.Scenes;
 using static SkinBrowser.Tests.App.GridTestApp;
 
@@ -28,6 +30,67 @@ public sealed class GridTests(GridServer server) : IClassFixture<GridServer>
         // Each cell downloaded its own skin: the figures show nine different images.
         Assert.Equal(9, c.Grid.Figures.Select(f => f.skin).Distinct().Count());
         Assert.All(c.Grid.Figures, f => Assert.Equal(f.currentskinIndex.ToString(System.Globalization.CultureInfo.InvariantCulture), c.Grid.Captions[c.Grid.Figures.ToList().IndexOf(f)].name!.Text));
+    }
+
+    [Fact]
+    public void While_a_new_page_s_images_are_on_their_way_each_cell_keeps_its_old_figure_dimmed_under_a_ring_until_its_image_came_or_failed()
+    {
+        using var app = Open(server);
+        var c = app.Controller;
+        // The look follows the downloads a frame later.
+        app.Host.Frame();
+        Assert.All(Enumerable.Range(0, 9), i => Assert.False(app.Shown("cellLoading" + i)));
+        PixelImage? Shown(int cell) => c.Grid.Figures[cell].ShownModel!.GetChild((int)SkinPart.Head)!.GetComponent<MeshRenderer>()!.Material.MainImage;
+        var oldImages = Enumerable.Range(0, 9).Select(Shown).ToArray();
+        // Page 2's images are held at the server until the test lets each go (without blocking a thread while
+        // held); skin 10's answer is a failure.
+        var gates = Enumerable.Range(9, 9).ToDictionary(id => id, _ => new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously));
+        using var responder = new LoopbackResponder(async (request, stream, token) =>
+        {
+            var id = int.Parse(Path.GetFileNameWithoutExtension(request.Path), System.Globalization.CultureInfo.InvariantCulture);
+            await gates[id].Task.WaitAsync(token);
+            var answer = id == 10
+                ? LoopbackResponder.Response(404, "Not Found", "no such skin")
+                : LoopbackResponder.Response(200, "OK", await File.ReadAllBytesAsync(Path.Combine(GridServer.ContentFolder, "skins", id + ".png"), token));
+            await stream.WriteAsync(answer, token);
+            return true;
+        });
+        try
+        {
+            app.Catalogue.SkinPackTextureUrl = responder.Url("/skins/");
+            app.Host.Click(nameof(SceneManager.NextPage));
+            app.Host.Frames(3);
+            Assert.Equal(Range(9, 9), ShownCaptions(c));
+            Assert.All(Enumerable.Range(0, 9), i =>
+            {
+                Assert.True(app.Shown("cellLoading" + i), $"cell {i} does not look loading");
+                Assert.Same(oldImages[i], Shown(i));
+            });
+
+            // Skin 9 (cell 0) comes, skin 10 (cell 1) fails: both cells stop looking loading, the others go on.
+            gates[9].SetResult();
+            gates[10].SetResult();
+            Assert.True(app.Host.RunUntil(() => !app.Shown("cellLoading0") && !app.Shown("cellLoading1")), "the answered cells still look loading");
+            Assert.True(c.Grid.Figures[0].isSkinLoaded);
+            Assert.NotSame(oldImages[0], Shown(0));
+            // A failed image leaves the old one on show.
+            Assert.False(c.Grid.Figures[1].isSkinLoaded);
+            Assert.Same(oldImages[1], Shown(1));
+            Assert.All(Enumerable.Range(2, 7), i => Assert.True(app.Shown("cellLoading" + i), $"cell {i} stopped looking loading before its image came"));
+
+            foreach (var gate in gates.Values)
+            {
+                gate.TrySetResult();
+            }
+            Assert.True(app.Host.RunUntil(() => Enumerable.Range(0, 9).All(i => !app.Shown("cellLoading" + i))), "a cell still looks loading");
+        }
+        finally
+        {
+            foreach (var gate in gates.Values)
+            {
+                gate.TrySetResult();
+            }
+        }
     }
 
     [Fact]
@@ -115,6 +178,11 @@ public sealed class GridTests(GridServer server) : IClassFixture<GridServer>
         Assert.Equal(expected, c.Grid.CurrentPageNumber);
         Assert.Equal(clicks + 1, Clicks(app));
         Assert.Equal("PAGE " + (expected + 1), app.Text("pageText").Text);
+        // How far it goes, and which buttons cannot move from here: they look so, and still acted above.
+        Assert.Equal("of 3", app.Text("pageCount").Text);
+        Assert.Equal(expected == 0, app.Shown("FirstPageDim") && app.Shown("PreviousePageDim"));
+        Assert.Equal(expected == 2, app.Shown("NextPageDim"));
+        Assert.False(app.Shown("ShufflePageDim"));
         // Every cell asked for its skin again, even when the page stayed the same.
         var asked = app.Log.Lines.Where(l => l.Message.StartsWith("Skinname : ", StringComparison.Ordinal)).Select(l => l.Message["Skinname : ".Length..]);
         Assert.Equal(Range(expected * 9, 9), asked);

@@ -153,13 +153,17 @@ public sealed class StealTests(GridServer server) : IClassFixture<GridServer>
         };
 
         Fetch(app, failure == Failure.UnknownPlayer ? "NobodyByThisName" : "Zed9000");
+        var typed = app.Text("stealInput").Text;
         Assert.True(app.Shown("waitingPanel"));
         Assert.True(app.Host.RunUntil(() => Done(app)));
 
         Assert.Same(previous, c.Detail.OnlineSkin);
         Assert.Equal(["Username invalid or not found!"], app.Log.Lines.Where(l => l.Message.Contains("not found", StringComparison.OrdinalIgnoreCase)).Select(l => l.Message));
         Assert.True(app.Shown("indexPanel"));
-        Assert.False(app.Shown("showPanel") || app.Shown("stealPanel") || app.Shown("alertPanel"));
+        Assert.False(app.Shown("showPanel") || app.Shown("alertPanel"));
+        // A name the service does not know is most often a typo: the field comes back with it, to be mended.
+        Assert.Equal(failure == Failure.UnknownPlayer, app.Shown("stealPanel"));
+        Assert.Equal(typed, app.Text("stealInput").Text);
         Assert.Equal("Browse Skins", app.Text("header").Text);
         Assert.Equal(toasts, app.Toasts.Count);
         // The user is told, under the top bar, for a few seconds.

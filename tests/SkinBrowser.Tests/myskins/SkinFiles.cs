@@ -51,6 +51,15 @@ public static class SkinFiles
     public static byte[] Png(int width, int height, bool wideArms = true, byte innerAlpha = 255) =>
         ImageCodec.EncodePng(Picture(width, height, wideArms, innerAlpha));
 
+    /// <summary>A skin told apart from every other <paramref name="number"/> by one pixel of its body's front.</summary>
+    public static byte[] Numbered(int number, int width = 64)
+    {
+        var image = Picture(width, width);
+        var body = SkinLayout.FaceRect(SkinLayout.Inner(SkinPart.Body), BoxFace.Front);
+        image.SetPixel(body.X * (width / SkinLayout.Width), body.Y * (width / SkinLayout.Width), new Rgba32((byte)number, (byte)(number >> 8), 7, 255));
+        return ImageCodec.EncodePng(image);
+    }
+
     /// <summary>Only the outer layer painted: the hat's front opaque, every inner face clear.</summary>
     public static byte[] OuterLayerOnly()
     {

@@ -170,8 +170,14 @@ public sealed class InternetCheckingManagerTests : IClassFixture<DemoServer>
         var notice = app.Host.Find("internetconnectionPopup").GetComponent<ConnectionNotice>()!;
         app.Host.Click("RetryConnection");
         app.Host.Frames(2);
+        // An answer that comes at once is held back, so that CHECKING is seen before the outcome.
+        Assert.True(notice.Checking);
+        Assert.Equal(ConnectionNotice.CheckingCaption, notice.RetryText!.Text);
+        app.Host.Seconds(ConnectionNotice.MinCheckingSeconds);
         Assert.True(app.Shown("internetconnectionPopup"));
         Assert.False(notice.Checking);
+        Assert.Equal(ConnectionNotice.RetryCaption, notice.RetryText.Text);
+        Assert.Equal([ConnectionNotice.StillOfflineNote], app.Notes);
 
         _network.Current = NetworkReachability.ReachableViaLocalAreaNetwork;
         _network.AnswerAtOnce = false;
@@ -183,10 +189,11 @@ public sealed class InternetCheckingManagerTests : IClassFixture<DemoServer>
         app.Host.Click("RetryConnection");
         Assert.Single(_network.Pings);
         _network.Pings[^1].Ping.IsDone = true;
-        app.Host.Frames(4);
+        app.Host.Seconds(ConnectionNotice.MinCheckingSeconds);
 
         Assert.True(InternetCheckingManager.Instance!.isInternetAvilable);
         Assert.False(app.Shown("internetconnectionPopup"));
+        Assert.Contains(ConnectionNotice.BackOnlineNote, app.Notes);
     }
 
     private static bool Overlap(RectF a, RectF b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;

@@ -49,6 +49,11 @@ public sealed class PromoSceneTests(DemoServer server) : IClassFixture<DemoServe
         Assert.Equal(
             ["https://play.google.com/store/apps/details?id=org.example.brickracer", "https://play.google.com/store/apps/details?id=org.example.tinytown"],
             Opened(app));
+        app.Host.Frame();
+        Assert.Equal([KestrelSdkManager.StoreOpeningNote, KestrelSdkManager.StoreOpeningNote], app.Notes);
+        // The notes lie over the list, which was brought to the front when it opened.
+        var layers = app.Host.Find("toasts").Parent!.Children;
+        Assert.True(layers.ToList().IndexOf(app.Host.Find("toasts")) > layers.ToList().IndexOf(panel), "The list hides the notes.");
         app.Host.Click("CloseMoreApps");
         Assert.False(app.Shown("moreAppsPanel"));
         app.Host.Click("ShowMoreApps");
@@ -62,8 +67,11 @@ public sealed class PromoSceneTests(DemoServer server) : IClassFixture<DemoServe
         Assert.True(app.Shown("nativeBannerImage"));
         var banner = app.Host.Find("nativeBanner").GetComponent<KrNativeBanner>()!;
         Assert.Equal((640, 320), (banner._bannerContent!.Image!.Width, banner._bannerContent.Image.Height));
+        ((RecordingUrlOpener)app.Host.Services.Urls).Outcome = ProgramStartStatus.NotFound;
         app.Host.Click("nativeBannerPlay");
         Assert.Equal("https://play.google.com/store/apps/details?id=" + banner._currentCrossPromoAsset!.appstoreid, Opened(app)[^1]);
+        app.Host.Frame();
+        Assert.Equal(KestrelSdkManager.NoBrowserNote, app.Notes[^1]);
     }
 
     [Fact]

@@ -119,6 +119,14 @@ public sealed class SdkRootTests : IClassFixture<DemoServer>
         Assert.Equal(choice == InWindowShareSheet.CopyName ? ExpectedShareText : "", clipboard);
         var mails = ((RecordingMailComposer)app.Host.Services.Mail).Composed;
         Assert.Equal(choice == InWindowShareSheet.MailName ? [(KestrelSdkManager.ShareSubject, ExpectedShareText)] : [], mails);
+        // What became of it is said; a share given up needs no word.
+        string[] note = choice switch
+        {
+            InWindowShareSheet.CopyName => [KestrelSdkManager.CopiedNote],
+            InWindowShareSheet.MailName => [KestrelSdkManager.MailOpeningNote],
+            _ => [],
+        };
+        Assert.Equal(note, app.Notes);
     }
 
     [Fact]
@@ -132,6 +140,7 @@ public sealed class SdkRootTests : IClassFixture<DemoServer>
         app.Host.Click(InWindowShareSheet.MailName);
 
         Assert.Contains(app.Log.Lines, l => l.Message == "Share result: NotShared, selected app: E-mail");
+        Assert.Equal([KestrelSdkManager.NoMailNote], app.Notes);
         Assert.Equal("mailto:?subject=Tavrolin&body=Hey%20you%0A%20%26%20me", DesktopMailComposer.MailtoAddress("Tavrolin", "Hey you\n & me"));
     }
 }

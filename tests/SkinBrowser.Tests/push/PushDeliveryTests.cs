@@ -59,12 +59,19 @@ public sealed class PushDeliveryTests
         var plain = await showing;
         Assert.Equal("Skin Browser", plain.Summary);
         Assert.Equal(1, app.Count("[HandleNotificationReceived] Additional Data == null"));
+        await server.PostAsync(new { app_id = PushTestApp.AppId, contents = new { en = "last click" }, data = new { last = 1 } });
+        showing = notifications.NextAsync();
+        app.WaitFor(Received + "last click");
+        var last = await showing;
 
         notifications.EmitActionInvoked(plain.Id, "default");
         app.WaitFor(Opened + "Plain news");
         notifications.EmitActionInvoked(shown.Id, "default");
         app.WaitFor(Opened + "<b>New</b> skins & more");
-        app.RunFor(180);
+        // The clicks come off the bus and reach the handlers in the order they were sent: once the last one is
+        // opened, whatever the two before it brought is in the log.
+        notifications.EmitActionInvoked(last.Id, "default");
+        app.WaitFor(Opened + "last click");
         Assert.Equal(1, app.Count("[HandleNotificationOpened] Additional Data == null"));
         Assert.Equal(1, app.Count("""[HandleNotificationOpened] message <b>New</b> skins & more, additionalData: {"skin":"12","count":3}"""));
 
@@ -102,7 +109,10 @@ public sealed class PushDeliveryTests
                 await server.RestartAsync();
                 await server.PostAsync(new { app_id = PushTestApp.AppId, contents = new { en = "after the restart" } });
                 app.WaitFor(Received + "after the restart");
-                app.RunFor(180);
+                // The stream brings events in the order they were posted: once a later one is in, a second copy
+                // of either would have come before it.
+                await server.PostAsync(new { app_id = PushTestApp.AppId, contents = new { en = "a later one" } });
+                app.WaitFor(Received + "a later one");
                 Assert.Equal(1, app.Count(Received + "before the restart"));
                 Assert.Equal(1, app.Count(Received + "after the restart"));
             }
@@ -193,7 +203,9 @@ public sealed class PushDeliveryTests
         notifications.Dispose();
         await server.PostAsync(new { app_id = PushTestApp.AppId, contents = new { en = "nobody shows this" } });
         app.WaitFor("PERMISSION stateChanges.to.status: Denied");
-        app.RunFor(180);
+        // Handled in the order posted: once a later notification is in, whatever the one before it brought is too.
+        await server.PostAsync(new { app_id = PushTestApp.AppId, contents = new { en = "a later one" } });
+        app.WaitFor(Received + "a later one");
 
         Assert.Equal(1, app.Count(Received + "after the reload"));
         Assert.Equal(1, app.Count("PERMISSION stateChanges.from.status: Authorized"));

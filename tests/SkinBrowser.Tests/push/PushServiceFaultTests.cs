@@ -39,20 +39,19 @@ public sealed class PushServiceFaultTests
 
         // Not registered: no token, so nothing is posted.
         app.Component.SendNotification();
-        app.RunFor(300);
+        app.Settle();
         Assert.DoesNotContain(_requests, r => r.Path == "/push/notifications");
 
         Volatile.Write(ref registering, true);
         app.WaitFor("SUBSCRIPTION stateChanges.to.userId: " + Player);
         Assert.True(app.Host.RunUntil(() => _requests.Any(r => r.Path == "/push/stream")));
-        app.RunFor(180);
+        app.Settle();
         Assert.DoesNotContain(_requests, r => r.Path == "/push/notifications");
         var stream = _requests.First(r => r.Path == "/push/stream");
         Assert.Equal("Bearer " + Token, stream.Headers["Authorization"]);
 
         app.Component.SendNotification();
-        Assert.True(app.Host.RunUntil(() => _requests.Any(r => r.Path == "/push/notifications")));
-        app.RunFor(180);
+        app.Settle();
         var post = Assert.Single(_requests, r => r.Path == "/push/notifications");
         Assert.Equal("POST", post.Method);
         using var document = JsonDocument.Parse(post.Body);
@@ -111,7 +110,9 @@ public sealed class PushServiceFaultTests
     public void Without_a_usable_service_address_the_set_up_says_so_once_and_goes_on(string address, string line)
     {
         using var app = new PushTestApp(address, busAddress: null);
-        app.RunFor(180);
+        app.Settle();
+        // Frames go on without the line coming again.
+        app.Host.Frames(180);
 
         Assert.Equal(1, app.Count(line));
         Assert.DoesNotContain(app.Lines, l => l.StartsWith("SUBSCRIPTION", StringComparison.Ordinal) || l.StartsWith("PERMISSION", StringComparison.Ordinal));

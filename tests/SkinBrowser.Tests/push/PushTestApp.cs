@@ -63,8 +63,18 @@ public sealed class PushTestApp : IDisposable
     public void WaitFor(string text) =>
         Assert.True(Host.RunUntil(() => Log.Contains(text)), $"No line with \"{text}\" was logged. The log:\n{string.Join("\n", Lines)}");
 
-    /// <summary>Runs frames for a while, for checks that something did not happen.</summary>
-    public void RunFor(int frames) => Host.FramesWithIo(frames);
+    /// <summary>
+    /// Runs frames until the SDK has handled everything it was asked before this call, for checks that something
+    /// did not happen: it raises device-id callbacks in the order they were asked for, so the one asked here comes
+    /// after every callback asked before it, and a post any of them made counts among the host's requests under
+    /// way until its answer is in (by which time the service has seen it).
+    /// </summary>
+    public void Settle()
+    {
+        var raised = false;
+        Host.Services.Push.GetDeviceIds((_, _) => raised = true);
+        Assert.True(Host.RunUntil(() => raised && Host.Requests.Open == 0), $"The push SDK did not settle. The log:\n{string.Join("\n", Lines)}");
+    }
 
     public int Count(string line) => Lines.Count(l => l == line);
 

@@ -66,10 +66,15 @@ public sealed class AppTestHost : IDisposable
     public float Time => Host.Clock.Time;
 
     /// <summary>The texts of the toasts on screen, oldest first.</summary>
-    public List<string> Toasts =>
+    public List<string> Toasts => OnShow(notes: false);
+
+    /// <summary>The app's own notes on show (what an action did, or why it failed), apart from the toasts.</summary>
+    public List<string> Notes => OnShow(notes: true);
+
+    private List<string> OnShow(bool notes) =>
     [
         .. Host.Find("toasts").Children
-            .Where(t => t.ActiveSelf && !t.IsDestroyed)
+            .Where(t => t.ActiveSelf && !t.IsDestroyed && (t.Name == ToastManager.NoteName) == notes)
             .Select(t => t.GetComponentInChildren<TextElement>()!.Text),
     ];
 

@@ -99,6 +99,41 @@ public sealed class LayoutTests(GridServer server) : IClassFixture<GridServer>
         Assert.False(app.Shown("skinPreviewStage"));
     }
 
+    [Fact]
+    public void In_a_wide_window_the_detail_view_shows_its_figure_once_large_beside_the_column_and_takes_it_back_when_narrowed()
+    {
+        using var app = Open(server);
+        var c = app.Controller;
+        Resize(app, 1280, 720);
+        var unlocked = Enumerable.Range(0, c.Grid.Figures.Count).First(i => !c.Grid.Figures[i].isSkinLocked);
+        TapCell(app, unlocked);
+        Assert.True(app.Shown("showPanel"));
+        app.Host.Frame();
+        app.Host.Engine.Layout();
+
+        // One figure shows the skin, the detail view's own, with its switches, in the room beside the column.
+        var figures = new List<Character>();
+        app.Host.Scene.Roots.ToList().ForEach(r => r.GetComponentsInChildren(figures));
+        var wearing = figures.Where(f => f.Owner.ActiveInHierarchy && f.ShownModel is not null && ReferenceEquals(f.skin, c.Detail.Figure!.skin)).ToList();
+        Assert.Equal([c.Detail.Figure!], wearing);
+        Assert.False(app.Shown("skinPreviewStage"));
+        var beside = app.Host.Find("skinPreview").LayoutRect;
+        var viewer = app.Host.Find("characterShowArea").LayoutRect;
+        Assert.True(viewer.X >= beside.X && viewer.Right <= beside.Right && viewer.Width > beside.Width / 2, $"the viewer {viewer} is not beside the column {beside}");
+        Assert.True(app.Shown("ToggleWalk") && app.Shown("SavePicture"));
+
+        // Narrowed with the view open, the viewer goes back into it; the view closed, the large viewer is the grid's again.
+        Resize(app, 540, 960);
+        app.Host.Engine.Layout();
+        Assert.Same(app.Host.Find("characterShowHome"), app.Host.Find("characterShowArea").Parent);
+        Assert.True(app.Shown("characterShowViewport"));
+        Resize(app, 1280, 720);
+        app.Host.Click(nameof(SkinBrowser.Grid.SkinGrid.IndexSkins));
+        app.Host.Frame();
+        Assert.Same(app.Host.Find("characterShowHome"), app.Host.Find("characterShowArea").Parent);
+        Assert.True(app.Shown("skinPreviewStage"));
+    }
+
     [Theory]
     [InlineData(540, 960)]
     [InlineData(360, 640)]

@@ -1,0 +1,48 @@
+using SkinBrowser.Platform;
+using SkinBrowser.Platform.UI;
+using SkinBrowser.Scenes;
+
+namespace SkinBrowser.App;
+
+/// <summary>
+/// The look of one of the viewer's switches, which says what it is now as well as what a press does: a lamp
+/// lit green, a green rim and "WALK ON" while it is on; the lamp dark, the rim plain and "WALK OFF" while off.
+/// Its caption goes on naming what a press does.
+/// </summary>
+public sealed class ViewerSwitch
+{
+    public const string OnWord = " ON";
+    public const string OffWord = " OFF";
+
+    /// <summary>What the switch turns on and off, the state word's first word ("WALK").</summary>
+    public required string Subject { get; init; }
+
+    public PanelElement? Face { get; init; }
+    public PanelElement? Lamp { get; init; }
+    public TextElement? State { get; init; }
+    public TextElement? Caption { get; init; }
+
+    public bool On { get; private set; }
+
+    public void Show(bool on, string caption)
+    {
+        On = on;
+        if (Face is not null)
+        {
+            Face.BorderColor = on ? Palette.Grass : Palette.Outline;
+        }
+        if (Lamp is not null)
+        {
+            Lamp.Color = on ? Palette.Grass : Palette.PanelInset;
+        }
+        if (State is not null)
+        {
+            State.Text = Subject + (on ? OnWord : OffWord);
+            State.Color = on ? Palette.Text : Palette.Paper.WithAlpha(0.7f);
+        }
+        if (Caption is not null)
+        {
+            Caption.Text = caption;
+        }
+    }
+}
