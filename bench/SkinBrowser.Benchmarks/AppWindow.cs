@@ -31,6 +31,9 @@ internal sealed class AppWindow : IDisposable
     /// <summary>Frame times from the tap that enters the grid to the frame that shows the ninth figure.</summary>
     public double[] FirstPageFrames { get; private set; } = [];
 
+    /// <summary>Methods the JIT compiled, and its time, from the tap that enters the grid to the ninth figure shown.</summary>
+    public (long Methods, TimeSpan Time) FirstPageJit { get; private set; }
+
     public static bool AllShown => SceneManager.instance is { } c && c.Grid.Figures.All(f => f.isSkinLoaded);
 
     /// <summary>Opens the window and enters the grid; the frame times of getting there are left to take.</summary>
@@ -47,6 +50,7 @@ internal sealed class AppWindow : IDisposable
         window.RunUntil(() => AllShown, "The first page did not load.");
         window.StartUpFrames = toTap[..^1];
         window.FirstPageFrames = [toTap[^1], .. app.Engine.TakeFrameTimes()];
+        window.FirstPageJit = (System.Runtime.JitInfo.GetCompiledMethodCount() - app.JitBeforeTap.Methods, System.Runtime.JitInfo.GetCompilationTime() - app.JitBeforeTap.Time);
         return window;
     }
 

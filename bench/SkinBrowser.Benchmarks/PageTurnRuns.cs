@@ -180,7 +180,8 @@ public static class PageTurnRuns
         using var app = AppWindow.Start();
         var first = app.FirstPageFrames;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"first page, tap to nine shown: {first.Length} frames, slowest {first.Max():0.0} ms, over 33 ms: {first.Count(t => t > 33)} " +
+            $"first page, tap to nine shown: {first.Length} frames ({string.Join(", ", first.Select(t => t.ToString("0.0", CultureInfo.InvariantCulture)))} ms), slowest {first.Max():0.0} ms, over 33 ms: {first.Count(t => t > 33)}, " +
+            $"{app.FirstPageJit.Methods} methods compiled in {app.FirstPageJit.Time.TotalMilliseconds:0.0} ms of JIT " +
             $"(start-up to the tap: slowest of {app.StartUpFrames.Length} frames {app.StartUpFrames.Max():0.0} ms)"));
 
         app.Run("frames 30");
@@ -207,7 +208,7 @@ public static class PageTurnRuns
     }
 
     /// <summary>The process's resident set now (VmRSS) or at its peak (VmHWM), or 0 where the system does not say.</summary>
-    private static long ResidentKiB(string field)
+    internal static long ResidentKiB(string field)
     {
         const string Status = "/proc/self/status";
         if (!File.Exists(Status))

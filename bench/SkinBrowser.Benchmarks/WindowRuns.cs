@@ -121,7 +121,8 @@ public static class WindowRuns
         Array.Sort(times);
         var median = times[times.Length / 2];
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{count} viewports at 540x960, {times.Length} unpaced frames: median {median:0.00} ms ({1000 / median:0} fps), p99 {times[(int)(times.Length * 0.99)]:0.00} ms, max {times[^1]:0.00} ms"));
+            $"{count} viewports at 540x960, {times.Length} unpaced frames: median {median:0.00} ms ({1000 / median:0} fps), p99 {times[(int)(times.Length * 0.99)]:0.00} ms, max {times[^1]:0.00} ms; " +
+            $"peak resident memory {PageTurnRuns.ResidentKiB("VmHWM:") / 1024} MiB"));
     }
 
     private static Viewport3D AddViewport(Scene scene, SceneObject parent, Vector2 anchor, Vector2 offset, float size)

@@ -23,6 +23,9 @@ internal sealed class WindowedApp : IDisposable
         WindowBackend.Configure(Services, Backend);
         Engine = new Engine(Services, Backend, AppScene.Build);
         Engine.Start();
+        // As the app's own start does.
+        Engine.Frame();
+        Composition.WarmUpFrameCode();
     }
 
     public IBackend Backend { get; }
@@ -30,6 +33,9 @@ internal sealed class WindowedApp : IDisposable
     public EngineServices Services { get; }
 
     public Engine Engine { get; }
+
+    /// <summary>Methods the JIT had compiled, and its time so far, just before the tap that enters the grid.</summary>
+    public (long Methods, TimeSpan Time) JitBeforeTap { get; private set; }
 
     /// <summary>Answers the first start's storage question, waits for the welcome screen and taps into the grid.</summary>
     public ScriptRunner EnterGrid(TextWriter output, string after = "")
@@ -46,6 +52,7 @@ internal sealed class WindowedApp : IDisposable
             }
             Engine.Frame();
         }
+        JitBeforeTap = (System.Runtime.JitInfo.GetCompiledMethodCount(), System.Runtime.JitInfo.GetCompilationTime());
         runner.Run(Script.Parse("tap 270 520\n" + after));
         return runner;
     }

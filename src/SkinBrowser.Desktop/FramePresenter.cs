@@ -20,6 +20,7 @@ internal sealed unsafe partial class FramePresenter
     private readonly nuint _drawable;
     private readonly delegate* unmanaged[Cdecl]<nint, nuint, int, int, int, int, void> _copySubBuffer;
     private readonly WindowVisibility? _visibility;
+    // When the current frame's turn ends, on raylib's clock.
     private double _frameEnd;
     private int _keptWidth;
     private int _keptHeight;
@@ -135,19 +136,42 @@ internal sealed unsafe partial class FramePresenter
         Raylib.PollInputEvents();
     }
 
-    /// <summary>Waits out the rest of the frame's share of a second, counted from the end of the last frame, as raylib does.</summary>
+    /// <summary>
+    /// Sleeps until the frame's turn ends, each turn a share of a second after the last, so that the rate holds
+    /// on average; a loop that fell more than a frame behind starts counting afresh. raylib's own wait spins
+    /// through the last twentieth of it, which on a paced window is a few hundredths of a core for nothing.
+    /// </summary>
     private void Pace()
     {
-        if (TargetFps > 0)
+        if (TargetFps <= 0)
         {
-            var left = 1.0 / TargetFps - (Raylib.GetTime() - _frameEnd);
-            if (left > 0)
-            {
-                Raylib.WaitTime(left);
-            }
+            return;
         }
-        _frameEnd = Raylib.GetTime();
+        var period = 1.0 / TargetFps;
+        var now = Raylib.GetTime();
+        _frameEnd += period;
+        if (_frameEnd < now - period || _frameEnd > now + period)
+        {
+            _frameEnd = now;
+            return;
+        }
+        var left = _frameEnd - now;
+        if (left > 0)
+        {
+            var wait = new TimeSpec { Seconds = (long)left, Nanoseconds = (long)((left - Math.Floor(left)) * 1e9) };
+            _ = NanoSleep(&wait, null);
+        }
     }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [LibraryImport("libc", EntryPoint = "nanosleep")]
+    private static partial int NanoSleep(TimeSpec* duration, TimeSpec* remaining);
 
     [LibraryImport(Gl, EntryPoint = "glXGetCurrentDisplay")]
     private static partial nint GlxGetCurrentDisplay();

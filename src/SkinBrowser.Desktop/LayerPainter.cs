@@ -52,6 +52,22 @@ internal sealed partial class LayerPainter : IDisposable
     /// <summary>Frames whose base layer was painted anew rather than copied, since the window opened.</summary>
     public long BaseRepaints { get; private set; }
 
+    /// <summary>
+    /// Makes the base layer's texture at the window's size and copies one pixel of it back as a frame with a
+    /// kept back buffer does, within the frame being drawn.
+    /// </summary>
+    public void WarmUp()
+    {
+        var width = Raylib.GetRenderWidth();
+        var height = Raylib.GetRenderHeight();
+        _base = Raylib.LoadRenderTexture(width, height);
+        _copy = Raylib.LoadShaderFromMemory(CopyVertexShader, CopyFragmentShader);
+        _drawn.Clear();
+        _drawn.Add(new Rectangle(0, 0, 1, 1));
+        RestoreDrawn(height);
+        _drawn.Clear();
+    }
+
     public void Clear() => _items.Clear();
 
     public void Add(in DrawItem item) => _items.Add(item);
@@ -105,19 +121,8 @@ internal sealed partial class LayerPainter : IDisposable
         return whole ? null : _changed;
     }
 
-    /// <summary>
-    /// Copies texels and nothing else, so that the software rasteriser takes the quads that restore the base
-    /// layer for plain copies; raylib's default shader, which tints, costs it several times as much.
-    /// </summary>
-    private Shader CopyShader()
-    {
-        if (_copy.Id == 0)
-        {
-            _copy = Raylib.LoadShaderFromMemory(CopyVertexShader, CopyFragmentShader);
-        }
-        return _copy;
-    }
-
+    // Copies texels and nothing else, so that the software rasteriser takes the quads that restore the base
+    // layer for plain copies; raylib's default shader, which tints, costs it several times as much.
     private const string CopyVertexShader = """
         #version 330
         in vec3 vertexPosition;
@@ -242,11 +247,19 @@ internal sealed partial class LayerPainter : IDisposable
             Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
             return true;
         }
-        // Only what the higher layers drew goes back, as unblended quads in the frame's own batch: each block
-        // transfer would make the software rasteriser finish the frame so far on all its threads, which costs
-        // more than the quads. Unblended, because the texture's alpha is not that of the screen.
+        RestoreDrawn(height);
+        return false;
+    }
+
+    /// <summary>
+    /// Copies what the higher layers drew back from the base layer, as unblended quads in the frame's own batch:
+    /// each block transfer would make the software rasteriser finish the frame so far on all its threads, which
+    /// costs more than the quads. Unblended, because the texture's alpha is not that of the screen.
+    /// </summary>
+    private void RestoreDrawn(int height)
+    {
         Rlgl.DisableColorBlend();
-        Raylib.BeginShaderMode(CopyShader());
+        Raylib.BeginShaderMode(_copy);
         foreach (var rect in _drawn)
         {
             // The texture's rows run from the bottom, as the screen's do in GL; a negative height turns them.
@@ -256,7 +269,6 @@ internal sealed partial class LayerPainter : IDisposable
         Raylib.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
-        return false;
     }
 
     /// <summary>

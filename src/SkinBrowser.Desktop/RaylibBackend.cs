@@ -68,18 +68,7 @@ public sealed class RaylibBackend : IBackend
     public RaylibBackend(RaylibBackendOptions? options = null)
     {
         options ??= new RaylibBackendOptions();
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(display))
-        {
-            var wayland = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) ? "" : " (a Wayland session needs its X server, XWayland)";
-            throw new NoDisplayException($"No display to open a window on: DISPLAY is not set{wayland}. Run with --headless, or under `xvfb-run -a`.");
-        }
-        var probe = "";
-        using var held = OperatingSystem.IsLinux() ? X11Display.TryConnect(out probe) : null;
-        if (OperatingSystem.IsLinux() && held is null)
-        {
-            throw new NoDisplayException($"No display to open a window on: DISPLAY is '{display}', but {probe}. Run with --headless, or under `xvfb-run -a`.");
-        }
+        var display = CheckDisplay();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No multisampling: it would blend neighbouring skin pixels along box edges.
         // Opened hidden, and shown once it carries the app's class and icon.
@@ -91,6 +80,10 @@ public sealed class RaylibBackend : IBackend
         }
         WindowIdentity.Apply(Path.Combine(options.AssetsFolder, "icons", IconFile), options.Log);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        // Painted in its background at once, before the font and the shaders are made.
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(ClearColour);
+        Raylib.EndDrawing();
         // Escape is the app's back key, not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(options.MinWidth, options.MinHeight);
@@ -99,7 +92,14 @@ public sealed class RaylibBackend : IBackend
         _text = new TextRenderer(Path.Combine(options.AssetsFolder, "fonts", FontFile), options.Log);
         _viewports = new ViewportRenderer(_textures, options.Log);
         _painter = new LayerPainter(_textures, _text, _viewports, options.Log);
-        _viewports.WarmUp(ClearColour);
+        // One frame in the clear colour that runs the 3D path and the base layer's copy on a pixel of it, so
+        // that the software rasteriser builds their shaders now rather than in the frame that first needs them.
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(ClearColour);
+        _viewports.WarmUp();
+        _painter.WarmUp();
+        Raylib.ClearBackground(ClearColour);
+        Raylib.EndDrawing();
         _log = options.Log;
         _buttons = MouseButtonHook.TryInstall(out var reason);
         if (_buttons is null)
@@ -112,6 +112,25 @@ public sealed class RaylibBackend : IBackend
             options.Log?.Info($"Only a minimised window stops drawing; an unmapped or covered one is not seen: {unseen}.");
         }
         _presenter = FramePresenter.Create(_visibility, options.TargetFps, options.Log);
+    }
+
+    /// <summary>Checks that there is a display to open a window on, as opening one does first; returns its name.</summary>
+    /// <exception cref="NoDisplayException">There is none.</exception>
+    public static string CheckDisplay()
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            var wayland = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) ? "" : " (a Wayland session needs its X server, XWayland)";
+            throw new NoDisplayException($"No display to open a window on: DISPLAY is not set{wayland}. Run with --headless, or under `xvfb-run -a`.");
+        }
+        var probe = "";
+        using var held = OperatingSystem.IsLinux() ? X11Display.TryConnect(out probe) : null;
+        if (OperatingSystem.IsLinux() && held is null)
+        {
+            throw new NoDisplayException($"No display to open a window on: DISPLAY is '{display}', but {probe}. Run with --headless, or under `xvfb-run -a`.");
+        }
+        return display;
     }
 
     /// <summary>How long a frame of a window nobody can see waits at most for news of the window.</summary>

@@ -152,18 +152,14 @@ internal sealed class ViewportRenderer : IDisposable
     }
 
     /// <summary>
-    /// Runs the whole 3D path once, on one pixel of a frame drawn in the backend's clear colour, so that the
-    /// software rasteriser builds its shader variants at start-up instead of in the frame that first shows a
-    /// figure (about 10 ms on llvmpipe).
+    /// Runs the whole 3D path once, on one pixel of the frame being drawn, so that the software rasteriser
+    /// builds its shader variants at start-up instead of in the frame that first shows a figure (about 10 ms on
+    /// llvmpipe).
     /// </summary>
-    public void WarmUp(Color clear)
+    public void WarmUp()
     {
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(clear);
         _renderers.Clear();
         Render(0, 0, 1, 1, new Vector3(0, 0, 10), Vector3.Zero, 30, clearDepth: true, warmingUp: true);
-        Raylib.ClearBackground(clear);
-        Raylib.EndDrawing();
     }
 
     private void Render(int x, int y, int width, int height, Vector3 eye, Vector3 target, float fieldOfView, bool clearDepth, bool warmingUp)

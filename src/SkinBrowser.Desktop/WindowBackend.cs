@@ -17,6 +17,10 @@ public static class WindowBackend
     public static IBackend Create(DebugLog log, bool fast, int width = DefaultWidth, int height = DefaultHeight) =>
         new RaylibBackend(new RaylibBackendOptions { Log = log, TargetFps = fast ? 0 : 60, Width = width, Height = height, MinWidth = MinWidth, MinHeight = MinHeight });
 
+    /// <summary>Checks that there is a display to open the window on, without opening it.</summary>
+    /// <exception cref="NoDisplayException">There is none.</exception>
+    public static void CheckDisplay() => RaylibBackend.CheckDisplay();
+
     /// <summary>Reads WIDTHxHEIGHT; false, with the reason, for anything else or a size below the minimum.</summary>
     public static bool TryParseSize(string text, out (int Width, int Height) size, out string problem)
     {

@@ -129,14 +129,25 @@ public static class Program
         var console = interactive && options.LogLevel is null ? null : Console.Out;
         using var log = new DebugLog(console, options.LogLevel ?? LogLevel.Info, capture: commands is not null, file: file);
 
-        // The display is checked first: a window that cannot open must not leave servers started and logged.
+        // The display is checked first: a window that cannot open must not leave servers started and logged. Where
+        // there is one, the servers start on the thread pool while the window opens, as neither needs the other.
         IBackend backend;
+        Task<EmbeddedServer?>? starting = null;
         try
         {
+            if (!options.Headless)
+            {
+                WindowBackend.CheckDisplay();
+                starting = StartServers(options, settings, files, log);
+            }
             backend = options.Headless ? new HeadlessBackend() : WindowBackend.Create(log, options.Fast, size.Width, size.Height);
         }
         catch (NoDisplayException e)
         {
+            if (starting is not null)
+            {
+                HostStartup.Run(async () => await ((await starting)?.DisposeAsync() ?? ValueTask.CompletedTask));
+            }
             Console.Error.WriteLine(e.Message);
             return UsageError;
         }
@@ -145,7 +156,7 @@ public static class Program
         {
             instance.AttachWindow(backend);
             // Start-up, before the first frame: the only place the main thread may wait for the servers to come up.
-            var embedded = options.Demo ? null : HostStartup.Run(() => EmbeddedDefault.StartIfUnconfiguredAsync(settings, files.Root, log, allowUpload: options.Developer));
+            var embedded = HostStartup.Run(() => starting ?? StartServers(options, settings, files, log));
             try
             {
                 return RunEngine(options, settings, commands, files, log, backend, embedded is not null);
@@ -159,6 +170,10 @@ public static class Program
             }
         }
     }
+
+    /// <summary>The in-process servers where no server address is configured, started on the thread pool; none for the demo scene.</summary>
+    private static Task<EmbeddedServer?> StartServers(RunOptions options, ComponentSettings settings, DataFiles files, DebugLog log) =>
+        options.Demo ? Task.FromResult<EmbeddedServer?>(null) : Task.Run(() => EmbeddedDefault.StartIfUnconfiguredAsync(settings, files.Root, log, allowUpload: options.Developer));
 
     private static int RunEngine(RunOptions options, ComponentSettings settings, IReadOnlyList<ScriptCommand>? commands, DataFiles files, DebugLog log, IBackend backend, bool serversOnThisMachine)
     {
@@ -201,6 +216,8 @@ public static class Program
                 var runner = new ScriptRunner(engine, Console.Out) { Fast = options.Fast, BackendPaces = backend.HasWindow && !options.Fast };
                 return runner.Run(commands);
             }
+            engine.Frame();
+            Composition.WarmUpFrameCode();
             while (!backend.CloseRequested)
             {
                 engine.Frame();
