@@ -6,7 +6,7 @@ public static class Program
 {
     public static void Main(string[] args)
     {
-        if (WindowRuns.TryRun(args) || IdleRuns.TryRun(args) || GridRuns.TryRun(args) || PageTurnRuns.TryRun(args) || VideoRuns.TryRun(args) || HostileRuns.TryRun(args) || AdRuns.TryRun(args))
+        if (WindowRuns.TryRun(args) || IdleRuns.TryRun(args) || GridRuns.TryRun(args) || PageTurnRuns.TryRun(args) || VideoRuns.TryRun(args) || HostileRuns.TryRun(args) || AdRuns.TryRun(args) || CatalogueMemoryRuns.TryRun(args))
         {
             return;
         }

@@ -80,7 +80,7 @@ public sealed class SkinPackManager : Component
         if (read.Document is not { } document)
         {
             // An empty body leaves no document at all, as a parse of nothing gives nothing.
-            if (string.IsNullOrWhiteSpace(read.UnescapedText))
+            if (read.Blank)
             {
                 skinpackdata = null;
             }

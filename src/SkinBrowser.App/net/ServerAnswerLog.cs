@@ -9,7 +9,10 @@ public static class ServerAnswerLog
     /// Logs a failed request's error and then its body, or else the body as it came; true when the request
     /// did not fail.
     /// </summary>
-    public static bool Arrived(DebugLog log, WebRequest request, string body)
+    public static bool Arrived(DebugLog log, WebRequest request, string body) => Arrived(log, request, OutsideText.Of(body));
+
+    /// <inheritdoc cref="Arrived(DebugLog, WebRequest, string)"/>
+    public static bool Arrived(DebugLog log, WebRequest request, OutsideText body)
     {
         ArgumentNullException.ThrowIfNull(log);
         ArgumentNullException.ThrowIfNull(request);

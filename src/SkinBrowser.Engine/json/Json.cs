@@ -26,6 +26,8 @@ public static class Json
 
     private static readonly JsonSerializerOptions Options = MakeOptions();
 
+    private static ReadOnlySpan<byte> ByteOrderMark => [0xEF, 0xBB, 0xBF];
+
     public static bool TryRead<T>(string json, out T? value, out string error)
         where T : class, new()
     {
@@ -35,37 +37,51 @@ public static class Json
             error = "No JSON text.";
             return false;
         }
+        var text = json.AsSpan();
+        var byteCount = Encoding.UTF8.GetByteCount(text);
+        var utf8 = ArrayPool<byte>.Shared.Rent(Math.Max(byteCount, 1));
+        try
+        {
+            Encoding.UTF8.GetBytes(text, utf8);
+            return TryRead(utf8.AsSpan(0, byteCount), out value, out error);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(utf8);
+        }
+    }
+
+    /// <summary><see cref="TryRead{T}(string, out T, out string)"/> of UTF-8 text, which is read where it is, without a copy
+    /// unless it holds raw control characters inside strings.</summary>
+    public static bool TryRead<T>(ReadOnlySpan<byte> utf8, out T? value, out string error)
+        where T : class, new()
+    {
+        value = null;
         if (!RecordContract.CanHold(typeof(T)))
         {
             error = $"JSON records cannot hold a {typeof(T).Name}.";
             return false;
         }
-
-        var text = json.AsSpan().TrimStart('\uFEFF');
-        var byteCount = Encoding.UTF8.GetByteCount(text);
-        var utf8 = ArrayPool<byte>.Shared.Rent(Math.Max(byteCount, 1));
-        byte[]? escaped = null;
+        var document = utf8;
+        while (document.StartsWith(ByteOrderMark))
+        {
+            document = document[ByteOrderMark.Length..];
+        }
+        var controls = RawControls.Escape(document, []);
+        if (controls == 0)
+        {
+            return TryParse(document, out value, out error);
+        }
+        var escapedLength = document.Length + controls * (RawControls.EscapeLength - 1);
+        var escaped = ArrayPool<byte>.Shared.Rent(escapedLength);
         try
         {
-            Encoding.UTF8.GetBytes(text, utf8);
-            ReadOnlySpan<byte> document = utf8.AsSpan(0, byteCount);
-            var controls = RawControls.Escape(document, []);
-            if (controls > 0)
-            {
-                var escapedLength = byteCount + controls * (RawControls.EscapeLength - 1);
-                escaped = ArrayPool<byte>.Shared.Rent(escapedLength);
-                RawControls.Escape(document, escaped);
-                document = escaped.AsSpan(0, escapedLength);
-            }
-            return TryParse(document, out value, out error);
+            RawControls.Escape(document, escaped);
+            return TryParse(escaped.AsSpan(0, escapedLength), out value, out error);
         }
         finally
         {
-            ArrayPool<byte>.Shared.Return(utf8);
-            if (escaped is not null)
-            {
-                ArrayPool<byte>.Shared.Return(escaped);
-            }
+            ArrayPool<byte>.Shared.Return(escaped);
         }
     }
 

@@ -96,7 +96,7 @@ public static class ServerText
     }
 
     /// <summary>An ASCII character that a backslash before it stands for: not a letter, digit or underscore.</summary>
-    private static bool IsSelfEscape(char c) => c < 128 && ((SelfEscapes[c >> 6] >> (c & 63)) & 1) != 0;
+    internal static bool IsSelfEscape(char c) => c < 128 && ((SelfEscapes[c >> 6] >> (c & 63)) & 1) != 0;
 
     private static ulong[] BuildSelfEscapes()
     {
@@ -112,7 +112,7 @@ public static class ServerText
     }
 
     /// <summary>Reads the escape that starts just after a backslash at <paramref name="position"/>.</summary>
-    private static bool TryReadEscape(ReadOnlySpan<char> source, ref int position, out char character)
+    internal static bool TryReadEscape(ReadOnlySpan<char> source, ref int position, out char character)
     {
         character = '\0';
         if (position >= source.Length)

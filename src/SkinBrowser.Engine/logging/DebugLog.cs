@@ -1,6 +1,3 @@
-using System.Buffers;
-using System.Globalization;
-using System.Text;
 using System.Threading.Channels;
 
 namespace SkinBrowser.Platform;
@@ -23,15 +20,11 @@ public sealed class DebugLog : IDisposable
     /// <summary>Characters of outside text that an info or error line carries at most by default.</summary>
     public const int DefaultOutsideTextLength = 2000;
 
-    /// <summary>Control characters other than the line breaks and the tab.</summary>
-    private static readonly SearchValues<char> Escaped = SearchValues.Create(
-        [.. Enumerable.Range(0, 0x20).Where(c => c is not ('\n' or '\r' or '\t')).Select(c => (char)c), .. Enumerable.Range(0x7F, 0x21).Select(c => (char)c)]);
-
     private readonly List<LogLine> _captured = [];
     private readonly TextWriter? _console;
     private readonly LogLevel _consoleLevel;
     private readonly TextWriter? _file;
-    private readonly Channel<(LogLevel Level, string Prefix, string Text)>? _queued;
+    private readonly Channel<(LogLevel Level, string Prefix, OutsideText Text)>? _queued;
     private readonly Task? _writer;
 
     /// <param name="console">Where console lines go, or none for a silent log.</param>
@@ -46,7 +39,7 @@ public sealed class DebugLog : IDisposable
         Capture = capture;
         if (file is not null || (console is not null && consoleLevel == LogLevel.Debug))
         {
-            _queued = Channel.CreateUnbounded<(LogLevel Level, string Prefix, string Text)>(new UnboundedChannelOptions { SingleReader = true });
+            _queued = Channel.CreateUnbounded<(LogLevel Level, string Prefix, OutsideText Text)>(new UnboundedChannelOptions { SingleReader = true });
             _writer = Task.Run(WriteQueuedAsync);
             AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
         }
@@ -81,15 +74,22 @@ public sealed class DebugLog : IDisposable
     /// <see cref="OutsideTextLength"/> characters with a mark of how many were left out; a cut text is also
     /// written whole as a debug line. A text within the length gives exactly <c>prefix + outsideText</c>.
     /// </summary>
-    public void WriteOutside(LogLevel level, string prefix, string outsideText)
+    public void WriteOutside(LogLevel level, string prefix, string outsideText) => WriteOutside(level, prefix, OutsideText.Of(outsideText));
+
+    /// <summary>
+    /// <see cref="WriteOutside(LogLevel, string, string)"/> for a text that may be too long to be made as one
+    /// string: the line takes its first characters, and the log file's writer reads it whole from its bytes.
+    /// </summary>
+    public void WriteOutside(LogLevel level, string prefix, OutsideText outsideText)
     {
-        var cut = Cut(outsideText, OutsideTextLength);
-        if (ReferenceEquals(cut, outsideText))
+        ArgumentNullException.ThrowIfNull(outsideText);
+        var length = Math.Max(OutsideTextLength, 0);
+        if (outsideText.Length <= length)
         {
-            Write(level, prefix + outsideText);
+            Write(level, prefix + outsideText.Head(length));
             return;
         }
-        Write(level, prefix + cut);
+        Write(level, prefix + Marked(outsideText.Head(length), outsideText.Length));
         // The prefix is joined on the writer's thread: copying a long text is what this line must not cost the frame.
         _queued?.Writer.TryWrite((LogLevel.Debug, prefix, outsideText));
     }
@@ -106,19 +106,25 @@ public sealed class DebugLog : IDisposable
         {
             return text;
         }
+        return Marked(text.AsSpan(0, length), text.Length);
+    }
+
+    /// <summary><paramref name="head"/> and the mark of how many characters of <paramref name="length"/> it leaves out.</summary>
+    private static string Marked(ReadOnlySpan<char> head, int length)
+    {
         // A cut between the halves of a surrogate pair would leave half a character.
-        if (length > 0 && char.IsHighSurrogate(text[length - 1]))
+        if (head.Length > 0 && char.IsHighSurrogate(head[^1]))
         {
-            length--;
+            head = head[..^1];
         }
-        return string.Concat(text.AsSpan(0, length), $" [... {text.Length - length} more characters]");
+        return string.Concat(head, $" [... {length - head.Length} more characters]");
     }
 
     public void Write(LogLevel level, string message)
     {
         if (level == LogLevel.Debug)
         {
-            _queued?.Writer.TryWrite((LogLevel.Debug, "", message));
+            _queued?.Writer.TryWrite((LogLevel.Debug, "", OutsideText.Of(message)));
             return;
         }
         var line = new LogLine(level, message);
@@ -138,7 +144,7 @@ public sealed class DebugLog : IDisposable
         }
         if (_file is not null)
         {
-            _queued!.Writer.TryWrite((level, "", message));
+            _queued!.Writer.TryWrite((level, "", OutsideText.Of(message)));
         }
         LineWritten?.Invoke(line);
     }
@@ -174,48 +180,7 @@ public sealed class DebugLog : IDisposable
 
     private void OnProcessExit(object? sender, EventArgs e) => Dispose();
 
-    private static string Prefixed(LogLevel level, string message) => Tag(level) + OneEntry(message);
-
-    /// <summary>What a continued line of one entry starts with in the terminal and the file.</summary>
-    internal const string ContinuationIndent = "    ";
-
-    // Lines that carry outside text (a notification's body, a server's answer) may hold line breaks; in the
-    // terminal and the file every line that starts with a level tag must be one the app wrote, so each further
-    // line of an entry is indented, and a lone carriage return (which would let the text overwrite the tag on a
-    // terminal) becomes a line break as well. Every other control character (ESC of a terminal's escape
-    // sequences, NUL, the rest of C0, DEL and C1) is written as \xNN, so that no server can drive the terminal
-    // or hide text from whoever reads the file. The message in memory stays as it was written.
-    private static string OneEntry(string text)
-    {
-        var span = text.AsSpan();
-        if (span.IndexOfAny(Escaped) >= 0)
-        {
-            text = EscapeControls(text);
-        }
-        if (text.AsSpan().IndexOfAny('\r', '\n') < 0)
-        {
-            return text;
-        }
-        return text.Replace("\r\n", "\n", StringComparison.Ordinal).Replace('\r', '\n')
-            .Replace("\n", Environment.NewLine + ContinuationIndent, StringComparison.Ordinal);
-    }
-
-    private static string EscapeControls(string text)
-    {
-        var escaped = new StringBuilder(text.Length + 16);
-        foreach (var c in text)
-        {
-            if (Escaped.Contains(c))
-            {
-                escaped.Append(CultureInfo.InvariantCulture, $"\\x{(int)c:X2}");
-            }
-            else
-            {
-                escaped.Append(c);
-            }
-        }
-        return escaped.ToString();
-    }
+    private static string Prefixed(LogLevel level, string message) => Tag(level) + LogEntryWriter.OneEntry(message);
 
     private static string Tag(LogLevel level) => level switch
     {
@@ -236,7 +201,10 @@ public sealed class DebugLog : IDisposable
         }
     }
 
-    private void WriteQueued(LogLevel level, string prefix, string text)
+    // Lines that carry outside text (a notification's body, a server's answer) may hold line breaks and control
+    // characters; in the terminal and the file every line that starts with a level tag must be one the app wrote,
+    // and nothing a server sent may drive the terminal. The message in memory stays as it was written.
+    private void WriteQueued(LogLevel level, string prefix, OutsideText text)
     {
         try
         {
@@ -249,8 +217,14 @@ public sealed class DebugLog : IDisposable
                 lock (sink)
                 {
                     sink.Write(Tag(level));
-                    sink.Write(OneEntry(prefix));
-                    sink.WriteLine(OneEntry(text));
+                    new LogEntryWriter(sink).Write(prefix);
+                    // A long answer is read from its bytes a piece at a time, never made as one string.
+                    var entry = new LogEntryWriter(sink);
+                    foreach (var piece in text.Pieces())
+                    {
+                        entry.Write(piece.Span);
+                    }
+                    sink.WriteLine();
                 }
             }
         }

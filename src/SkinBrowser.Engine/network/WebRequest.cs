@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Diagnostics.CodeAnalysis;
 using System.Text;
 
@@ -253,7 +254,7 @@ public sealed class WebRequest : IAbandonableWait
             else
             {
                 await using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
-                var body = await ReadCappedAsync(stream, limit, token).ConfigureAwait(false);
+                var body = await ReadCappedAsync(stream, limit, length, token).ConfigureAwait(false);
                 outcome = body is null
                     ? new Outcome(true, TooLarge(limit), status, [])
                     : new Outcome(status >= 400, status >= 400 ? StatusLine(response) : "", status, body);
@@ -277,7 +278,7 @@ public sealed class WebRequest : IAbandonableWait
         try
         {
             await using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 4096, useAsync: true);
-            var body = stream.Length > limit ? null : await ReadCappedAsync(stream, limit, token).ConfigureAwait(false);
+            var body = stream.Length > limit ? null : await ReadCappedAsync(stream, limit, stream.Length, token).ConfigureAwait(false);
             outcome = body is null ? new Outcome(true, TooLarge(limit), 0, []) : new Outcome(false, "", 200, body);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
@@ -293,22 +294,56 @@ public sealed class WebRequest : IAbandonableWait
         inFlight.End();
     }
 
-    private static async Task<byte[]?> ReadCappedAsync(Stream stream, long limit, CancellationToken token)
+    /// <summary>
+    /// Reads the body, or none when it passes <paramref name="limit"/>. A body whose length is declared is read
+    /// straight into an array of that length; one of unknown length gathers in a pooled buffer and is copied out
+    /// once, so that a long answer leaves no trail of ever larger buffers behind it.
+    /// </summary>
+    private static async Task<byte[]?> ReadCappedAsync(Stream stream, long limit, long? declared, CancellationToken token)
     {
-        using var body = new MemoryStream();
-        var chunk = new byte[81920];
-        while (true)
+        const int Start = 81920;
+        var exact = declared is { } length && length > 0 && length <= Math.Min(limit, Array.MaxLength);
+        var buffer = exact ? new byte[declared!.Value] : ArrayPool<byte>.Shared.Rent(Start);
+        var filled = 0;
+        try
         {
-            var read = await stream.ReadAsync(chunk, token).ConfigureAwait(false);
-            if (read == 0)
+            while (true)
             {
-                return body.ToArray();
+                // A full buffer reads one byte into a probe of its own: more than the declared length, or a
+                // pooled buffer that must grow; the stream decides.
+                var probe = filled == buffer.Length ? new byte[1] : null;
+                var read = await stream.ReadAsync(probe is null ? buffer.AsMemory(filled) : probe, token).ConfigureAwait(false);
+                if (read == 0)
+                {
+                    return exact && filled == buffer.Length ? buffer : buffer.AsSpan(0, filled).ToArray();
+                }
+                if (filled + (long)read > limit)
+                {
+                    return null;
+                }
+                if (probe is not null)
+                {
+                    var grown = ArrayPool<byte>.Shared.Rent((int)Math.Min(Math.Max(buffer.Length * 2L, Start), Math.Min(limit + 1, Array.MaxLength)));
+                    buffer.AsSpan(0, filled).CopyTo(grown);
+                    ReturnPooled(buffer, exact);
+                    buffer = grown;
+                    exact = false;
+                    buffer[filled] = probe[0];
+                }
+                filled += read;
             }
-            if (body.Length + read > limit)
-            {
-                return null;
-            }
-            body.Write(chunk, 0, read);
+        }
+        finally
+        {
+            ReturnPooled(buffer, exact);
+        }
+    }
+
+    private static void ReturnPooled(byte[] buffer, bool exact)
+    {
+        if (!exact)
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
         }
     }
 

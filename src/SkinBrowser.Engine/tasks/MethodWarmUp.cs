@@ -6,8 +6,9 @@ namespace SkinBrowser.Platform;
 /// <summary>
 /// Has the JIT compile the methods of some assemblies on a background thread of its own, at the lowest
 /// priority, so that the frame that first runs one (entering a screen: a couple of hundred small methods,
-/// 15 ms of JIT on this kind of machine) runs code already made. It runs no method and no static constructor;
-/// generic code, whose instances it cannot know, is left to the JIT as before.
+/// 15 ms of JIT on this kind of machine) runs code already made. It runs no method and no static constructor.
+/// Of generic code it compiles the closed types that the assemblies' fields hold (a list of the engine's own
+/// structs, say); other instances are left to the JIT as before.
 /// </summary>
 public static class MethodWarmUp
 {
@@ -22,6 +23,7 @@ public static class MethodWarmUp
 
     private static void Compile(Assembly[] assemblies)
     {
+        var held = new HashSet<Type>();
         foreach (var assembly in assemblies)
         {
             foreach (var type in Types(assembly))
@@ -30,16 +32,32 @@ public static class MethodWarmUp
                 {
                     continue;
                 }
-                foreach (var method in type.GetMethods(Declared))
+                CompileType(type);
+                foreach (var field in type.GetFields(Declared))
                 {
-                    Prepare(method);
-                }
-                // Static constructors too: compiling one does not run it.
-                foreach (var constructor in type.GetConstructors(Declared))
-                {
-                    Prepare(constructor);
+                    if (field.FieldType is { IsConstructedGenericType: true, ContainsGenericParameters: false } generic)
+                    {
+                        held.Add(generic);
+                    }
                 }
             }
+        }
+        foreach (var type in held)
+        {
+            CompileType(type);
+        }
+    }
+
+    private static void CompileType(Type type)
+    {
+        foreach (var method in type.GetMethods(Declared))
+        {
+            Prepare(method);
+        }
+        // Static constructors too: compiling one does not run it.
+        foreach (var constructor in type.GetConstructors(Declared))
+        {
+            Prepare(constructor);
         }
     }
 
