@@ -124,11 +124,19 @@ public static class GridScreen
         if (c.Panels.MySkinsButton is { } control)
         {
             UiKit.DressButton(scene, control, "", ButtonStyle.Secondary, grid.ToggleMySkins);
-            UiKit.Image(scene, control, "mySkinsIcon", TopIconRect(), PixelArt.Icon(FigureRows, IconColour));
+            var icon = UiKit.Image(scene, control, "mySkinsIcon", TopIconRect(), PixelArt.Icon(FigureRows, IconColour));
+            // Beside the star it lies where the banner is drawn: while one is up it moves below it.
+            var underBanner = control.AddComponent<ControlUnderBanner>();
+            (underBanner.Strip, underBanner.Normal, underBanner.IconNormal) = (c.BannerImage, control.Rect!.Clone(), TopIconRect());
+            underBanner.Compact = RectNode.At(new Vector2(1, 0), new Vector2(-AppScene.TopControlMargin - AppScene.TopControlSize.X - AppScene.TopControlGap,
+                AppScene.BannerStripHeight + 2), new Vector2(AppScene.TopControlSize.X, AppScene.TopBarHeight - AppScene.BannerStripHeight - 4));
+            underBanner.IconCompact = RectNode.Fill(16, 3, 16, 3 + UiKit.ButtonLip);
+            underBanner.Icons.Add(icon.Owner);
             if (c.MySkinsActive is { } active)
             {
                 UiKit.Panel(active, Palette.Bar, 6, 3, Palette.Gold);
-                UiKit.Image(scene, active, "mySkinsActiveIcon", TopIconRect(), PixelArt.Icon(FigureRows, new Rgba32(242, 182, 50)));
+                var activeIcon = UiKit.Image(scene, active, "mySkinsActiveIcon", TopIconRect(), PixelArt.Icon(FigureRows, new Rgba32(242, 182, 50)));
+                underBanner.Icons.Add(activeIcon.Owner);
                 active.SetAsLastSibling();
             }
         }

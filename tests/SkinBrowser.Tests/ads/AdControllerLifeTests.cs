@@ -78,6 +78,24 @@ public sealed class AdControllerLifeTests : IClassFixture<AdServer>
     }
 
     [Fact]
+    public void NoControlOfTheTopBarLiesUnderTheBanner()
+    {
+        using var app = new AdTestApp(_server);
+        app.App.EnterBrowser();
+        app.UntilLogged("RefreshBanner");
+        app.App.Host.Frame();
+        app.App.Host.Engine.Layout();
+        var banner = app.App.Host.Find("HouseAdBanner").GetComponent<UiElement>()!.ScreenRect;
+        foreach (var control in new[] { "MySkins", "indexFavButton", "indexStealButton" })
+        {
+            Assert.True(app.App.Shown(control), control + " is not shown in the browser");
+            var r = app.App.Host.Find(control).GetComponent<UiElement>()!.ScreenRect;
+            var overlaps = r.X < banner.X + banner.Width && banner.X < r.X + r.Width && r.Y < banner.Y + banner.Height && banner.Y < r.Y + r.Height;
+            Assert.False(overlaps, $"{control} at {r} lies under the banner at {banner}");
+        }
+    }
+
+    [Fact]
     public void ABannerThatFailsToLoadEndsTheCycle()
     {
         _server.Ads.Banner.Failure = new AdFailure(42, "No banners today");
