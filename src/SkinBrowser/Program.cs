@@ -82,6 +82,12 @@ public static class Program
 
     private static int Run(RunOptions options)
     {
+        // What opening a window loads and first runs is made ready beside the settings and the claim below.
+        if (!options.Headless)
+        {
+            WindowBackend.PreloadLibraries();
+            _ = Task.Run(DataFolderInstance.WarmUp);
+        }
         ComponentSettings settings;
         IReadOnlyList<ScriptCommand>? commands = null;
         try
