@@ -5,9 +5,9 @@ using SkinBrowser.Platform.UI;
 namespace SkinBrowser.Platform.Desktop;
 
 /// <summary>
-/// Lays out and draws labels with one font atlas: word wrap inside a rectangle, horizontal and vertical
-/// alignment, and a drop shadow. Text is measured from the atlas's own advances and drawn glyph by glyph, so a
-/// frame of labels allocates nothing.
+/// Lays out and draws labels with one font atlas: word wrap inside a rectangle (a folder path at its slashes),
+/// horizontal and vertical alignment, and a drop shadow. Text is measured from the atlas's own advances and drawn
+/// glyph by glyph, so a frame of labels allocates nothing.
 /// </summary>
 internal sealed unsafe class TextRenderer : IDisposable
 {
@@ -235,6 +235,9 @@ internal sealed unsafe class TextRenderer : IDisposable
         var width = 0f;
         var lastSpace = -1;
         var widthAtSpace = 0f;
+        // A folder path has no spaces to break at: it breaks after a slash, which stays at the end of its line.
+        var lastSlash = -1;
+        var widthAtSlash = 0f;
         for (var i = 0; i < text.Length; i++)
         {
             var c = text[i];
@@ -244,12 +247,19 @@ internal sealed unsafe class TextRenderer : IDisposable
                 start = i + 1;
                 width = 0;
                 lastSpace = -1;
+                lastSlash = -1;
                 continue;
             }
             var advance = Advance(c) * scale;
             if (c != ' ' && i > start && width + advance > maxWidth)
             {
-                if (lastSpace >= start)
+                if (lastSlash >= start && lastSlash > lastSpace)
+                {
+                    _lines.Add(new Line(start, lastSlash + 1 - start, widthAtSlash));
+                    start = lastSlash + 1;
+                    width = Measure(text.AsSpan(start, i - start), scale * _font.BaseSize);
+                }
+                else if (lastSpace >= start)
                 {
                     _lines.Add(new Line(start, lastSpace - start, widthAtSpace));
                     start = lastSpace + 1;
@@ -264,11 +274,17 @@ internal sealed unsafe class TextRenderer : IDisposable
                     width = 0;
                 }
                 lastSpace = -1;
+                lastSlash = -1;
             }
             if (c == ' ')
             {
                 lastSpace = i;
                 widthAtSpace = width;
+            }
+            else if (c == '/')
+            {
+                lastSlash = i;
+                widthAtSlash = width + advance;
             }
             width += advance;
         }

@@ -4,7 +4,8 @@ namespace SkinServer;
 
 /// <summary>
 /// The operator's switches of the ads route: no fill, a failed load and a slow answer, for every kind at once or
-/// for one kind. Safe to change from any thread while the server runs; an answer reads them once, after its
+/// for one kind, and a failing server (an HTTP status in place of the answer) for all of them, as one answer
+/// serves every kind. Safe to change from any thread while the server runs; an answer reads them once, after its
 /// delay, so a change applies to every answer not yet sent.
 /// </summary>
 public sealed class AdSwitches
@@ -14,7 +15,9 @@ public sealed class AdSwitches
     private readonly AdKindSwitches _every;
     private readonly AdKindSwitches[] _kinds;
     private int _delayMilliseconds;
+    private int? _failureStatus;
     private int _held;
+    private int _answered;
 
     // Completed and replaced whenever the delay changes, so that held answers look at the new delay at once.
     private TaskCompletionSource _delayChanged = new(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -39,6 +42,39 @@ public sealed class AdSwitches
         get => _every.Failure;
         set => _every.Failure = value;
     }
+
+    /// <summary>
+    /// Not null: every request of the ads route is answered with this HTTP status (500 to 599) and a short text
+    /// in place of the ads, as a server that is down answers; the ads' own switches apply again once it is null.
+    /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException">The status is not a server error.</exception>
+    public int? FailureStatus
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _failureStatus;
+            }
+        }
+
+        set
+        {
+            if (value is { } status)
+            {
+                ArgumentOutOfRangeException.ThrowIfLessThan(status, 500);
+                ArgumentOutOfRangeException.ThrowIfGreaterThan(status, 599);
+            }
+
+            lock (_gate)
+            {
+                _failureStatus = value;
+            }
+        }
+    }
+
+    /// <summary>The requests of the ads route answered so far, failures included: what an app's back-off is told by.</summary>
+    public int Answered => Volatile.Read(ref _answered);
 
     /// <summary>
     /// How long each answer of the ads route is held, in milliseconds, counted from its arrival; 0 answers at
@@ -92,6 +128,7 @@ public sealed class AdSwitches
         lock (_gate)
         {
             _every.Clear();
+            _failureStatus = null;
             foreach (var kind in _kinds)
             {
                 kind.Clear();
@@ -108,6 +145,7 @@ public sealed class AdSwitches
         lock (_gate)
         {
             copy._delayMilliseconds = _delayMilliseconds;
+            copy._failureStatus = _failureStatus;
             copy._every.CopyFrom(_every);
             for (var i = 0; i < _kinds.Length; i++)
             {
@@ -126,6 +164,9 @@ public sealed class AdSwitches
             return [.. _kinds.Select(kind => (_every.NoFillHeld || kind.NoFillHeld, kind.FailureHeld ?? _every.FailureHeld))];
         }
     }
+
+    /// <summary>Counts one answer of the ads route, just before it is sent.</summary>
+    internal void CountAnswer() => Interlocked.Increment(ref _answered);
 
     /// <summary>Waits until the delay has passed since <paramref name="arrived"/> (a <see cref="Stopwatch"/> timestamp).</summary>
     internal async Task HoldAsync(long arrived, CancellationToken cancellationToken)

@@ -6,8 +6,9 @@ namespace SkinBrowser.WindowTests;
 /// Putting a skin to use in a real window, on a first start: the storage question over the welcome screen,
 /// answered by name, then the first skin exported into the game's folder under a storage root of the run's own
 /// and saved twice to a Pictures folder of its own. The permission card spans (35, 265) to (505, 695) in canvas
-/// units, its DENY and ALLOW buttons share the row from y 599 to 671; the alert's card spans (53, 318) to
-/// (487, 642).
+/// units, its DENY and ALLOW buttons share the row from y 599 to 671; after an export the alert's card, made
+/// to cover the rating prompt, spans (30, 252) to (510, 714), its message plate from y 270 to 397 and its game
+/// button from y 630 to 690.
 /// </summary>
 public sealed class ExportWindowTests(ExportWindowTests.ExportRun run) : IClassFixture<ExportWindowTests.ExportRun>
 {
@@ -48,11 +49,11 @@ public sealed class ExportWindowTests(ExportWindowTests.ExportRun run) : IClassF
 
         using var shot = new Screenshot(run.Shot("alert"));
         // The message in black on the alert's light card, which is drawn over the rating prompt's dark one.
-        var message = shot.Region(0, 0, 80, 360, 460, 430).ToList();
+        var message = shot.Region(0, 0, 80, 290, 460, 380).ToList();
         Assert.True(message.Count(p => p.Red > 200 && p.Green > 200) > message.Count / 2, "no light alert card where the message stands");
         Assert.True(message.Count(p => p.Red < 60 && p.Green < 60 && p.Blue < 60) > 100, "no black message text");
         Assert.DoesNotContain(message, p => p.Red > 180 && p.Green < 80 && p.Blue < 80);
-        var game = shot.Region(0, 0, 130, 565, 410, 610).ToList();
+        var game = shot.Region(0, 0, 130, 640, 410, 680).ToList();
         Assert.True(game.Count(p => Math.Abs(p.Red - p.Blue) < 30 && p.Red > 80 && p.Red < 160) > game.Count / 2, "no START THE GAME button under the message");
     }
 

@@ -118,6 +118,24 @@ public sealed class AdTests(ServerFixture server) : IClassFixture<ServerFixture>
     }
 
     [Fact]
+    public async Task The_failure_status_answers_every_request_with_it_and_is_counted_until_switched_off()
+    {
+        var answered = server.Open.Ads.Answered;
+        server.Open.Ads.FailureStatus = 503;
+        using (var failed = await server.PostFormAsync(server.Open.BaseAddress, "ads/config", ("app_key", "demo-app-key")))
+        {
+            Assert.Equal(HttpStatusCode.ServiceUnavailable, failed.StatusCode);
+        }
+
+        server.Open.Ads.FailureStatus = null;
+        var after = await server.AdsAsync(server.Open.BaseAddress);
+
+        AssertKind(after, "interstitial", "ads");
+        Assert.Equal(answered + 2, server.Open.Ads.Answered);
+        Assert.Throws<ArgumentOutOfRangeException>(() => server.Open.Ads.FailureStatus = 404);
+    }
+
+    [Fact]
     public async Task Switches_set_at_start_come_from_the_options_and_the_host_changes_only_its_own_copy()
     {
         var options = new SkinServerOptions

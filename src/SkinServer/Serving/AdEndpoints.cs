@@ -45,6 +45,12 @@ internal sealed class AdEndpoints
                 : FormInput.Text(StatusCodes.Status503ServiceUnavailable, "The server is stopping.");
         }
 
+        _switches.CountAnswer();
+        if (_switches.FailureStatus is { } status)
+        {
+            return FormInput.Text(status, "The ad server is failing (switched on).");
+        }
+
         if (key.Error is not null)
         {
             return key.Error;

@@ -2,6 +2,7 @@ using SkinBrowser.Platform;
 using SkinBrowser.Tests.Net;
 using SkinBrowser.Tests.Platform;
 using SkinBrowser.Tests.Scenes;
+using SkinBrowser.Welcome;
 
 namespace SkinBrowser.Tests.App;
 
@@ -150,6 +151,53 @@ public sealed class WelcomeTests : IClassFixture<DemoServer>, IDisposable
         Assert.Contains(app.Log.Lines, l => l.Message == "CheckInternet: internet unavailable");
         Assert.DoesNotContain("Data is not loaded", app.Toasts);
         Assert.False(app.Shown("welcomePanel"));
+    }
+
+    [Fact]
+    public void A_server_that_never_answers_is_named_under_the_bar_once_it_is_full_and_stays_named_beside_the_reload()
+    {
+        using var app = new AppTestHost(_silent.Url("/catalogue"));
+        var welcome = app.Controller.WelcomeSequence;
+        Assert.True(app.Host.RunUntil(() => _silent.OpenRequests == 1), "The catalogue was never asked for.");
+        app.RunTo(1.5f);
+        Assert.Equal("", welcome.Problem);
+        Assert.False(app.Shown("welcomeProblem"));
+
+        app.RunTo(welcome.StartTime + app.Controller.loadingTime + 2 / 60f);
+
+        var line = $"The skin server at http://127.0.0.1:{_silent.Port} has not answered yet.";
+        Assert.Equal(line, welcome.Problem);
+        Assert.True(app.Shown("welcomeProblem"));
+        Assert.Equal("Please Tap to Continue", app.Text("loadingText").Text);
+        app.Tap();
+        Assert.Equal(["Data is not loaded yet"], app.Toasts);
+        Assert.True(app.Shown("ReloadButton"));
+        Assert.Equal(line, welcome.Problem);
+        Assert.Equal(1, _silent.OpenRequests);
+    }
+
+    [Theory]
+    [InlineData(0, "does not answer.")]
+    [InlineData(503, "refused the catalogue (503).")]
+    public void A_server_that_refuses_is_named_under_the_bar_at_once_with_the_reload(int status, string said)
+    {
+        using var answering = new LoopbackResponder(_ => LoopbackResponder.Response(status, "Service Unavailable", "down for the night"));
+        var port = answering.Port;
+        if (status == 0)
+        {
+            // Nothing listens on the port any more: the connection is refused.
+            answering.Dispose();
+        }
+        using var app = new AppTestHost($"http://127.0.0.1:{port}/catalogue");
+        var welcome = app.Controller.WelcomeSequence;
+
+        Assert.True(app.Host.RunUntil(() => welcome.Problem.Length > 0), "No line said why the catalogue did not come.");
+
+        Assert.Equal($"The skin server at http://127.0.0.1:{port} {said}\n{WelcomeSequence.ReloadAdvice}", welcome.Problem);
+        Assert.True(app.Time < app.Controller.loadingTime, "the line waited for the bar");
+        Assert.True(app.Shown("welcomeProblem"));
+        Assert.True(app.Shown("ReloadButton"));
+        Assert.True(welcome.OnWelcome);
     }
 
     [Fact]
