@@ -1,3 +1,4 @@
+using SkinBrowser.Platform.Headless;
 using SkinBrowser.Platform;
 using SkinBrowser.Tests.Platform;
 using SkinBrowser.Tests.Scenes;
@@ -67,7 +68,9 @@ public sealed class HostileTableTests
 
         target.EndPurpose(app.Host);
         var held = expected is null ? target.HeldBySilence(app.Host) : 0;
-        Assert.True(app.Host.RunUntil(() => server.OpenRequests == held),
+        // The server sees an abandoned request end only when its own write of a large answer fails, which a loaded
+        // machine can take a while to get to: a generous frame limit, never reached by a passing run.
+        Assert.True(app.Host.RunFramesUntil(6 * HeadlessHost.DefaultFrameLimit, () => server.OpenRequests == held),
             $"{server.OpenRequests} requests open, {held} expected, after the fetch's purpose ended.");
         if (expected is null)
         {
