@@ -46,7 +46,11 @@ public static class App
         return Launch(other.Folder, scriptFile, environment, arguments);
     }
 
-    private static Running Start(string script, IReadOnlyDictionary<string, string?> environment, Action<string>? prepare, string[] arguments)
+    /// <summary>
+    /// As <see cref="Start(string, IReadOnlyDictionary{string, string?}, string[])"/>, with <paramref name="prepare"/>
+    /// given the run's folder before the app starts.
+    /// </summary>
+    public static Running Start(string script, IReadOnlyDictionary<string, string?> environment, Action<string>? prepare, params string[] arguments)
     {
         var folder = Directory.CreateTempSubdirectory("skinbrowser-window-").FullName;
         prepare?.Invoke(folder);

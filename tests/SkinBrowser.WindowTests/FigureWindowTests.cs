@@ -1,15 +1,12 @@
 using SkiaSharp;
-using static SkinBrowser.Tests.Skin.FaceColours;
+using static SkinBrowser.WindowTests.PaintedSkin;
 using Face = SkinBrowser.Skin.BoxFace;
 using Part = SkinBrowser.Skin.SkinPart;
 
 namespace SkinBrowser.WindowTests;
 
 /// <summary>
-/// The three player models drawn in a real window, front and back, wearing test skins painted from the
-/// layout's description: every face has four quadrant colours of its own, and every outer-layer face is
-/// painted on its right half only (as a skin editor shows it), so that its left half shows the inner layer
-/// through it. The demo's figure showcase is shown full screen, one model per third of the window, each
+/// The three player models drawn in a real window, front and back, wearing <see cref="PaintedSkin"/>s. The demo's figure showcase is shown full screen, one model per third of the window, each
 /// viewport's camera at (0, 16, 68) looking at (0, 16, 0) with a 30 degree field of view, the figures
 /// standing still. Each checked point is a quadrant's middle projected through that camera.
 /// </summary>
@@ -144,49 +141,6 @@ public sealed class FigureWindowTests : IClassFixture<FigureWindowTests.FigureRu
         _ => 4,
     };
 
-    private static SKColor Colour(Part part, bool outer, Face face, bool right, bool lower)
-    {
-        var (r, g, b) = Channels(part, outer, face, right, lower);
-        return new SKColor(r, g, b);
-    }
-
-    private static void WriteSkin(string path, Model model)
-    {
-        var slim = model == Model.Slim;
-        var height = model == Model.Legacy ? 32 : 64;
-        using var bitmap = new SKBitmap(new SKImageInfo(64, height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
-        bitmap.Erase(SKColors.Transparent);
-        foreach (var outer in new[] { false, true })
-        {
-            foreach (var part in Enum.GetValues<Part>())
-            {
-                if (height == 32 && (part is Part.LeftArm or Part.LeftLeg || (outer && part != Part.Head)))
-                {
-                    continue;
-                }
-                foreach (var face in Enum.GetValues<Face>())
-                {
-                    var (x, y, w, h) = TopLeftRect(part, outer, face, slim);
-                    for (var row = 0; row < h; row++)
-                    {
-                        for (var col = 0; col < w; col++)
-                        {
-                            var right = col >= w / 2.0;
-                            if (outer && !right)
-                            {
-                                continue;
-                            }
-                            bitmap.SetPixel(x + col, y + row, Colour(part, outer, face, right, row >= h / 2.0));
-                        }
-                    }
-                }
-            }
-        }
-        using var image = SKImage.FromBitmap(bitmap);
-        using var png = image.Encode(SKEncodedImageFormat.Png, 100);
-        File.WriteAllBytes(path, png.ToArray());
-    }
-
     /// <summary>The two runs of the app (figures facing the viewer, and turned round), made when a test first asks.</summary>
     public sealed class FigureRuns : IDisposable
     {
@@ -226,7 +180,7 @@ public sealed class FigureWindowTests : IClassFixture<FigureWindowTests.FigureRu
                 files[model] = Path.Combine(_skins, model + ".png");
                 if (!File.Exists(files[model]))
                 {
-                    WriteSkin(files[model], model);
+                    PaintedSkin.Write(files[model], model == Model.Slim, model == Model.Legacy ? 32 : 64);
                 }
             }
             var result = App.Run(Script, WindowRun.OnDisplay,

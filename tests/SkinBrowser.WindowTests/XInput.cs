@@ -121,3 +121,15 @@ public sealed class XInputFactAttribute : FactAttribute
         }
     }
 }
+
+/// <summary>A table of cases that send real X input: skipped, with the reason, where there is no display or no xdotool.</summary>
+public sealed class XInputTheoryAttribute : TheoryAttribute
+{
+    public XInputTheoryAttribute()
+    {
+        if (!XInput.IsPossible(out var reason))
+        {
+            Skip = reason;
+        }
+    }
+}

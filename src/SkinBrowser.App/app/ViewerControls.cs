@@ -87,9 +87,18 @@ public sealed class ViewerControls : Component
             hint.Owner.SetActive(!FlatShown && !orbit.Dragged);
         }
         var walking = Pose?.Playing != false;
-        WalkSwitch?.Show(walking, walking ? PauseCaption : WalkCaption);
-        LayerSwitch?.Show(LayerShown, LayerShown ? HideLayerCaption : ShowLayerCaption);
-        FlatSwitch?.Show(FlatShown, FlatShown ? FigureCaption : FlatCaption);
+        ShowSwitch(WalkSwitch, walking, walking ? PauseCaption : WalkCaption);
+        ShowSwitch(LayerSwitch, LayerShown, LayerShown ? HideLayerCaption : ShowLayerCaption);
+        ShowSwitch(FlatSwitch, FlatShown, FlatShown ? FigureCaption : FlatCaption);
+    }
+
+    private void ShowSwitch(ViewerSwitch? shown, bool on, string caption)
+    {
+        if (shown?.Show(on, caption) == true)
+        {
+            // A line to wait for: whoever pressed the switch knows when its look has changed.
+            Log.Info($"Viewer switch {shown.Subject} {(on ? ViewerSwitch.OnWord : ViewerSwitch.OffWord)}");
+        }
     }
 
     private static readonly SkinPart[] Parts = Enum.GetValues<SkinPart>();

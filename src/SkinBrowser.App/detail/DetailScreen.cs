@@ -18,6 +18,8 @@ public static class DetailScreen
     public const float FigureTurnSpeed = 24;
     public const float FigureYaw = 20;
 
+    public const string AsideHint = "The skin stands large at the right: drag to turn and tilt it, scroll to zoom, double-click to put the view back.";
+
     /// <summary>The detail view's containers; the large figure and the favourite and export controls go inside.</summary>
     public static void BuildContainers(AppSceneContext c)
     {
@@ -28,7 +30,18 @@ public static class DetailScreen
         // in a wide window (SkinPreview); the favourite mark goes with it, over its corner.
         c.CharacterShowHome = UiKit.Node(scene, panel, "characterShowHome", RectNode.Fill(40, 24, 40, 250));
         c.CharacterShowArea = UiKit.Node(scene, c.CharacterShowHome, "characterShowArea", RectNode.Fill());
+        // While the viewer is away beside the browser, a card in its place holds the caption, large, and says where the figure went.
+        var aside = UiKit.Card(scene, panel, "showAside", RectNode.Fill(40, 24, 40, 250), Palette.PanelInset);
+        UiKit.Label(scene, aside, "showAsideHint", RectNode.Band(300, 160, sideMargin: 28), AsideHint, 24, Palette.Muted);
+        aside.SetActive(false);
         c.ShowNumberText = UiKit.Label(scene, panel, "showNumberText", RectNode.Band(200, 44, fromBottom: true), "", 34, shadow: true);
+        var column = panel.AddComponent<DetailColumn>();
+        column.Viewer = c.CharacterShowArea;
+        column.Home = c.CharacterShowHome;
+        column.Aside = aside;
+        column.Caption = c.ShowNumberText;
+        column.CaptionAside = RectNode.Band(24 + 170, 100, sideMargin: 56);
+        column.CaptionAsideSize = 64;
         var favIcon = UiKit.Node(scene, c.CharacterShowArea, "favIcon",
             RectNode.At(new Vector2(1, 0), new Vector2(0, 6), new Vector2(56, 56)), active: false);
         c.FavIcon = favIcon;
@@ -129,14 +142,15 @@ public static class DetailScreen
         App.ViewerSwitch Switch(int slot, string name, string subject, Action press)
         {
             var button = UiKit.Button(scene, row, name, Slot(slot), "", ButtonStyle.Secondary, press);
-            var lamp = UiKit.Node(scene, button.Owner, name + "Lamp", RectNode.At(Vector2.Zero, new Vector2(9, 8), new Vector2(12, 12)));
+            // The lamp and the state word ("ON") over the caption, both large enough to read at the smallest window's scale.
+            var lamp = UiKit.Node(scene, button.Owner, name + "Lamp", RectNode.At(Vector2.Zero, new Vector2(9, 7), new Vector2(14, 14)));
             return new App.ViewerSwitch
             {
                 Subject = subject,
                 Face = button.Owner.GetComponent<PanelElement>(),
                 Lamp = UiKit.Panel(lamp, Palette.PanelInset, 3, 2),
-                State = UiKit.Label(scene, button.Owner, name + "State", RectNode.Fill(24, 3, 4, 30), "", 13, align: TextAlign.Left),
-                Caption = UiKit.Label(scene, button.Owner, name + "Text", RectNode.Fill(6, 22, 6, UiKit.ButtonLip + 2), "", 16, shadow: true),
+                State = UiKit.Label(scene, button.Owner, name + "State", RectNode.Fill(28, 2, 4, 30), "", 19, align: TextAlign.Left),
+                Caption = UiKit.Label(scene, button.Owner, name + "Text", RectNode.Fill(4, 22, 4, UiKit.ButtonLip), "", 20, shadow: true),
             };
         }
         controls.WalkSwitch = Switch(0, nameof(controls.ToggleWalk), "WALK", controls.ToggleWalk);
@@ -146,7 +160,7 @@ public static class DetailScreen
         picture.Viewport = viewportObject.GetComponent<Viewport3D>();
         picture.Controls = controls;
         picture.Toasts = c.Toasts;
-        UiKit.Button(scene, row, nameof(picture.SavePicture), Slot(3), "SAVE PICTURE", ButtonStyle.Secondary, picture.SavePicture, 16);
+        UiKit.Button(scene, row, nameof(picture.SavePicture), Slot(3), "SAVE PICTURE", ButtonStyle.Secondary, picture.SavePicture, 19);
     }
 
     /// <summary>The hint's strip at the card's foot, the switches' row over it, and the view above both.</summary>
