@@ -78,7 +78,13 @@ public sealed class SkinServerHost : IAsyncDisposable
         builder.WebHost.UseUrls(options.Url);
         if (options.HandleOnSocketThreads)
         {
-            builder.WebHost.UseSockets(sockets => sockets.UnsafePreferInlineScheduling = true);
+            // A connection keeps its receive buffer between requests, instead of a zero-byte receive first to
+            // learn that data has come: one system call less per request, for a few KiB per idle connection.
+            builder.WebHost.UseSockets(sockets =>
+            {
+                sockets.UnsafePreferInlineScheduling = true;
+                sockets.WaitForDataBeforeAllocatingBuffer = false;
+            });
         }
 
         var app = builder.Build();
@@ -92,7 +98,11 @@ public sealed class SkinServerHost : IAsyncDisposable
         {
             app.Use(gate.Middleware);
         }
+        // Before the routes, which are matched only for what it leaves: with UseRouting called here the host adds
+        // none of its own at the front of the pipeline.
+        app.Use(new SkinImageShortcut(layout, files).Middleware);
         app.UseStatusCodePages(ShortStatusText.WriteAsync);
+        app.UseRouting();
         Endpoints.Map(app, layout, files, options);
         var ads = options.Ads.Copy();
         AdEndpoints.Map(app, layout, files, options, ads);

@@ -104,14 +104,15 @@ public sealed class ImageTests(ServerFixture server) : IClassFixture<ServerFixtu
     }
 
     [Theory]
-    [InlineData("brickracer_banner.jpg", "image/jpeg")]
-    [InlineData("caverndash_icon.jpg", "image/jpeg")]
-    [InlineData("skyislands_video.mp4", "video/mp4")]
+    [InlineData("promo/media/brickracer_banner.jpg", "image/jpeg")]
+    [InlineData("promo/media/caverndash_icon.jpg", "image/jpeg")]
+    [InlineData("promo/media/skyislands_video.mp4", "video/mp4")]
+    [InlineData("skins/5.png", "image/png")]
     public async Task Media_file_comes_with_its_type_and_in_ranges(string file, string type)
     {
-        var path = Path.Combine(server.Content, "promo", "media", file);
+        var path = Path.Combine(server.Content, file);
         var whole = await File.ReadAllBytesAsync(path);
-        var address = new Uri(server.Open.BaseAddress, "promo/media/" + file);
+        var address = new Uri(server.Open.BaseAddress, file);
 
         using var full = await server.Http.GetAsync(address);
         using var ranged = new HttpRequestMessage(HttpMethod.Get, address);

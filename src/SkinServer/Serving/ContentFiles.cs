@@ -61,6 +61,30 @@ internal sealed class ContentFiles(ContentLayout layout) : IDisposable
         }
     }
 
+    /// <summary>
+    /// The small file at <paramref name="path"/> (inside the content folder) as it is now, from memory once kept;
+    /// null when <see cref="Serve"/> must answer: missing, refused, not a plain file, or too large to keep.
+    /// </summary>
+    public ContentFile? Small(string path)
+    {
+        var descriptor = Open(path);
+        if (descriptor < 0)
+        {
+            return null;
+        }
+
+        try
+        {
+            return BeneathRoot.TryStatus(descriptor, out var status) && status.IsRegularFile && status.Size <= MaxKeptFileBytes
+                ? Kept(path, descriptor, status)
+                : null;
+        }
+        finally
+        {
+            BeneathRoot.Close(descriptor);
+        }
+    }
+
     public void Dispose()
     {
         var root = Interlocked.Exchange(ref _root, -1);

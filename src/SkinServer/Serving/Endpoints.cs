@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Net;
 using System.Security.Cryptography;
 using System.Text;
@@ -12,6 +13,7 @@ internal sealed class Endpoints
     internal const string Json = "application/json; charset=utf-8";
 
     private static readonly FileExtensionContentTypeProvider ContentTypes = new();
+    private static readonly SearchValues<char> Digits = SearchValues.Create("0123456789");
 
     private readonly ContentLayout _layout;
     private readonly ContentFiles _files;
@@ -64,8 +66,8 @@ internal sealed class Endpoints
     private IResult SkinImage(HttpContext context) =>
         RouteMap.Value(context, "id") is var id && IsCanonicalId(id) ? _files.Serve(_layout.SkinFile(int.Parse(id, System.Globalization.CultureInfo.InvariantCulture)), "image/png") : NotFound();
 
-    private static bool IsCanonicalId(string id) =>
-        id.Length is > 0 and <= 9 && id.All(char.IsAsciiDigit) && (id.Length == 1 || id[0] != '0');
+    internal static bool IsCanonicalId(ReadOnlySpan<char> id) =>
+        id.Length is > 0 and <= 9 && !id.ContainsAnyExcept(Digits) && (id.Length == 1 || id[0] != '0');
 
     private async Task<IResult> UploadAsync(HttpContext context)
     {

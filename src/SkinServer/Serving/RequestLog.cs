@@ -13,8 +13,10 @@ namespace SkinServer.Serving;
 internal sealed class RequestLog : IAsyncDisposable
 {
     private const int MaxPathChars = 200;
+    private static readonly TimeSpan BatchPause = TimeSpan.FromMilliseconds(20);
 
     private readonly Channel<Entry> _entries = Channel.CreateUnbounded<Entry>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly CancellationTokenSource _stopping = new();
     private readonly Task _writer;
 
     /// <param name="sink">Takes each line; null: standard output, written a batch at a time.</param>
@@ -39,7 +41,9 @@ internal sealed class RequestLog : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         _entries.Writer.TryComplete();
+        await _stopping.CancelAsync().ConfigureAwait(false);
         await _writer.ConfigureAwait(false);
+        _stopping.Dispose();
     }
 
     private async Task WriteToStandardOutputAsync()
@@ -59,6 +63,9 @@ internal sealed class RequestLog : IAsyncDisposable
             }
 
             endOfBatch();
+            // Under load the next lines are already on their way: a short pause lets them gather into one batch,
+            // where waking up for each would hand every request's line to a pool thread of its own.
+            await Task.Delay(BatchPause, _stopping.Token).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
         }
     }
 
