@@ -173,6 +173,8 @@ public sealed class Character : Component
         skin = file.Image;
         ShowOnModel(skin, file.Model);
         isSkinLoaded = true;
+        // A line to wait for: from here on a press on the figure opens it.
+        Log.Info("Skin file shown on " + file.Model);
     }
 
     public void RegisterClickedEvent(Clicked? clicked, PixelImage? skin, int id)
