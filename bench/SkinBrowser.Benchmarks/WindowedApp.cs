@@ -37,11 +37,12 @@ internal sealed class WindowedApp : IDisposable
     /// <summary>Methods the JIT had compiled, and its time so far, just before the tap that enters the grid.</summary>
     public (long Methods, TimeSpan Time) JitBeforeTap { get; private set; }
 
-    /// <summary>Answers the first start's storage question, waits for the welcome screen and taps into the grid.</summary>
+    /// <summary>Waits for the welcome screen and the catalogue, and taps into the grid.</summary>
     public ScriptRunner EnterGrid(TextWriter output, string after = "")
     {
         var runner = new ScriptRunner(Engine, output) { Fast = true };
-        runner.Run(Script.Parse("until Storage access 60\nclick AllowPermission\nuntil Please Tap to Continue 60"));
+        // This host installs no permission service, so no storage question comes up to be answered.
+        runner.Run(Script.Parse("until Please Tap to Continue 60"));
         // The log is not kept for reading (its lines would add to the memory measured), so the catalogue's
         // arrival is read off its manager rather than waited for as a logged line.
         for (var frames = 0; SkinPackManager.Instance?.skinPackDataArrived != true; frames++)

@@ -17,6 +17,9 @@ public static class WindowBackend
     public static IBackend Create(DebugLog log, bool fast, int width = DefaultWidth, int height = DefaultHeight) =>
         new RaylibBackend(new RaylibBackendOptions { Log = log, TargetFps = fast ? 0 : 60, Width = width, Height = height, MinWidth = MinWidth, MinHeight = MinHeight });
 
+    /// <summary>Starts loading the window's native libraries off the main thread, for a window about to be opened.</summary>
+    public static void PreloadLibraries() => DriverPreload.Start();
+
     /// <summary>Checks that there is a display to open the window on, without opening it.</summary>
     /// <exception cref="NoDisplayException">There is none.</exception>
     public static void CheckDisplay() => RaylibBackend.CheckDisplay();

@@ -19,7 +19,10 @@ public static class Program
     /// <summary>Bad input on the command line, in a settings file or in a script.</summary>
     public const int UsageError = 2;
 
-    public static int Main(string[] args)
+    public static int Main(string[] args) => CommonCommandLine.TryRead(args) is { } common ? Run(common) : RunParsed(args);
+
+    /// <summary>Reads <paramref name="args"/> with System.CommandLine: help, errors and every form it takes.</summary>
+    internal static ParseResult Parse(string[] args, Func<RunOptions, int> run)
     {
         var headless = new Option<bool>("--headless") { Description = "Run without a window (scripted runs and tests)." };
         var script = new Option<string?>("--script") { Description = "Drive the app with a script FILE, or - for standard input.", HelpName = "FILE|-" };
@@ -47,7 +50,7 @@ public static class Program
                 help.Action = new HelpWithSettings((HelpAction)help.Action!);
             }
         }
-        root.SetAction(parse => Run(new RunOptions(
+        root.SetAction(parse => run(new RunOptions(
             parse.GetValue(headless),
             parse.GetValue(script),
             parse.GetValue(fast),
@@ -58,7 +61,12 @@ public static class Program
             parse.GetValue(developer),
             parse.GetValue(demo),
             parse.GetValue(windowSize))));
-        var result = root.Parse(args);
+        return root.Parse(args);
+    }
+
+    private static int RunParsed(string[] args)
+    {
+        var result = Parse(args, Run);
         return result.Errors.Count > 0 ? ReportParseErrors(result) : result.Invoke();
     }
 
@@ -74,6 +82,12 @@ public static class Program
 
     private static int Run(RunOptions options)
     {
+        // What opening a window loads and first runs is made ready beside the settings and the claim below.
+        if (!options.Headless)
+        {
+            WindowBackend.PreloadLibraries();
+            _ = Task.Run(DataFolderInstance.WarmUp);
+        }
         ComponentSettings settings;
         IReadOnlyList<ScriptCommand>? commands = null;
         try
@@ -280,8 +294,6 @@ public static class Program
         }
         return Path.Combine(config, "skinbrowser", "settings.json");
     }
-
-    private sealed record RunOptions(bool Headless, string? Script, bool Fast, string? SettingsFile, string[] Set, string? DataDir, LogLevel? LogLevel, bool Developer, bool Demo, string? WindowSize);
 
     /// <summary>The standard help, followed by every setting with its default.</summary>
     private sealed class HelpWithSettings(HelpAction standard) : SynchronousCommandLineAction

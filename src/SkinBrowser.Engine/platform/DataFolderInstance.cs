@@ -80,6 +80,16 @@ public sealed class DataFolderInstance : IDisposable
         return (null, DataFolderClaim.HeldElsewhere);
     }
 
+    /// <summary>
+    /// Runs the first, slow use of what a claim uses (the hash, the sockets), with no socket bound or connected, so
+    /// that a claim that comes while other start-up work goes on finds them ready.
+    /// </summary>
+    public static void WarmUp()
+    {
+        _ = new UnixDomainSocketEndPoint(SocketName(Path.GetTempPath()));
+        using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+    }
+
     /// <summary>The window that a later start brings forward, once it is open; a start that asked before gets it forward now.</summary>
     public void AttachWindow(IBackend window)
     {
