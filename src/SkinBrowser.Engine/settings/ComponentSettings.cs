@@ -17,12 +17,14 @@ public sealed class SettingsException(string message) : Exception(message);
 public sealed class ComponentSettings
 {
     private readonly Dictionary<string, Dictionary<string, object?>> _values = new(StringComparer.Ordinal);
-    private readonly IReadOnlyDictionary<string, Type> _types;
+    // Read on the first key looked up: the scan of the assemblies' types is most of a start's settings time, and a
+    // start with no settings file and no --set never needs it before its window is open.
+    private readonly Lazy<IReadOnlyDictionary<string, Type>> _types;
 
     /// <param name="componentTypes">The component types whose fields may be set.</param>
     public ComponentSettings(IEnumerable<Type> componentTypes)
     {
-        _types = componentTypes.ToDictionary(t => t.Name, StringComparer.Ordinal);
+        _types = new(() => componentTypes.ToDictionary(t => t.Name, StringComparer.Ordinal));
     }
 
     /// <summary>The configurable components of <paramref name="assemblies"/> and of the engine itself (the video player, ...).</summary>
@@ -162,7 +164,7 @@ public sealed class ComponentSettings
     {
         foreach (var (typeName, fields) in _values)
         {
-            var type = _types[typeName];
+            var type = _types.Value[typeName];
             var checkedFields = SettableFields(type).Where(f => typeof(ICheckedSetting).IsAssignableFrom(f.FieldType)).ToList();
             if (checkedFields.Count == 0)
             {
@@ -186,7 +188,7 @@ public sealed class ComponentSettings
     /// <summary>Every settable field with its type and default, for --help.</summary>
     public IEnumerable<string> Describe()
     {
-        foreach (var type in _types.Values.OrderBy(t => t.Name, StringComparer.Ordinal))
+        foreach (var type in _types.Value.Values.OrderBy(t => t.Name, StringComparer.Ordinal))
         {
             object? sample = null;
             try
@@ -231,7 +233,7 @@ public sealed class ComponentSettings
             throw new SettingsException($"Setting '{key}': expected Component.field.");
         }
         var typeName = key[..dot];
-        if (!_types.TryGetValue(typeName, out var type))
+        if (!_types.Value.TryGetValue(typeName, out var type))
         {
             throw new SettingsException($"Setting '{key}': there is no component {typeName}.");
         }

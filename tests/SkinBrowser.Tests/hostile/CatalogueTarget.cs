@@ -32,6 +32,7 @@ public sealed class CatalogueTarget : HostileTarget
         [Misbehaviour.TraversalNames] = Accepted,
         [Misbehaviour.HugeValidText] = Accepted,
         [Misbehaviour.ManyEntries] = Accepted,
+        [Misbehaviour.ControlCharacters] = DoesNotParse,
     };
 
     public override void Begin(HeadlessHost host, Misbehaviour misbehaviour) => host.Frame();

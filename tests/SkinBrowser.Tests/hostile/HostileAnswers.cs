@@ -12,6 +12,10 @@ public static class HostileAnswers
     public const int ErrorTextLength = 100 * 1024;
     public const int HugeTextLength = 10_000_000;
     public const int ManyEntries = 100_000;
+    public const int ControlNulBytes = 2000;
+
+    /// <summary>A body that, printed raw, clears the terminal's screen, paints in red and sets the window's title.</summary>
+    public const string EscapeSequenceBody = "\u001b[2J\u001b[31mPWNED\u001b[0m\u001b]0;owned\u0007 done";
 
     /// <summary>
     /// Writes the answer; false leaves the request unanswered. An answer that never ends calls <paramref name="holding"/>
@@ -98,6 +102,8 @@ public static class HostileAnswers
         (Misbehaviour.ManyEntries, HostileRoute.AdConfig) => HostileDocuments.AdAnswer(HostileDocuments.ManyAds,
             bodies.Url(HostileDocuments.BannerPicturePath), bodies.Url(HostileDocuments.InterstitialPicturePath), bodies.Url(HostileDocuments.RewardedVideoPath)),
         (Misbehaviour.ManyEntries, HostileRoute.PushStream) => HostileDocuments.Notifications(HostileDocuments.ManyNotifications, HostileDocuments.GoodNotificationBody),
+        (Misbehaviour.ControlCharacters, HostileRoute.Catalogue) => new byte[ControlNulBytes],
+        (Misbehaviour.ControlCharacters, HostileRoute.PushStream) => HostileDocuments.Notifications(1, EscapeSequenceBody),
         _ => throw new ArgumentOutOfRangeException(nameof(misbehaviour), misbehaviour, $"Not a body of its own on {bodies.Route}."),
     };
 

@@ -1,5 +1,8 @@
 using System.Text;
+using Managers;
+using SkinBrowser.Export;
 using SkinBrowser.Platform;
+using SkinBrowser.Tests.App;
 using SkinBrowser.Tests.Scenes;
 
 namespace SkinBrowser.Tests.Hostile;
@@ -111,5 +114,53 @@ public sealed class HostileFileTableTests
         Assert.Empty(log.Lines);
         Assert.Equal(before, sandbox.OutsideDataFolder());
         Assert.Null(planted.Afterwards?.Invoke(sandbox));
+    }
+
+    /// <summary>
+    /// A user-dirs file that points Pictures out of the home folder: SAVE TO PICTURES still saves, in
+    /// <c>~/Pictures</c>, writes nothing else outside the data folder, and one line says why the named folder was
+    /// not used. The home folder lies deep enough in the sandbox that each value lands inside the sandbox.
+    /// </summary>
+    [Theory]
+    [InlineData("$HOME/../../etc")]
+    [InlineData("$HOME/../../../../srv/x")]
+    public void A_pictures_folder_out_of_home_is_not_used_and_saving_goes_to_Pictures_in_home(string value)
+    {
+        using var sandbox = new Sandbox();
+        var home = Path.Combine(sandbox.Root, "u", "v", "w", "home");
+        var config = Path.Combine(home, ".config");
+        Directory.CreateDirectory(config);
+        var userDirs = Path.Combine(config, PicturesGallery.UserDirsFileName);
+        File.WriteAllText(userDirs, $"XDG_DESKTOP_DIR=\"$HOME/Desktop\"\n{PicturesGallery.PicturesKey}=\"{value}\"\n");
+        Func<string, string?> environment = name => name switch { "HOME" => home, "XDG_CONFIG_HOME" => config, _ => null };
+        using var server = new HostileServer(null, Misbehaviour.Garbage, DemoServer.ContentFolder, sandbox.OutsideFile);
+        var before = sandbox.OutsideDataFolder();
+
+        using (var app = new AppTestHost(server.Url(HostileServer.CataloguePath), dataDir: sandbox.DataDir, configure: given =>
+        {
+            foreach (var setting in server.Settings.Concat(HostileTarget.LimitSettings))
+            {
+                given.Set(setting);
+            }
+        }, services: s => s.Gallery = new PicturesGallery(() => s.Permissions, environment, s.Log)))
+        {
+            app.EnterBrowser();
+            GridTestApp.WaitForFigures(app);
+            GridTestApp.TapCell(app, 0);
+            Assert.NotNull(app.Controller.Detail.currentskin);
+            app.Host.Click(nameof(SceneManager.ShowExportPanel));
+            app.Host.Click(nameof(SceneManager.ExportGallery));
+            Assert.Equal(SkinExport.GallerySuccessMessage, app.Text("alertMessage").Text);
+
+            var album = Path.Combine(home, "Pictures", SkinExport.GalleryAlbum);
+            Assert.Contains(app.Log.Lines, l => l.Message == "Skin saved to " + Path.Combine(album, "Skin.png"));
+            var why = Assert.Single(app.Log.Lines, l => l.Message.Contains(PicturesGallery.PicturesKey, StringComparison.Ordinal));
+            Assert.Equal($"{PicturesGallery.PicturesKey} of {userDirs} is outside the home folder {home}; pictures are saved in {Path.Combine(home, "Pictures")} instead: "
+                + Path.GetFullPath(home + value[5..]), why.Message);
+        }
+
+        // Outside the data folder, only the album and its picture are new.
+        var added = sandbox.OutsideDataFolder().Except(before).Select(e => Path.GetRelativePath(home, e.Split(' ')[0]));
+        Assert.Equal(["Pictures/", "Pictures/Pellimar/", "Pictures/Pellimar/Skin.png"], added.Order(StringComparer.Ordinal));
     }
 }

@@ -89,5 +89,55 @@ public sealed class HostileTableTests
         Assert.Equal(before, sandbox.OutsideDataFolder());
     }
 
+    /// <summary>
+    /// Outside text that a terminal would act on (an escape sequence in a notification's body, a catalogue of NUL
+    /// bytes) reaches the terminal and the log file written as \xNN: no control character but the line breaks
+    /// and the tab is printed or written as it came.
+    /// </summary>
+    [Theory]
+    [InlineData("catalogue", @"\x00\x00\x00\x00")]
+    [InlineData("push stream", @"\x1B[2J\x1B[31mPWNED\x1B[0m\x1B]0;owned\x07 done")]
+    public void Control_characters_of_outside_text_reach_the_terminal_and_the_log_file_escaped(string targetName, string escaped)
+    {
+        var target = HostileTarget.All.Single(t => t.Name == targetName);
+        var expected = target.Cases[Misbehaviour.ControlCharacters]!;
+        using var sandbox = new Sandbox();
+        using var server = new HostileServer(target.Route, Misbehaviour.ControlCharacters, DemoServer.ContentFolder, sandbox.OutsideFile);
+        using var terminal = new StringWriter();
+        string logPath;
+        using (var file = LogFile.TryOpen(Path.Combine(sandbox.Root, "state"), out logPath) ?? throw new InvalidOperationException("No log file at " + logPath))
+        {
+            using var app = new AppTestHost(server.Url(HostileServer.CataloguePath), dataDir: sandbox.DataDir, configure: settings =>
+            {
+                foreach (var setting in target.Settings(server).Concat(HostileTarget.LimitSettings))
+                {
+                    settings.Set(setting);
+                }
+            }, services: services => target.Configure(services, server), console: terminal, logFile: file);
+            target.Begin(app.Host, Misbehaviour.ControlCharacters);
+            Assert.True(app.Host.RunUntil(() => app.Log.Lines.Any(l => expected.Matches(l.Message))), $"No line {expected}:\n{Messages(app)}");
+        }
+
+        foreach (var (sink, text) in new[] { ("terminal", terminal.ToString()), ("log file", File.ReadAllText(logPath)) })
+        {
+            Assert.True(text.Contains(escaped, StringComparison.Ordinal), $"The {sink} lacks {escaped}:\n{DebugLog.Cut(text, 2000)}");
+            var raw = RawControlCharacter(text);
+            Assert.True(raw < 0, $"The {sink} holds a raw control character: {DebugLog.Cut(text[Math.Max(0, raw - 40)..], 80)}");
+        }
+    }
+
+    /// <summary>Where the first control character of <paramref name="text"/> that is no line break or tab is; -1 for none.</summary>
+    private static int RawControlCharacter(string text)
+    {
+        for (var i = 0; i < text.Length; i++)
+        {
+            if (char.IsControl(text[i]) && text[i] is not ('\n' or '\r' or '\t'))
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
+
     private static string Messages(AppTestHost app) => string.Join("\n", app.Log.Lines.Select(l => l.Level + " " + (l.Message.Length > 300 ? l.Message[..300] : l.Message)));
 }

@@ -44,4 +44,7 @@ public enum Misbehaviour
 
     /// <summary>A valid catalogue of 100,000 entries.</summary>
     ManyEntries,
+
+    /// <summary>Text a terminal would act on: a catalogue of 2000 NUL bytes, a notification whose body holds escape sequences.</summary>
+    ControlCharacters,
 }

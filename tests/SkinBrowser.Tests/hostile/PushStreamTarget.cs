@@ -31,6 +31,8 @@ public sealed class PushStreamTarget : PushTarget
         // A body of 60,000 characters in the handler's line.
         [Misbehaviour.HugeValidText] = ExpectedLine.StartingWith(Received + "xxx"),
         [Misbehaviour.ManyEntries] = ExpectedLine.Exactly(Received + HostileDocuments.GoodNotificationBody),
+        // Kept as it came in the line itself; the terminal and the log file get it escaped.
+        [Misbehaviour.ControlCharacters] = ExpectedLine.Exactly(Received + HostileAnswers.EscapeSequenceBody),
     };
 
     /// <summary>

@@ -23,9 +23,13 @@ namespace SkinBrowser.Tests.Scenes;
 public sealed class AppTestHost : IDisposable
 {
     /// <param name="services">Last say over the services before the scene loads: the machine's storage, gallery, launcher or permissions.</param>
+    /// <param name="console">Where the log's lines are printed, as on a terminal; none keeps it silent.</param>
+    /// <param name="logFile">Where every line also goes, as to the log file of a windowed run; written out when the host is disposed.</param>
     public AppTestHost(string catalogueUrl, string? textureUrl = null, string? dataDir = null, bool developer = false,
-        Action<ComponentSettings>? configure = null, ControlledNetwork? network = null, Action<EngineServices>? services = null)
+        Action<ComponentSettings>? configure = null, ControlledNetwork? network = null, Action<EngineServices>? services = null,
+        TextWriter? console = null, TextWriter? logFile = null)
     {
+        _log = logFile is null ? null : new DebugLog(console, file: logFile);
         Network = network ?? new ControlledNetwork { AnswerAtOnce = true };
         Settings = NewSettings();
         Settings.Set("SkinPackManager.SkinPackApiUrl=" + catalogueUrl);
@@ -38,6 +42,8 @@ public sealed class AppTestHost : IDisposable
         Host = DesktopHost.New(AppScene.Build, new HeadlessHostOptions
         {
             DataDir = dataDir,
+            Log = _log,
+            Console = console,
             Settings = Settings,
             Configure = (given, _) =>
             {
@@ -49,6 +55,9 @@ public sealed class AppTestHost : IDisposable
     }
 
     private readonly LoopbackResponder _promotion = new(_ => null);
+
+    // The log the host was given, with a file whose writer runs until the log is disposed; none when the host makes its own.
+    private readonly DebugLog? _log;
 
     public HeadlessHost Host { get; }
 
@@ -120,6 +129,7 @@ public sealed class AppTestHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
+        _log?.Dispose();
         _promotion.Dispose();
     }
 }
