@@ -1,5 +1,5 @@
-using SkinBrowser.Platform.Headless;
 using SkinBrowser.Platform;
+using SkinBrowser.Platform.Headless;
 using SkinBrowser.Tests.Platform;
 using SkinBrowser.Tests.Scenes;
 
