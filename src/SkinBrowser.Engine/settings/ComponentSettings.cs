@@ -296,6 +296,9 @@ public sealed class ComponentSettings
         }
     }
 
+    private static (bool Ok, object? Value) Number<T>(string text, NumberStyles style) where T : System.Numerics.INumberBase<T> =>
+        (T.TryParse(text, style, CultureInfo.InvariantCulture, out var v), v);
+
     private static object? ConvertText(string key, Type type, string text)
     {
         var ok = true;
@@ -306,23 +309,19 @@ public sealed class ComponentSettings
         }
         else if (type == typeof(int))
         {
-            ok = int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v);
-            value = v;
+            (ok, value) = Number<int>(text, NumberStyles.Integer);
         }
         else if (type == typeof(long))
         {
-            ok = long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v);
-            value = v;
+            (ok, value) = Number<long>(text, NumberStyles.Integer);
         }
         else if (type == typeof(float))
         {
-            ok = float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v);
-            value = v;
+            (ok, value) = Number<float>(text, NumberStyles.Float);
         }
         else if (type == typeof(double))
         {
-            ok = double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v);
-            value = v;
+            (ok, value) = Number<double>(text, NumberStyles.Float);
         }
         else if (type == typeof(bool))
         {
